@@ -1,0 +1,6 @@
+namespace MahjongTable.Desktop;
+
+public static class DesktopProgram
+{
+    public static void Main() => Console.WriteLine("Mahjong Table");
+}

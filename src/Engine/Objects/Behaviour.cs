@@ -1,0 +1,109 @@
+using System.Collections;
+
+namespace MahjongTable.Engine;
+
+/// <summary>
+/// A piece of an object's behaviour: Awake when added, Start before its first Update, then Update and
+/// LateUpdate every frame while enabled and active, and routines that resume at their waits.
+/// </summary>
+public abstract class Behaviour
+{
+    readonly List<Routine> _routines = new();
+    bool _enabled = true;
+    bool _wasRunning;
+
+    public GameObject GameObject { get; private set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public Device Device => GameObject.Device;
+
+    internal bool Started { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            ActiveChanged();
+        }
+    }
+
+    public bool IsRunning => _enabled && GameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        Awake();
+        ActiveChanged();
+    }
+
+    internal void ActiveChanged()
+    {
+        var running = IsRunning;
+        if (running == _wasRunning) return;
+        _wasRunning = running;
+        if (running) OnEnable();
+        else
+        {
+            StopAllRoutines();
+            OnDisable();
+        }
+    }
+
+    internal void Destroyed()
+    {
+        if (_wasRunning)
+        {
+            _wasRunning = false;
+            OnDisable();
+        }
+        StopAllRoutines();
+        OnDestroy();
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var routine = new Routine(body);
+        if (!IsRunning)
+        {
+            routine.Stop();
+            return routine;
+        }
+        _routines.Add(routine);
+        routine.Resume(Device.Clock);
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        foreach (var routine in _routines)
+            routine.Stop();
+        _routines.Clear();
+    }
+
+    internal void RunRoutines()
+    {
+        if (_routines.Count == 0) return;
+        foreach (var routine in _routines.ToArray())
+        {
+            if (!IsRunning) break;
+            if (routine.IsFinished) continue;
+            routine.Resume(Device.Clock);
+        }
+        _routines.RemoveAll(r => r.IsFinished);
+    }
+}
