@@ -112,7 +112,7 @@ public sealed class Device
         IsFocused = focused;
         using var scope = Enter();
         foreach (var behaviour in Objects.LiveBehaviours())
-            behaviour.OnApplicationFocus(focused);
+            behaviour.NotifyFocus(focused);
     }
 
     public void SetPaused(bool paused)
@@ -121,7 +121,7 @@ public sealed class Device
         IsPaused = paused;
         using var scope = Enter();
         foreach (var behaviour in Objects.LiveBehaviours())
-            behaviour.OnApplicationPause(paused);
+            behaviour.NotifyPause(paused);
     }
 
     public readonly struct Scope : IDisposable

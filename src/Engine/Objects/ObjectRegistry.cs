@@ -58,7 +58,7 @@ public sealed class ObjectRegistry
             {
                 if (behaviour.Started || !behaviour.IsRunning) continue;
                 behaviour.Started = true;
-                behaviour.Start();
+                Guarded(behaviour, behaviour.RunStart);
             }
         }
     }
@@ -67,7 +67,7 @@ public sealed class ObjectRegistry
     {
         foreach (var behaviour in Running().ToList())
             if (behaviour.Started && behaviour.IsRunning)
-                behaviour.Update();
+                Guarded(behaviour, behaviour.RunUpdate);
     }
 
     internal void RunRoutines()
@@ -81,7 +81,20 @@ public sealed class ObjectRegistry
     {
         foreach (var behaviour in Running().ToList())
             if (behaviour.Started && behaviour.IsRunning)
-                behaviour.LateUpdate();
+                Guarded(behaviour, behaviour.RunLateUpdate);
+    }
+
+    /// <summary>A failing behaviour is reported and the frame goes on with the others.</summary>
+    static void Guarded(Behaviour behaviour, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            behaviour.Device.Log.Error($"{behaviour.GetType().Name} on {behaviour.GameObject.Name} failed: {e}");
+        }
     }
 
     /// <summary>Destroys every object not kept across a scene load.</summary>
