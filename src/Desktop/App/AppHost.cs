@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using MahjongTable.Desktop.Audio;
+using MahjongTable.Desktop.Platform;
+using MahjongTable.Desktop.Rendering;
+using MahjongTable.Engine;
+using Raylib_cs;
+
+namespace MahjongTable.Desktop.App;
+
+/// <summary>
+/// The window around one device: each frame it tells the device the window's size, focus and state, steps
+/// it by the time the last frame took, then draws its scene and the frame rate.
+/// </summary>
+public sealed class AppHost
+{
+    public const string TITLE = "Mahjong Table";
+    const string DEVICE_NAME = "local";
+
+    readonly AppOptions _options;
+    readonly Action<Device> _registerScenes;
+    readonly string _firstScene;
+
+    /// <param name="registerScenes">Registers every scene the device can load.</param>
+    /// <param name="firstScene">The scene loaded when the window opens.</param>
+    public AppHost(AppOptions options, Action<Device> registerScenes, string firstScene)
+    {
+        _options = options;
+        _registerScenes = registerScenes;
+        _firstScene = firstScene;
+    }
+
+    /// <summary>Runs until the window closes or the asked frames are done; the result is the exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window cannot be opened (no display or no OpenGL 3.3)");
+            return 1;
+        }
+        try
+        {
+            return RunWindow();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    int RunWindow()
+    {
+        // Escape belongs to the table (it closes dialogs); the window closes by its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var log = new Log(DEVICE_NAME, ConsoleLogSink.Instance);
+        using var audio = new RaylibAudioSink(log);
+        var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+        var device = new Device(new DeviceOptions
+        {
+            Name = DEVICE_NAME,
+            Seed = Random.Shared.Next(),
+            Screen = screen,
+            InputSource = new RaylibInputSource(),
+            AudioSink = audio,
+            PreferencesPath = ProfileLocation.PreferencesPath(_options.Profile),
+        });
+        _registerScenes(device);
+        device.Scenes.Load(_firstScene);
+
+        using var renderer = new SceneRenderer(device.Log);
+        var result = Loop(device, screen, renderer);
+        device.Preferences.Save();
+        return result;
+    }
+
+    int Loop(Device device, Screen screen, SceneRenderer renderer)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            screen.Width = Raylib.GetScreenWidth();
+            screen.Height = Raylib.GetScreenHeight();
+            device.SetFocus(Raylib.IsWindowFocused());
+            device.SetPaused(Raylib.IsWindowMinimized());
+            device.Step(Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            Backdrop.Draw();
+            var camera = ViewCamera.Find(device);
+            if (camera != null) renderer.Draw(device, camera);
+            FrameRateDisplay.Draw();
+            frames++;
+            var last = frames == _options.Frames;
+            if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+            Raylib.EndDrawing();
+            if (last)
+            {
+                var meanMs = clock.Elapsed.TotalMilliseconds / frames;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {frames} mean-ms {meanMs:F2}"));
+                return 0;
+            }
+        }
+        return 0;
+    }
+
+    static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            if (ScreenshotWriter.Write(path)) return true;
+            Console.Error.WriteLine($"the screenshot cannot be written to {path} (a .png file name is needed)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the screenshot cannot be written to {path}: {e.Message}");
+        }
+        return false;
+    }
+}

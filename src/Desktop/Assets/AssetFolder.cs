@@ -1,0 +1,19 @@
+namespace MahjongTable.Desktop.Assets;
+
+/// <summary>The project's textures, sounds and fonts, copied beside the app when it is built.</summary>
+public static class AssetFolder
+{
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The first existing file of the named asset in a subfolder, trying the extensions in order.</summary>
+    public static string? Find(string subfolder, string name, params string[] extensions)
+    {
+        if (!PlainName.IsValid(name)) return null;
+        foreach (var extension in extensions)
+        {
+            var path = Path.Combine(Root, subfolder, name + extension);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace MahjongTable.Desktop.Rendering.Meshes;
+
+/// <summary>
+/// The table top: a felt square framed by a wooden edge that lies flush with it (name plates and counters
+/// lie on that edge), with a bevelled outer border and wooden sides. The felt takes the left half of the
+/// table texture, the wood its right half: the top of the edge in its upper half, bevel and sides below.
+/// </summary>
+public static class TableMesh
+{
+    /// <summary>Where the edge band starts, as a fraction of the half size (0.365 of 0.4).</summary>
+    public const float FELT_FRACTION = 0.9125f;
+
+    // The felt and the wood keep clear of the texture's middle, so smoothing never mixes the two.
+    const float FELT_U_MIN = 0.005f;
+    const float FELT_U_MAX = 0.495f;
+
+    public static MeshData Build(Vector3 size)
+    {
+        var mesh = new MeshData();
+        var half = size / 2;
+        var feltX = half.X * FELT_FRACTION;
+        var feltZ = half.Z * FELT_FRACTION;
+        var bevel = MathF.Min(half.Y * 0.6f, (1 - FELT_FRACTION) * MathF.Min(half.X, half.Z) * 0.3f);
+
+        mesh.AddQuad(new(-feltX, half.Y, -feltZ), new(feltX, half.Y, -feltZ), new(feltX, half.Y, feltZ), new(-feltX, half.Y, feltZ),
+            Vector3.UnitY, new(FELT_U_MIN, 1), new(FELT_U_MAX, 1), new(FELT_U_MAX, 0), new(FELT_U_MIN, 0));
+
+        AddEdge(mesh, -Vector3.UnitZ, Vector3.UnitX, half.Z, half.X, feltZ, feltX, half.Y, bevel);
+        AddEdge(mesh, Vector3.UnitX, Vector3.UnitZ, half.X, half.Z, feltX, feltZ, half.Y, bevel);
+        AddEdge(mesh, Vector3.UnitZ, -Vector3.UnitX, half.Z, half.X, feltZ, feltX, half.Y, bevel);
+        AddEdge(mesh, -Vector3.UnitX, -Vector3.UnitZ, half.X, half.Z, feltX, feltZ, half.Y, bevel);
+
+        mesh.AddQuad(new(-half.X, -half.Y, -half.Z), new(half.X, -half.Y, -half.Z), new(half.X, -half.Y, half.Z), new(-half.X, -half.Y, half.Z),
+            -Vector3.UnitY, new(0.51f, 0.6f), new(0.99f, 0.6f), new(0.99f, 1), new(0.51f, 1));
+        return mesh;
+    }
+
+    /// <summary>
+    /// One side's edge: the flat band from the felt to the bevel, the bevel and the side face. Its corners
+    /// are mitred, so the four sides meet along the diagonals.
+    /// </summary>
+    static void AddEdge(MeshData mesh, Vector3 outward, Vector3 along, float halfOut, float halfAlong,
+        float feltOut, float feltAlong, float top, float bevel)
+    {
+        Vector3 At(float a, float o, float y) => along * a + outward * o + Vector3.UnitY * y;
+        float U(float a) => 0.75f + a / halfAlong * 0.245f;
+
+        var bandOut = halfOut - bevel;
+        var bandAlong = halfAlong - bevel;
+        mesh.AddQuad(At(-feltAlong, feltOut, top), At(feltAlong, feltOut, top), At(bandAlong, bandOut, top), At(-bandAlong, bandOut, top),
+            Vector3.UnitY, new(U(-feltAlong), 0), new(U(feltAlong), 0), new(U(bandAlong), 0.5f), new(U(-bandAlong), 0.5f));
+        mesh.AddQuad(At(-bandAlong, bandOut, top), At(bandAlong, bandOut, top), At(halfAlong, halfOut, top - bevel), At(-halfAlong, halfOut, top - bevel),
+            outward + Vector3.UnitY, new(U(-bandAlong), 0.5f), new(U(bandAlong), 0.5f), new(U(halfAlong), 0.6f), new(U(-halfAlong), 0.6f));
+        mesh.AddQuad(At(-halfAlong, halfOut, top - bevel), At(halfAlong, halfOut, top - bevel), At(halfAlong, halfOut, -top), At(-halfAlong, halfOut, -top),
+            outward, new(U(-halfAlong), 0.6f), new(U(halfAlong), 0.6f), new(U(halfAlong), 1), new(U(-halfAlong), 1));
+    }
+}

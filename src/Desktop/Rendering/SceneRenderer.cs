@@ -1,0 +1,91 @@
+using System.Numerics;
+using MahjongTable.Desktop.Rendering.Meshes;
+using MahjongTable.Desktop.Rendering.Textures;
+using MahjongTable.Engine;
+using Raylib_cs;
+using EngineCamera = MahjongTable.Engine.Camera;
+
+namespace MahjongTable.Desktop.Rendering;
+
+/// <summary>
+/// Draws a device's scene through one of its cameras: every active object with render data on a layer
+/// the camera shows, lit by the lights that are on. Opaque things first, then see-through ones from far
+/// to near so they blend over what lies behind them.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    /// <summary>The ambient light of the room at intensity 1, a little warm.</summary>
+    static readonly Vector3 AmbientBase = new(0.31f, 0.30f, 0.28f);
+
+    readonly MeshLibrary _meshes;
+    readonly TextureLibrary _textures;
+    readonly LitMaterial _material;
+    readonly List<(Vector3, Vector3)> _lights = new();
+    readonly List<Renderable> _opaque = new();
+    readonly List<(float Distance, Renderable Renderable)> _seeThrough = new();
+
+    public SceneRenderer(Log log)
+    {
+        _meshes = new MeshLibrary(log);
+        _textures = new TextureLibrary(log);
+        _material = new LitMaterial();
+    }
+
+    public void Draw(Device device, EngineCamera camera)
+    {
+        var eye = camera.Transform.Position;
+        var view = new Camera3D
+        {
+            Position = WorldMirror.Point(eye),
+            Target = WorldMirror.Point(eye + camera.Transform.Forward),
+            Up = WorldMirror.Direction(camera.Transform.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+
+        _lights.Clear();
+        foreach (var light in device.Objects.BehavioursOfType<Light>())
+            if (light.IsRunning)
+                _lights.Add((WorldMirror.Direction(light.Transform.Forward), light.Colour * light.Intensity));
+        var ambient = AmbientBase * device.Single<SceneLighting>().AmbientIntensity;
+        _material.SetLights(_lights, ambient, view.Position);
+
+        Sort(device, camera, eye);
+        Raylib.BeginMode3D(view);
+        foreach (var renderable in _opaque)
+            DrawOne(renderable);
+        foreach (var (_, renderable) in _seeThrough)
+            DrawOne(renderable);
+        Raylib.EndMode3D();
+    }
+
+    void Sort(Device device, EngineCamera camera, Vector3 eye)
+    {
+        _opaque.Clear();
+        _seeThrough.Clear();
+        foreach (var renderable in device.Objects.BehavioursOfType<Renderable>())
+        {
+            if (!renderable.IsRunning || !camera.Draws(renderable.GameObject.Layer)) continue;
+            if (renderable.Tint.W >= 1) _opaque.Add(renderable);
+            else _seeThrough.Add((Vector3.DistanceSquared(eye, renderable.Transform.Position), renderable));
+        }
+        _seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    void DrawOne(Renderable renderable)
+    {
+        var mesh = _meshes.Get(renderable.Mesh, renderable.Size);
+        var texture = renderable.Texture != null ? _textures.Named(renderable.Texture)
+            : renderable.Mesh == "table" ? _textures.Table
+            : _textures.White;
+        _material.Draw(mesh.Mesh, texture, renderable.Tint, renderable.FaceRect, WorldMirror.ModelMatrix(renderable.Transform.LocalToWorld));
+    }
+
+    public void Dispose()
+    {
+        _material.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+    }
+}

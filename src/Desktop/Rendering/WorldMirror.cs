@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace MahjongTable.Desktop.Rendering;
+
+/// <summary>
+/// The engine's world is left-handed (y up, a camera looks along its +z, +x to the right of its picture);
+/// the window's renderer is right-handed. Mirroring z carries one into the other: (x, y, z) → (x, y, −z).
+/// </summary>
+public static class WorldMirror
+{
+    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    public static Vector3 Point(Vector3 world) => new(world.X, world.Y, -world.Z);
+
+    public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
+
+    /// <summary>
+    /// The model matrix for a mesh already mirrored into renderer space, from the object's local-to-world
+    /// matrix (row vectors): mirror back, place in the world, mirror again. The renderer multiplies column
+    /// vectors, so the result is transposed.
+    /// </summary>
+    public static Matrix4x4 ModelMatrix(Matrix4x4 localToWorld) => Matrix4x4.Transpose(MirrorZ * localToWorld * MirrorZ);
+}
