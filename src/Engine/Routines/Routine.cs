@@ -24,22 +24,26 @@ public sealed class Routine
     internal void Resume(Clock clock)
     {
         if (IsFinished) return;
+        // The routine's own code runs here, its wait conditions included; a failure ends only this routine.
+        try
+        {
+            Run(clock);
+        }
+        catch (Exception e)
+        {
+            Device.Current.Log.Error($"routine failed: {e}");
+            Stop();
+        }
+    }
+
+    void Run(Clock clock)
+    {
         if (_resumeWhen != null && !_resumeWhen(clock)) return;
         _resumeWhen = null;
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                Device.Current.Log.Error($"routine failed: {e}");
-                Stop();
-                return;
-            }
+            var moved = top.MoveNext();
             if (IsFinished) return;
             if (!moved)
             {
