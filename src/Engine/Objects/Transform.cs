@@ -40,6 +40,9 @@ public sealed class Transform
             Rotation = rotation;
             LocalScale = _parent == null ? scale : scale / _parent.LossyScale;
         }
+        // Under a new parent the object may have become active or inactive in the hierarchy.
+        foreach (var behaviour in GameObject.BehavioursInChildren())
+            behaviour.ActiveChanged();
     }
 
     public Vector3 LocalEulerAngles
