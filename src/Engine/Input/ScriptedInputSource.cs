@@ -4,11 +4,13 @@ namespace MahjongTable.Engine;
 
 /// <summary>
 /// Input that a test sets by hand: what it holds is what the next frame reads. The wheel and typed
-/// text count for one frame only.
+/// text count for one frame only; fingers are given by position, finger ids in the order given.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     readonly InputState _state = new();
+    readonly List<Vector2> _fingers = new();
+    readonly List<Vector2> _fingersRead = new();
 
     public InputState State => _state;
 
@@ -29,20 +31,30 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Puts fingers on the screen (or moves them); an empty call lifts them all.</summary>
     public void SetTouches(params Vector2[] positions)
     {
-        var previous = _state.Touches.ToDictionary(t => t.FingerId);
-        _state.Touches.Clear();
-        for (var i = 0; i < positions.Length; i++)
-        {
-            var phase = !previous.TryGetValue(i, out var before) ? TouchPhase.Began
-                : before.Position == positions[i] ? TouchPhase.Stationary : TouchPhase.Moved;
-            _state.Touches.Add(new Touch(i, positions[i], phase));
-        }
+        _fingers.Clear();
+        _fingers.AddRange(positions);
     }
 
     public void Read(InputState state)
     {
         _state.CopyTo(state);
+        ReadTouches(state.Touches);
         _state.Wheel = 0;
         _state.TypedText = "";
+    }
+
+    // Like the window's touches: a finger began in the first frame that reads it, then it moved or stayed.
+    // A lifted finger is simply gone.
+    void ReadTouches(List<Touch> touches)
+    {
+        touches.Clear();
+        for (var id = 0; id < _fingers.Count; id++)
+        {
+            var phase = id >= _fingersRead.Count ? TouchPhase.Began
+                : _fingersRead[id] == _fingers[id] ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches.Add(new Touch(id, _fingers[id], phase));
+        }
+        _fingersRead.Clear();
+        _fingersRead.AddRange(_fingers);
     }
 }

@@ -112,9 +112,12 @@ public sealed class Transform
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        // The pitch from both components of the forward axis keeps its precision near straight up or down,
+        // where an arcsine of the height alone loses hundredths of a degree.
+        var horizontal = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        var pitch = MathF.Atan2(-forward.Y, horizontal);
         float yaw, roll;
-        if (MathF.Abs(forward.Y) > 0.99999f)
+        if (horizontal < 1e-4f)
         {
             yaw = MathF.Atan2(-right.Z, right.X);
             roll = 0;
