@@ -1,0 +1,5 @@
+namespace MahjongTable.Engine;
+
+public enum HorizontalAlignment { Left, Centre, Right }
+
+public enum VerticalAlignment { Top, Middle, Bottom }
