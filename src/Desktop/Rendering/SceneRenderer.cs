@@ -33,15 +33,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Draw(Device device, EngineCamera camera)
     {
-        var eye = camera.Transform.Position;
-        var view = new Camera3D
-        {
-            Position = WorldMirror.Point(eye),
-            Target = WorldMirror.Point(eye + camera.Transform.Forward),
-            Up = WorldMirror.Direction(camera.Transform.Up),
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
+        var view = WorldMirror.Camera(camera);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
 
         _lights.Clear();
@@ -51,7 +43,7 @@ sealed class SceneRenderer : IDisposable
         var ambient = AmbientBase * device.Single<SceneLighting>().AmbientIntensity;
         _material.SetLights(_lights, ambient, view.Position);
 
-        Sort(device, camera, eye);
+        Sort(device, camera, camera.Transform.Position);
         Raylib.BeginMode3D(view);
         foreach (var renderable in _opaque)
             DrawOne(renderable);

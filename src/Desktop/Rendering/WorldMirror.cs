@@ -1,4 +1,6 @@
 using System.Numerics;
+using Raylib_cs;
+using EngineCamera = MahjongTable.Engine.Camera;
 
 namespace MahjongTable.Desktop.Rendering;
 
@@ -13,6 +15,20 @@ public static class WorldMirror
     public static Vector3 Point(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
+
+    /// <summary>The renderer's view of what the engine camera sees: the same picture, x still to the right.</summary>
+    public static Camera3D Camera(EngineCamera camera)
+    {
+        var eye = camera.Transform.Position;
+        return new Camera3D
+        {
+            Position = Point(eye),
+            Target = Point(eye + camera.Transform.Forward),
+            Up = Direction(camera.Transform.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
 
     /// <summary>
     /// The model matrix for a mesh already mirrored into renderer space, from the object's local-to-world

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace MahjongTable.Desktop.Tests;
+
+/// <summary>
+/// Runs the built app as its own process: under a virtual X display when xvfb-run is there, else on the
+/// display the tests run on. Each run gets an empty data folder, so no real profile is touched.
+/// </summary>
+public static class AppRun
+{
+    /// <summary>Tests that open windows share this collection, so they never start displays at once.</summary>
+    public const string WINDOW_COLLECTION = "Window";
+
+    static readonly string AppPath = Path.Combine(AppContext.BaseDirectory, "MahjongTable.Desktop.dll");
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static bool CanOpenWindow => XvfbRun != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public sealed record Result(int ExitCode, string Output, string Errors, string DataFolder);
+
+    /// <summary>Runs the app in a window with the arguments and waits at most the time-out for it to end.</summary>
+    public static Task<Result> InWindow(TimeSpan timeout, params string[] args)
+    {
+        if (XvfbRun == null) return Run(timeout, "dotnet", [AppPath, .. args]);
+        return Run(timeout, XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppPath, .. args]);
+    }
+
+    /// <summary>Runs the app without a display, for what it does before it opens a window.</summary>
+    public static Task<Result> Headless(TimeSpan timeout, params string[] args) => Run(timeout, "dotnet", [AppPath, .. args]);
+
+    static async Task<Result> Run(TimeSpan timeout, string program, string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("mahjong-app-").FullName;
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["XDG_DATA_HOME"] = data;
+        start.Environment["HOME"] = data;
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} does not start");
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var cancel = new CancellationTokenSource(timeout);
+        try
+        {
+            await process.WaitForExitAsync(cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not end within {timeout.TotalSeconds:F0} s: {await errors}");
+        }
+        return new Result(process.ExitCode, await output, await errors, data);
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Select(folder => Path.Combine(folder, name))
+        .FirstOrDefault(File.Exists);
+}
+
+/// <summary>A test that needs a window; skipped, with the reason, only where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!AppRun.CanOpenWindow) Skip = "neither xvfb-run nor a DISPLAY is available (./test.sh installs xvfb)";
+    }
+}
+
+[CollectionDefinition(AppRun.WINDOW_COLLECTION, DisableParallelization = true)]
+public sealed class WindowCollection;

@@ -1,0 +1,67 @@
+using System.Numerics;
+using MahjongTable.Desktop.Rendering.Meshes;
+
+namespace MahjongTable.Desktop.Tests;
+
+public class MeshTests
+{
+    static readonly Vector3 TableSize = new(0.8f, 0.02f, 0.8f);
+
+    public static TheoryData<string, MeshData> Meshes => new()
+    {
+        { "table", TableMesh.Build(TableSize) },
+        { "box", BoxMesh.Build(new Vector3(0.03f, 0.04f, 0.02f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Every_triangle_still_faces_out_after_the_mirror(string kind, MeshData mesh)
+    {
+        var mirrored = new MirroredMesh(mesh);
+        Assert.True(mirrored.TriangleCount > 0, kind);
+        for (var t = 0; t < mirrored.TriangleCount; t++)
+        {
+            var a = mirrored.Vertex(mirrored.Indices[t * 3]);
+            var b = mirrored.Vertex(mirrored.Indices[t * 3 + 1]);
+            var c = mirrored.Vertex(mirrored.Indices[t * 3 + 2]);
+            // The renderer's front faces turn anticlockwise, so their cross product points along the normal.
+            var front = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(front, mirrored.Normal(mirrored.Indices[t * 3])) > 0, $"{kind} triangle {t} faces in");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void The_mesh_stays_inside_its_size_and_its_top_covers_it_once(string kind, MeshData mesh)
+    {
+        var size = kind == "table" ? TableSize : new Vector3(0.03f, 0.04f, 0.02f);
+        foreach (var p in mesh.Positions)
+            Assert.True(MathF.Abs(p.X) <= size.X / 2 + 1e-6f && MathF.Abs(p.Y) <= size.Y / 2 + 1e-6f && MathF.Abs(p.Z) <= size.Z / 2 + 1e-6f, $"{kind} vertex {p} sticks out");
+        // Seen from above, the faces turned up cover the square exactly: no gap, no overlap at the corners.
+        Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: true), 1e-6f);
+        Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: false), 1e-6f);
+    }
+
+    [Fact]
+    public void The_table_surface_lies_at_the_top_of_its_size()
+    {
+        var mesh = TableMesh.Build(TableSize);
+        var top = mesh.Positions.Where((_, i) => mesh.Normals[i].Y > 0.999f).ToList();
+        Assert.NotEmpty(top);
+        Assert.All(top, p => Assert.Equal(TableSize.Y / 2, p.Y, 1e-6f));
+    }
+
+    static float ProjectedArea(MeshData mesh, bool up)
+    {
+        var area = 0f;
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[t * 3]];
+            var b = mesh.Positions[mesh.Indices[t * 3 + 1]];
+            var c = mesh.Positions[mesh.Indices[t * 3 + 2]];
+            var y = Vector3.Cross(b - a, c - a).Y / 2;
+            if (up ? y > 0 : y < 0) area += MathF.Abs(y);
+        }
+        return area;
+    }
+}

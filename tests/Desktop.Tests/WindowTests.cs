@@ -1,0 +1,51 @@
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace MahjongTable.Desktop.Tests;
+
+[Collection(AppRun.WINDOW_COLLECTION)]
+public class WindowTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    [WindowFact]
+    public async Task The_table_fills_the_middle_of_the_screenshot_of_the_last_frame()
+    {
+        var picture = Path.Combine(Directory.CreateTempSubdirectory("mahjong-shot-").FullName, "table.png");
+        var run = await AppRun.InWindow(Timeout, "--frames", "30", "--screenshot", picture, "--size", "1280x800");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Matches(new Regex(@"^frames 30 mean-ms \d+\.\d\d$", RegexOptions.Multiline), run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(picture), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 800), (image.Width, image.Height));
+
+        var (red, green, blue) = MeanColour(image, 1280 / 2 - 60, 800 / 2 - 40, 120, 80);
+        Assert.True(green > 60 && green > red * 1.5 && green > blue * 1.3, $"the middle is ({red:F0}, {green:F0}, {blue:F0}), not felt green");
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--no-such-option")]
+    [InlineData(2, "--profile", "../escape")]
+    public async Task Help_and_bad_options_answer_before_any_window_opens(int exitCode, params string[] args)
+    {
+        var run = await AppRun.Headless(Timeout, args);
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains("usage: MahjongTable.Desktop", exitCode == 0 ? run.Output : run.Errors);
+    }
+
+    static (double, double, double) MeanColour(ImageResult image, int left, int top, int width, int height)
+    {
+        double red = 0, green = 0, blue = 0;
+        for (var y = top; y < top + height; y++)
+            for (var x = left; x < left + width; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                red += image.Data[i];
+                green += image.Data[i + 1];
+                blue += image.Data[i + 2];
+            }
+        var count = (double)width * height;
+        return (red / count, green / count, blue / count);
+    }
+}
