@@ -53,15 +53,35 @@ public sealed class PreferenceStore
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var temporary = _path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(Data));
-            File.Move(temporary, _path, overwrite: true);
+            File.WriteAllText(Temporary, JsonSerializer.Serialize(Data, JsonOptions));
+            File.Move(Temporary, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"preferences not saved to {_path}: {e.Message}");
+            DeleteTemporary();
         }
     }
+
+    string Temporary => _path + ".tmp";
+
+    void DeleteTemporary()
+    {
+        try
+        {
+            File.Delete(Temporary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"temporary preferences file {Temporary} not removed: {e.Message}");
+        }
+    }
+
+    // Floats may be NaN or infinite, which plain JSON numbers cannot hold.
+    static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     Values Data => _values ??= Load();
 
@@ -70,8 +90,9 @@ public sealed class PreferenceStore
         if (_path == null || !File.Exists(_path)) return new Values();
         try
         {
-            var values = JsonSerializer.Deserialize<Values>(File.ReadAllText(_path));
-            if (values?.Ints != null && values.Floats != null && values.Strings != null)
+            var values = JsonSerializer.Deserialize<Values>(File.ReadAllText(_path), JsonOptions);
+            if (values?.Ints != null && values.Floats != null && values.Strings != null &&
+                values.Strings.Values.All(text => text != null))
                 return values;
             _log.Warning($"preferences in {_path} are incomplete; starting empty");
         }
