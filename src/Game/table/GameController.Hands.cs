@@ -1,0 +1,124 @@
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+
+namespace MahjongTable.Game;
+
+/// <summary>
+/// Each side's hand state (shown to all, laid face down), the turn indicator that follows the play
+/// from side to side, and the wall count labels.
+/// </summary>
+public sealed partial class GameController
+{
+    const string TURN_SOUND = "Multiple";
+
+    bool[] _isHandRevealed = new bool[4];
+    bool[] _isHandFaceDown = new bool[4];
+    int _lastTurnSide = -1;
+    bool _areWallCountLabelsShown;
+
+    /// <summary>One turn marker per side, set with the scene; exactly the marker of the turn side is active.</summary>
+    public GameObject?[] TurnIndicators { get; set; } = new GameObject?[4];
+
+    /// <summary>The side whose turn the indicator shows, −1 for none.</summary>
+    public int LastTurnSide => _lastTurnSide;
+
+    public bool IsHandRevealed(int side) => TableSide.IsSide(side) && _isHandRevealed[side];
+
+    public bool IsHandFaceDown(int side) => TableSide.IsSide(side) && _isHandFaceDown[side];
+
+    public bool IsAnyHandRevealed => _isHandRevealed.Any(revealed => revealed);
+
+    public bool IsLocalHandRevealed => IsHandRevealed(TableSide.LocalSide);
+
+    public bool IsLocalHandFaceDown => IsHandFaceDown(TableSide.LocalSide);
+
+    public bool DiscardsAsCountersMode => Globals.DiscardsAsCounters && IsLocalHandRevealed;
+
+    /// <summary>Shows the local hand to everybody, or hides it again.</summary>
+    public void RevealHand(bool toReveal) => SendToAll(nameof(RevealHandPlease), toReveal, TableSide.LocalSide);
+
+    [TableMessage]
+    public void RevealHandPlease(bool toReveal, int side)
+    {
+        if (!TableSide.IsSide(side)) return;
+        _isHandRevealed[side] = toReveal;
+        if (toReveal) _isHandFaceDown[side] = false;
+        else SetTurnIndicators(side);
+        MakeTileSound(TURN_SOUND);
+    }
+
+    /// <summary>Lays the local hand face down (which ends its turn) or face up again.</summary>
+    public void TurnHand(bool faceDown) => SendToAll(nameof(TurnHandPlease), faceDown, TableSide.LocalSide);
+
+    [TableMessage]
+    public void TurnHandPlease(bool faceDown, int side)
+    {
+        if (!TableSide.IsSide(side)) return;
+        _isHandFaceDown[side] = faceDown;
+        if (faceDown)
+        {
+            _isHandRevealed[side] = false;
+            SwitchTurnIndicators(side);
+        }
+        else
+        {
+            SetTurnIndicators(side);
+        }
+        MakeTileSound(TURN_SOUND);
+    }
+
+    /// <summary>Gives the turn to a side (−1: nobody). At a table that plays with empty seats the turn stays put.</summary>
+    public void SetTurnIndicators(int turnSide)
+    {
+        if (turnSide >= 0 && Globals.NobodyPlayers && TableSide.One.IsAnySeatEmpty) return;
+        _lastTurnSide = TableSide.IsSide(turnSide) ? turnSide : -1;
+        for (var side = 0; side < TurnIndicators.Length; side++)
+            TurnIndicators[side]?.SetActive(side == _lastTurnSide);
+    }
+
+    /// <summary>Passes the turn on from the side that discarded to the next seated side whose hand is not face down.</summary>
+    public void SwitchTurnIndicators(int discardingSide)
+    {
+        if (TableSide.IsSide(discardingSide))
+        {
+            for (var step = 1; step < 4; step++)
+            {
+                var side = (discardingSide + step) % 4;
+                if (TableSide.One.IsNobody(side) || _isHandFaceDown[side]) continue;
+                SetTurnIndicators(side);
+                return;
+            }
+        }
+        SetTurnIndicators(-1);
+    }
+
+    /// <summary>Whether the wall count labels are on; switching them tells every device, when the table supports them.</summary>
+    public bool AreWallCountLabelsShown
+    {
+        get => _areWallCountLabelsShown;
+        set
+        {
+            if (value != _areWallCountLabelsShown && Globals.WallCountLabels)
+                SendToAll(nameof(ShowWallCountLabels), value);
+        }
+    }
+
+    [TableMessage]
+    public void ShowWallCountLabels(bool toShow)
+    {
+        if (toShow == _areWallCountLabelsShown) return;
+        _areWallCountLabelsShown = toShow;
+    }
+
+    /// <summary>
+    /// The number on the wall count label of a top-row slot: each side's stacks count from 1 at the
+    /// side's right end up to the number of stacks at its left end.
+    /// </summary>
+    public int WallCountLabelNumber(int wallIdx)
+    {
+        var section = wallIdxToWallSection(wallIdx);
+        var start = getSectionStartWallIdx(section);
+        var beyond = getBeyondSectionEndWallIdx(section);
+        return (beyond - start - 2) / 2 - (wallIdx - start + 1) / 2 + 2;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using MahjongTable.Game.Persistence;
+
+namespace MahjongTable.Game;
+
+/// <summary>
+/// Where every tile lies, kept from the tag changes that every device applies: the wall ends, the
+/// discard piles in event order, and the counts of the wall and of each hand with their texts.
+/// </summary>
+public sealed partial class GameController
+{
+    public const string WALL_TAG = "Wall";
+    public const string COUNTER_TAG = "Counter";
+    public const string HAND_SUFFIX = "Hand";
+    public const string EXPOSED_SUFFIX = "Exposed";
+    public const string CEMETERY_SUFFIX = "Cemetery";
+
+    CemeteryControl[] cemeteries = NewCemeteries();
+    int _numWallTilesInfo;
+    int[] _numHandTilesInfo = new int[4];
+    int _lastDiscardingSide = -1;
+    int _lastDiscardAtReloadTileIdx = -1;
+
+    /// <summary>The wall counter's text, "wall" and the number of tiles in the wall.</summary>
+    public string InfoWallText { get; private set; } = "";
+
+    /// <summary>The own hand's counter text.</summary>
+    public string InfoHandText { get; private set; } = "";
+
+    /// <summary>The other hands' counts: left, opposite and right of the local side.</summary>
+    public string InfoHandExtraText { get; private set; } = "";
+
+    public IReadOnlyList<CemeteryControl> Cemeteries => cemeteries;
+
+    static CemeteryControl[] NewCemeteries() => Enumerable.Range(0, 4).Select(_ => new CemeteryControl()).ToArray();
+
+    /// <summary>A tile arrives at a location (on every device, for every tag change).</summary>
+    public void addTag(int tileIdx, string tag, Vector3 newPos, int timestamp, int responsibleSide)
+    {
+        MakeTileSound(tag);
+        if (tag == WALL_TAG)
+        {
+            NumWallTilesInfo++;
+            PutIntoWall(tileIdx, newPos);
+        }
+        else if (SideOfTag(tag, CEMETERY_SUFFIX) is var pile and >= 0)
+        {
+            cemeteries[pile].Push(tileIdx, timestamp, responsibleSide);
+        }
+        else if (SideOfTag(tag, HAND_SUFFIX) is var hand and >= 0)
+        {
+            SetNumHandTilesInfo(hand, GetNumHandTilesInfo(hand) + 1);
+        }
+    }
+
+    /// <summary>A tile leaves a location (on every device, for every tag change).</summary>
+    public void removeTag(int tileIdx, string tag, int responsibleSideOrUnknown)
+    {
+        if (tag == WALL_TAG)
+        {
+            NumWallTilesInfo--;
+            kongBoxed.Remove(tileIdx);
+            TakeFromWall(tileIdx);
+        }
+        else if (SideOfTag(tag, CEMETERY_SUFFIX) is var pile and >= 0)
+        {
+            cemeteries[pile].Pop(tileIdx);
+        }
+        else if (SideOfTag(tag, HAND_SUFFIX) is var hand and >= 0)
+        {
+            SetNumHandTilesInfo(hand, GetNumHandTilesInfo(hand) - 1);
+        }
+    }
+
+    /// <summary>The side of a tag such as "Player3Hand" when it ends with the given location, else −1.</summary>
+    static int SideOfTag(string tag, string suffix)
+    {
+        var side = TableSide.GetSideOfTag(tag);
+        return side >= 0 && tag.Length == 7 + suffix.Length && tag.EndsWith(suffix, StringComparison.Ordinal) ? side : -1;
+    }
+
+    public int CompareTileOrderInCemetery(int side, int tileA, int tileB) =>
+        TableSide.IsSide(side) ? cemeteries[side].CompareTileOrder(tileA, tileB) : 0;
+
+    public bool IsCemeteryOverflowing(int side) => TableSide.IsSide(side) && cemeteries[side].IsOverflowing;
+
+    /// <summary>The tile object of the side's last discard, or none.</summary>
+    public Engine.GameObject? LastInCemetery(int side) =>
+        TableSide.IsSide(side) ? tileIdxToTileC.GetValueOrDefault(cemeteries[side].Last) : null;
+
+    /// <summary>May be taken from the discards: it is the last of some pile.</summary>
+    public bool isAvailableAtCemetery(int tileIdx) => cemeteries.Any(pile => pile.isLast(tileIdx));
+
+    public bool IsLastInAllCemeteries(int tileIdx) => tileIdx >= 0 && CemeteryControl.GetLastOfAllTileIdx(cemeteries) == tileIdx;
+
+    public int NumWallTilesInfo
+    {
+        get => _numWallTilesInfo;
+        set
+        {
+            _numWallTilesInfo = value;
+            InfoWallText = "wall " + Number(value);
+        }
+    }
+
+    public int GetNumHandTilesInfo(int side) => TableSide.IsSide(side) ? _numHandTilesInfo[side] : 0;
+
+    public void SetNumHandTilesInfo(int side, int value)
+    {
+        if (!TableSide.IsSide(side)) return;
+        _numHandTilesInfo[side] = value;
+        var local = TableSide.ViewSide;
+        InfoHandText = "hand " + Number(_numHandTilesInfo[local]);
+        InfoHandExtraText = "<size=85%>" + string.Join(" ",
+            Number(_numHandTilesInfo[(local + 3) % 4]),
+            Number(_numHandTilesInfo[(local + 2) % 4]),
+            Number(_numHandTilesInfo[(local + 1) % 4]));
+    }
+
+    public void ResetNumHandTilesInfo()
+    {
+        for (var side = 0; side < 4; side++)
+            SetNumHandTilesInfo(side, 0);
+    }
+
+    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Plays one of the effect clips named after the location a tile arrives at; hands and the wall are silent.</summary>
+    public void MakeTileSound(string soundTag)
+    {
+        if (Globals.EffectVolume == 0) return;
+        var tag = soundTag == WALL_TAG ? HAND_SUFFIX : soundTag;
+        if (tag.StartsWith("Player", StringComparison.Ordinal) && tag.Length >= 7) tag = tag[7..];
+        if (tag == HAND_SUFFIX) return;
+        var clips = EffectClips.Where(clip => clip.StartsWith(tag, StringComparison.Ordinal)).ToList();
+        if (clips.Count == 0) return;
+        var clip = clips[(int)(Device.Random.NextDouble() * clips.Count)];
+        Device.Audio.Play(clip, Globals.EffectVolume * 0.01f);
+    }
+
+    /// <summary>The names of the tile sound clips, set with the scene.</summary>
+    public string[] EffectClips { get; set; } = Array.Empty<string>();
+
+    /// <summary>The table's game data for the snapshot, each value read back with its default by <see cref="RestoreGameDataFrom"/>.</summary>
+    public void SaveGameDataTo(ReloadManager.ExtraData data)
+    {
+        data.SaveInt(wallFront);
+        data.SaveInt(wallBack);
+        for (var side = 0; side < 4; side++) data.SaveBool(_isHandRevealed[side]);
+        data.SaveInt(_eastSideWhenWallBuilt);
+        for (var side = 0; side < 4; side++)
+        {
+            data.SaveInt(_sortOrderDots[side]);
+            data.SaveInt(_sortOrderBamboos[side]);
+            data.SaveInt(_sortOrderCharacters[side]);
+        }
+        for (var side = 0; side < 4; side++) data.SaveBool(_isHandFaceDown[side]);
+        data.SaveInt(_wallShifted);
+        foreach (var shifts in _extraShifts) shifts.SaveGameDataTo(data);
+        data.SaveInt(_numWallTilesInfo);
+        for (var side = 0; side < 4; side++) data.SaveInt(_numHandTilesInfo[side]);
+        data.SaveInt(CemeteryControl.GetLastOfAllTileIdx(cemeteries));
+        data.SaveInt(_lastDiscardingSide);
+        data.SaveInt(_lastTurnSide);
+    }
+
+    /// <summary>Restores what <see cref="SaveGameDataTo"/> wrote; sides outside 0…3 read as their defaults.</summary>
+    public void RestoreGameDataFrom(ReloadManager.ExtraData data)
+    {
+        wallFront = data.RestoreInt(-1);
+        wallBack = data.RestoreInt(-1);
+        for (var side = 0; side < 4; side++) _isHandRevealed[side] = data.RestoreBool(false);
+        _eastSideWhenWallBuilt = SideOrDefault(data.RestoreInt(0), 0);
+        for (var side = 0; side < 4; side++)
+        {
+            _sortOrderDots[side] = data.RestoreInt(0);
+            _sortOrderBamboos[side] = data.RestoreInt(1);
+            _sortOrderCharacters[side] = data.RestoreInt(2);
+        }
+        for (var side = 0; side < 4; side++) _isHandFaceDown[side] = data.RestoreBool(false);
+        _wallShifted = data.RestoreInt(-1);
+        foreach (var shifts in _extraShifts) shifts.RestoreGameDataFrom(data);
+        NumWallTilesInfo = data.RestoreInt(0);
+        for (var side = 0; side < 4; side++) SetNumHandTilesInfo(side, data.RestoreInt(0));
+        _lastDiscardAtReloadTileIdx = data.RestoreInt(-1);
+        _lastDiscardingSide = SideOrDefault(data.RestoreInt(-1), -1);
+        _lastTurnSide = SideOrDefault(data.RestoreInt(-1), -1);
+        ReloadManager.One.Current.UpdateTrackingData();
+        if (_lastTurnSide == -1) SwitchTurnIndicators(_lastDiscardingSide);
+        else SetTurnIndicators(_lastTurnSide);
+    }
+
+    static int SideOrDefault(int side, int defaultSide) => TableSide.IsSide(side) ? side : defaultSide;
+
+    /// <summary>The tracking part of a tile's snapshot record: loose, kong-boxed, wall index, place in each pile.</summary>
+    public void SaveTileDataTo(ReloadManager.ExtraData data, int tileIdx)
+    {
+        data.SaveBool(wallLoose.Contains(tileIdx));
+        data.SaveBool(kongBoxed.Contains(tileIdx));
+        data.SaveInt(TileIdxToWallIdxPlease(tileIdx));
+        foreach (var pile in cemeteries) data.SaveInt(pile.PositionOf(tileIdx));
+    }
+}
