@@ -14,6 +14,8 @@ public sealed class BoxCollider : Collider
         var toWorld = Transform.LocalToWorld;
         if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
         var direction = Vector3.Normalize(ray.Direction);
+        // A ray without a usable direction (zero or not a number) meets nothing.
+        if (!float.IsFinite(direction.X + direction.Y + direction.Z)) return false;
         var origin = Vector3.Transform(ray.Origin, toLocal);
         var localDirection = Vector3.TransformNormal(direction, toLocal);
         var min = Center - Size / 2;
