@@ -32,11 +32,13 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void The_mesh_stays_inside_its_size_and_its_top_covers_it_once(string kind, MeshData mesh)
+    public void The_mesh_stays_within_its_size_and_its_top_covers_it_once(string kind, MeshData mesh)
     {
         var size = kind == "table" ? TableSize : new Vector3(0.03f, 0.04f, 0.02f);
+        // Only the table's cabinet may reach down below its size, out of the way of anything on the table.
         foreach (var p in mesh.Positions)
-            Assert.True(MathF.Abs(p.X) <= size.X / 2 + 1e-6f && MathF.Abs(p.Y) <= size.Y / 2 + 1e-6f && MathF.Abs(p.Z) <= size.Z / 2 + 1e-6f, $"{kind} vertex {p} sticks out");
+            Assert.True(MathF.Abs(p.X) <= size.X / 2 + 1e-6f && p.Y <= size.Y / 2 + 1e-6f && MathF.Abs(p.Z) <= size.Z / 2 + 1e-6f
+                        && (kind == "table" || p.Y >= -size.Y / 2 - 1e-6f), $"{kind} vertex {p} sticks out");
         // Seen from above, the faces turned up cover the square exactly: no gap, no overlap at the corners.
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: true), 1e-6f);
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: false), 1e-6f);

@@ -3,14 +3,19 @@ using System.Numerics;
 namespace MahjongTable.Desktop.Rendering.Meshes;
 
 /// <summary>
-/// The table top: a felt square framed by a wooden edge that lies flush with it (name plates and counters
-/// lie on that edge), with a bevelled outer border and wooden sides. The felt takes the left half of the
-/// table texture, the wood its right half: the top of the edge in its upper half, bevel and sides below.
+/// The table: a felt square framed by a wooden edge that lies flush with it (name plates and counters lie
+/// on that edge), with a bevelled outer border and wooden sides, over a cabinet set back a little under
+/// the top. The felt takes the left half of the table texture, the wood its right half: the top of the
+/// edge in its upper half, bevel and sides below.
 /// </summary>
 public static class TableMesh
 {
     /// <summary>Where the edge band starts, as a fraction of the half size (0.365 of 0.4).</summary>
     public const float FELT_FRACTION = 0.9125f;
+
+    /// <summary>How far the cabinet reaches below the top, in table sizes, and how far it is set back.</summary>
+    const float CABINET_DEPTH = 0.09f;
+    const float CABINET_INSET = 0.015f;
 
     // The felt and the wood keep clear of the texture's middle, so smoothing never mixes the two.
     const float FELT_U_MIN = 0.005f;
@@ -34,7 +39,22 @@ public static class TableMesh
 
         mesh.AddQuad(new(-half.X, -half.Y, -half.Z), new(half.X, -half.Y, -half.Z), new(half.X, -half.Y, half.Z), new(-half.X, -half.Y, half.Z),
             -Vector3.UnitY, new(0.51f, 0.6f), new(0.99f, 0.6f), new(0.99f, 1), new(0.51f, 1));
+        AddCabinet(mesh, half, MathF.Max(size.X, size.Z));
         return mesh;
+    }
+
+    /// <summary>The cabinet's four sides under the top; its bottom is never seen.</summary>
+    static void AddCabinet(MeshData mesh, Vector3 half, float tableSize)
+    {
+        var x = half.X - CABINET_INSET * tableSize;
+        var z = half.Z - CABINET_INSET * tableSize;
+        var top = -half.Y;
+        var bottom = top - CABINET_DEPTH * tableSize;
+        Vector2 uvTop = new(0.51f, 0.62f), uvTopEnd = new(0.99f, 0.62f), uvBottomEnd = new(0.99f, 1), uvBottom = new(0.51f, 1);
+        mesh.AddQuad(new(-x, top, -z), new(x, top, -z), new(x, bottom, -z), new(-x, bottom, -z), -Vector3.UnitZ, uvTop, uvTopEnd, uvBottomEnd, uvBottom);
+        mesh.AddQuad(new(x, top, -z), new(x, top, z), new(x, bottom, z), new(x, bottom, -z), Vector3.UnitX, uvTop, uvTopEnd, uvBottomEnd, uvBottom);
+        mesh.AddQuad(new(x, top, z), new(-x, top, z), new(-x, bottom, z), new(x, bottom, z), Vector3.UnitZ, uvTop, uvTopEnd, uvBottomEnd, uvBottom);
+        mesh.AddQuad(new(-x, top, z), new(-x, top, -z), new(-x, bottom, -z), new(-x, bottom, z), -Vector3.UnitX, uvTop, uvTopEnd, uvBottomEnd, uvBottom);
     }
 
     /// <summary>

@@ -38,6 +38,6 @@ void main()
     }
 
     // A lamp hangs over the middle of the table: its light fades gently towards the room.
-    float lamp = 1.0 - 0.3 * smoothstep(0.3, 1.3, length(fragPosition.xz));
+    float lamp = 1.0 - 0.35 * smoothstep(0.15, 1.2, length(fragPosition.xz));
     finalColor = vec4((albedo.rgb * diffuse + specular) * lamp, albedo.a);
 }
