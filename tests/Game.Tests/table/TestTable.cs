@@ -1,0 +1,47 @@
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game;
+
+namespace MahjongTable.Game.Tests.Table;
+
+/// <summary>A device with a table controller and, on request, a wall of tile objects in their own slots.</summary>
+sealed class TestTable : IDisposable
+{
+    readonly Device.Scope _scope;
+
+    public TestTable(int numTiles = 144, RecordingAudioSink? audio = null)
+    {
+        Device = new Device(new DeviceOptions { Name = "test", AudioSink = audio });
+        _scope = Device.Enter();
+        Globals.numTiles = numTiles;
+        Controller = new GameObject("GameController").AddBehaviour<GameController>();
+    }
+
+    public Device Device { get; }
+    public GameController Controller { get; }
+
+    /// <summary>Registers a tile object for every slot, as a newly built wall does.</summary>
+    public TestTable WithWall()
+    {
+        for (var i = 0; i < Globals.numTiles; i++)
+            Controller.registerTileControl(new GameObject("Tile" + i) { Tag = GameController.WALL_TAG }, i, false);
+        Controller.NumWallTilesInfo = Globals.numTiles;
+        return this;
+    }
+
+    /// <summary>A tile changes location, as the tag handlers do on every device.</summary>
+    public void Move(int tileIdx, string from, string to, Vector3 newPos = default, int timestamp = 0, int side = -1)
+    {
+        Controller.removeTag(tileIdx, from, side);
+        Controller.addTag(tileIdx, to, newPos, timestamp, side);
+    }
+
+    public void Draw(int tileIdx, string hand = "Player1Hand") => Move(tileIdx, GameController.WALL_TAG, hand);
+
+    /// <summary>Puts a tile from a hand back on the wall at the given point.</summary>
+    public void PutBack(int tileIdx, Vector3 at, string hand = "Player1Hand") => Move(tileIdx, hand, GameController.WALL_TAG, at);
+
+    public (int Front, int Back) Ends => (Controller.wallFront, Controller.wallBack);
+
+    public void Dispose() => _scope.Dispose();
+}
