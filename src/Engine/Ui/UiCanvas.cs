@@ -11,7 +11,8 @@ public sealed class UiCanvas : Behaviour, IPointerOverUi
 {
     UiElement? _pressed;
     UiElement? _hovered;
-    Vector2 _lastPoint;
+    bool _pressedByTouch;
+    Vector2 _lastTouch;
 
     /// <summary>Canvas units from the bottom to the top of the screen.</summary>
     public float ReferenceHeight { get; set; } = 1080;
@@ -43,7 +44,11 @@ public sealed class UiCanvas : Behaviour, IPointerOverUi
 
     public Vector2 ToCanvas(Vector2 screenPoint) => screenPoint / Scale;
 
-    protected override void Awake() => Root = new UiElement("Root") { OwnCanvas = this };
+    protected override void Awake()
+    {
+        Root = new UiElement("Root") { OwnCanvas = this };
+        Root.Stretch();
+    }
 
     protected override void OnEnable() => Device.AddUiHitTest(this);
 
@@ -99,8 +104,8 @@ public sealed class UiCanvas : Behaviour, IPointerOverUi
         var touching = input.TouchCount > 0;
         var held = touching || input.GetMouseButton(MouseButton.LEFT);
         // A lifted finger leaves no position behind, so its release happens where it was last seen.
-        var point = touching ? ToCanvas(input.GetTouch(0).Position) : held || _pressed == null ? ToCanvas(input.MousePosition) : _lastPoint;
-        if (touching || held) _lastPoint = point;
+        var point = touching ? ToCanvas(input.GetTouch(0).Position) : _pressedByTouch ? _lastTouch : ToCanvas(input.MousePosition);
+        if (touching) _lastTouch = point;
         var began = touching ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
 
         SetHovered(touching ? null : TopmostAt(point, e => e.IsInteractive));
@@ -113,6 +118,7 @@ public sealed class UiCanvas : Behaviour, IPointerOverUi
             if (target != null)
             {
                 _pressed = target;
+                _pressedByTouch = touching;
                 target.IsPressed = true;
                 target.PointerDown(point);
             }
@@ -153,6 +159,7 @@ public sealed class UiCanvas : Behaviour, IPointerOverUi
     {
         if (_pressed != null) _pressed.IsPressed = false;
         _pressed = null;
+        _pressedByTouch = false;
     }
 
     void SetHovered(UiElement? element)

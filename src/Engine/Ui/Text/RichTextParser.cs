@@ -24,11 +24,14 @@ public static class RichTextParser
             if (text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
-                if (close > i && state.TryApply(text.AsSpan(i + 1, close - i - 1)))
+                if (close > i)
                 {
                     Flush();
-                    i = close + 1;
-                    continue;
+                    if (state.TryApply(text.AsSpan(i + 1, close - i - 1)))
+                    {
+                        i = close + 1;
+                        continue;
+                    }
                 }
             }
             pending.Append(text[i]);
@@ -40,7 +43,12 @@ public static class RichTextParser
         void Flush()
         {
             if (pending.Length == 0) return;
-            spans.Add(new RichTextSpan(pending.ToString(), state.Current, plainLength));
+            var style = state.Current;
+            // Text around something that only looked like a tag stays one span.
+            if (spans.Count > 0 && spans[^1].Style == style)
+                spans[^1] = spans[^1] with { Text = spans[^1].Text + pending };
+            else
+                spans.Add(new RichTextSpan(pending.ToString(), style, plainLength));
             plainLength += pending.Length;
             pending.Clear();
         }

@@ -25,6 +25,7 @@ public static class UiFonts
         {
             lock (Gate)
             {
+                if (_folder == value) return;
                 _folder = value;
                 _regular = null;
                 _bold = null;
