@@ -6,18 +6,28 @@ namespace MahjongTable.Desktop.Tests;
 public class MeshTests
 {
     static readonly Vector3 TableSize = new(0.8f, 0.02f, 0.8f);
+    static readonly Vector3 BoxSize = new(0.03f, 0.04f, 0.02f);
+    static readonly Vector3 TileSize = new(0.036f, 0.024f, 0.048f);
 
-    public static TheoryData<string, MeshData> Meshes => new()
+    public static TheoryData<string, Vector3> Meshes => new()
     {
-        { "table", TableMesh.Build(TableSize) },
-        { "box", BoxMesh.Build(new Vector3(0.03f, 0.04f, 0.02f)) },
+        { "table", TableSize },
+        { "box", BoxSize },
+        { "tile", TileSize },
+    };
+
+    static MeshData Build(string kind, Vector3 size) => kind switch
+    {
+        "table" => TableMesh.Build(size),
+        "tile" => TileMesh.Build(size),
+        _ => BoxMesh.Build(size),
     };
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void Every_triangle_still_faces_out_after_the_mirror(string kind, MeshData mesh)
+    public void Every_triangle_still_faces_out_after_the_mirror(string kind, Vector3 size)
     {
-        var mirrored = new MirroredMesh(mesh);
+        var mirrored = new MirroredMesh(Build(kind, size));
         Assert.True(mirrored.TriangleCount > 0, kind);
         for (var t = 0; t < mirrored.TriangleCount; t++)
         {
@@ -32,9 +42,9 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void The_mesh_stays_within_its_size_and_its_top_covers_it_once(string kind, MeshData mesh)
+    public void The_mesh_stays_within_its_size_and_its_top_covers_it_once(string kind, Vector3 size)
     {
-        var size = kind == "table" ? TableSize : new Vector3(0.03f, 0.04f, 0.02f);
+        var mesh = Build(kind, size);
         // Only the table's cabinet may reach down below its size, out of the way of anything on the table.
         foreach (var p in mesh.Positions)
             Assert.True(MathF.Abs(p.X) <= size.X / 2 + 1e-6f && p.Y <= size.Y / 2 + 1e-6f && MathF.Abs(p.Z) <= size.Z / 2 + 1e-6f
@@ -42,6 +52,16 @@ public class MeshTests
         // Seen from above, the faces turned up cover the square exactly: no gap, no overlap at the corners.
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: true), 1e-6f);
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: false), 1e-6f);
+    }
+
+    [Fact]
+    public void Only_the_top_of_a_tile_takes_the_face_rectangle()
+    {
+        var mesh = TileMesh.Build(TileSize);
+        var face = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Surfaces[i] == Surface.Face).ToList();
+        Assert.Equal(4, face.Count);
+        Assert.All(face, i => Assert.Equal(Vector3.UnitY, mesh.Normals[i]));
+        Assert.All(Enumerable.Range(0, mesh.VertexCount).Except(face), i => Assert.Equal(Surface.Plain, mesh.Surfaces[i]));
     }
 
     [Fact]

@@ -55,9 +55,8 @@ sealed unsafe class LitMaterial : IDisposable
         Raylib.DrawMesh(mesh, _material, model);
     }
 
-    static Color ToColor(Vector4 tint) => new(ToByte(tint.X), ToByte(tint.Y), ToByte(tint.Z), ToByte(tint.W));
-
-    static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
+    static Color ToColor(Vector4 tint) =>
+        new(ColourBytes.From(tint.X), ColourBytes.From(tint.Y), ColourBytes.From(tint.Z), ColourBytes.From(tint.W));
 
     static string ShaderSource(string name)
     {

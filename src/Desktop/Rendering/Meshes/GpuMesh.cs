@@ -16,6 +16,7 @@ sealed unsafe class GpuMesh : IDisposable
         _mesh.Normals = (float*)Copy(data.Normals);
         _mesh.TexCoords = (float*)Copy(data.TexCoords);
         _mesh.TexCoords2 = (float*)Copy(data.TexCoords2);
+        _mesh.Colors = (byte*)Copy(data.Colours);
         _mesh.Indices = (ushort*)Copy(data.Indices);
         Raylib.UploadMesh(ref _mesh, false);
     }

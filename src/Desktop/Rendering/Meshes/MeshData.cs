@@ -2,17 +2,30 @@ using System.Numerics;
 
 namespace MahjongTable.Desktop.Rendering.Meshes;
 
+/// <summary>How a vertex takes its colour from the object's texture.</summary>
+public enum Surface
+{
+    /// <summary>At its own texture coordinates.</summary>
+    Textured,
+
+    /// <summary>Inside the face rectangle of the object that draws it (a tile's face in its atlas).</summary>
+    Face,
+
+    /// <summary>Not at all: only its own colour and the object's tint.</summary>
+    Plain,
+}
+
 /// <summary>
 /// A mesh in the engine's own (left-handed) local space: triangles whose vertex order turns so that
-/// (b − a) × (c − a) points out of the solid. A vertex marked as face takes its texture coordinates
-/// inside the face rectangle of the object that draws it.
+/// (b − a) × (c − a) points out of the solid, each vertex with a colour and a way of taking the texture.
 /// </summary>
 public sealed class MeshData
 {
     public List<Vector3> Positions { get; } = new();
     public List<Vector3> Normals { get; } = new();
     public List<Vector2> TexCoords { get; } = new();
-    public List<bool> IsFace { get; } = new();
+    public List<Vector4> Colours { get; } = new();
+    public List<Surface> Surfaces { get; } = new();
     public List<int> Indices { get; } = new();
 
     public int VertexCount => Positions.Count;
@@ -23,24 +36,30 @@ public sealed class MeshData
     /// in the turning order that faces out, whichever way they were given.
     /// </summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward,
-        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, bool isFace = false)
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Surface surface = Surface.Textured, Vector4? colour = null)
     {
         var normal = Vector3.Normalize(outward);
+        var tint = colour ?? Vector4.One;
         var first = Positions.Count;
-        Add(a, normal, uvA, isFace);
-        Add(b, normal, uvB, isFace);
-        Add(c, normal, uvC, isFace);
-        Add(d, normal, uvD, isFace);
+        Add(a, normal, uvA, surface, tint);
+        Add(b, normal, uvB, surface, tint);
+        Add(c, normal, uvC, surface, tint);
+        Add(d, normal, uvD, surface, tint);
         var facesOut = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0;
         if (facesOut) Indices.AddRange(new[] { first, first + 1, first + 2, first, first + 2, first + 3 });
         else Indices.AddRange(new[] { first, first + 2, first + 1, first, first + 3, first + 2 });
     }
 
-    void Add(Vector3 position, Vector3 normal, Vector2 uv, bool isFace)
+    /// <summary>Adds an untextured flat face of one colour.</summary>
+    public void AddPlainQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Vector4 colour) =>
+        AddQuad(a, b, c, d, outward, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Surface.Plain, colour);
+
+    void Add(Vector3 position, Vector3 normal, Vector2 uv, Surface surface, Vector4 colour)
     {
         Positions.Add(position);
         Normals.Add(normal);
         TexCoords.Add(uv);
-        IsFace.Add(isFace);
+        Surfaces.Add(surface);
+        Colours.Add(colour);
     }
 }

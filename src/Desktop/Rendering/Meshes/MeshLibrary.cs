@@ -31,6 +31,7 @@ sealed class MeshLibrary : IDisposable
         {
             case "table": return TableMesh.Build(size);
             case "box": return BoxMesh.Build(size);
+            case "tile": return TileMesh.Build(size);
             default:
                 if (_unknownKinds.Add(kind)) _log.Warning($"no mesh of kind '{kind}'; drawing a box");
                 return BoxMesh.Build(size);

@@ -12,8 +12,11 @@ public sealed class MirroredMesh
     public float[] Normals { get; }
     public float[] TexCoords { get; }
 
-    /// <summary>Second texture coordinate: x is 1 on the face quad that takes the object's face rectangle.</summary>
+    /// <summary>Second texture coordinate: x is 1 where the face rectangle applies, y is 1 where no texture does.</summary>
     public float[] TexCoords2 { get; }
+
+    /// <summary>Vertex colours, four bytes each.</summary>
+    public byte[] Colours { get; }
 
     public ushort[] Indices { get; }
 
@@ -29,13 +32,16 @@ public sealed class MirroredMesh
         Normals = new float[count * 3];
         TexCoords = new float[count * 2];
         TexCoords2 = new float[count * 2];
+        Colours = new byte[count * 4];
         for (var i = 0; i < count; i++)
         {
             Put(Vertices, i, WorldMirror.Point(mesh.Positions[i]));
             Put(Normals, i, WorldMirror.Direction(mesh.Normals[i]));
             TexCoords[i * 2] = mesh.TexCoords[i].X;
             TexCoords[i * 2 + 1] = mesh.TexCoords[i].Y;
-            TexCoords2[i * 2] = mesh.IsFace[i] ? 1 : 0;
+            TexCoords2[i * 2] = mesh.Surfaces[i] == Surface.Face ? 1 : 0;
+            TexCoords2[i * 2 + 1] = mesh.Surfaces[i] == Surface.Plain ? 1 : 0;
+            ColourBytes.Write(Colours, i * 4, mesh.Colours[i]);
         }
         Indices = new ushort[mesh.Indices.Count];
         for (var t = 0; t < mesh.TriangleCount; t++)

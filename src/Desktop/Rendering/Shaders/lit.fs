@@ -6,6 +6,8 @@ in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
+// 1 where the surface takes no texture, only its colour and the tint.
+in float fragPlain;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -21,7 +23,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec4 albedo = mix(texture(texture0, fragTexCoord), vec4(1.0), fragPlain) * colDiffuse * fragColor;
     vec3 normal = normalize(fragNormal);
     vec3 toViewer = normalize(viewPosition - fragPosition);
 

@@ -20,11 +20,7 @@ public static class TableTexture
             for (var x = 0; x < size; x++)
             {
                 var colour = x < half ? Felt(x, y) : Wood(x - half, y, half, size);
-                var i = (y * size + x) * 4;
-                pixels[i] = ToByte(colour.X);
-                pixels[i + 1] = ToByte(colour.Y);
-                pixels[i + 2] = ToByte(colour.Z);
-                pixels[i + 3] = 255;
+                ColourBytes.Write(pixels, (y * size + x) * 4, new Vector4(colour, 1));
             }
         return pixels;
     }
@@ -48,8 +44,6 @@ public static class TableTexture
         else if (v >= 0.6f) shade *= 0.8f;
         return WoodColour * shade;
     }
-
-    static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
 
     /// <summary>Value noise: random values on a grid, blended smoothly between them.</summary>
     static float SmoothNoise(float x, float y, int seed)
