@@ -1,0 +1,39 @@
+using MahjongTable.Rooms.Client;
+using MahjongTable.Rooms.Protocol;
+using MahjongTable.Rooms.Server;
+
+namespace MahjongTable.RoomServer;
+
+/// <summary>
+/// The web host around the room core: the WebSocket endpoint at /rooms, /health for probes, and the
+/// timer that expires seats. The standalone server, the embedded one and the tests all build it here.
+/// </summary>
+public static class RoomServerApp
+{
+    /// <summary>What /health names itself, so that an app can tell a running room server from another service.</summary>
+    public const string SERVICE_NAME = "mahjong-table-rooms";
+
+    public const string HEALTH_PATH = "/health";
+
+    public static WebApplication Build(string[] args, RoomServerSettings? settings = null, TimeProvider? time = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        if (settings == null)
+        {
+            settings = new RoomServerSettings();
+            builder.Configuration.GetSection("Rooms").Bind(settings);
+        }
+        var host = new RoomHost(settings, time, line => Console.Error.WriteLine("rooms: " + line));
+        builder.Services.AddSingleton(host);
+        builder.Services.AddHostedService<HostTicker>();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
+        app.MapGet(HEALTH_PATH, () => Results.Json(new HealthReport(SERVICE_NAME, ProtocolVersion.CURRENT, host.RoomCount, host.SessionCount),
+            HealthJson.Default.HealthReport));
+        app.Map(RegionTable.ROOMS_PATH, (HttpContext context) => WebSocketEndpoint.ServeAsync(context, host));
+        app.Lifetime.ApplicationStopping.Register(host.Shutdown);
+        return app;
+    }
+}

@@ -1,0 +1,82 @@
+using MahjongTable.Rooms.Protocol;
+
+namespace MahjongTable.Rooms.Server;
+
+/// <summary>
+/// One client connection on the server. The transport feeds it frames one at a time; it enforces the
+/// frame size and rate bounds, reads the frame and hands the message to the host.
+/// </summary>
+public sealed class HostSession
+{
+    readonly RoomHost _host;
+    readonly IServerLink _link;
+    readonly TokenBucket _rate;
+    int _closed;
+    long _lastHeardMs;
+
+    internal HostSession(RoomHost host, IServerLink link, int id)
+    {
+        _host = host;
+        _link = link;
+        Id = id;
+        _rate = new TokenBucket(host.Settings.MessagesPerSecond, host.Settings.MessageBurst, host.Time);
+        _lastHeardMs = host.NowMs;
+    }
+
+    public int Id { get; }
+
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    internal bool SaidHello { get; set; }
+    internal string Nickname { get; set; } = "";
+
+    /// <summary>The room this session plays in; changed only under that room's lock.</summary>
+    internal Room? Room { get; set; }
+
+    internal long LastHeardMs => Interlocked.Read(ref _lastHeardMs);
+
+    /// <summary>One frame from the client. A frame that breaks a bound ends the connection with the cause.</summary>
+    public void Receive(ReadOnlyMemory<byte> frame)
+    {
+        if (IsClosed) return;
+        Interlocked.Exchange(ref _lastHeardMs, _host.NowMs);
+        try
+        {
+            if (frame.Length > _host.Settings.MaxFrameBytes)
+                throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"frame of {frame.Length} bytes");
+            if (!_rate.TryTake())
+                throw new ProtocolViolation(DisconnectCause.RateLimited, "too many messages");
+            if (!MessageCodec.TryDecodeClient(frame, out var message, out var error))
+                throw new ProtocolViolation(DisconnectCause.MalformedMessage, error);
+            _host.Handle(this, message);
+        }
+        catch (ProtocolViolation violation)
+        {
+            Refuse(violation.Cause, violation.Message);
+        }
+    }
+
+    /// <summary>The transport saw the connection end.</summary>
+    public void LinkClosed()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        _host.SessionEnded(this);
+    }
+
+    internal void Send(byte[] frame)
+    {
+        if (!IsClosed) _link.Send(frame);
+    }
+
+    internal void Send(IServerMessage message) => Send(MessageCodec.Encode(message));
+
+    /// <summary>Ends the connection, telling the client why; the room sees the player drop.</summary>
+    public void Refuse(DisconnectCause cause, string reason)
+    {
+        if (IsClosed) return;
+        _host.Log?.Invoke($"session {Id} ({Nickname}) disconnected: {cause} {reason}");
+        _link.Send(MessageCodec.Encode(new Disconnecting(cause, reason)));
+        _link.Close();
+        LinkClosed();
+    }
+}

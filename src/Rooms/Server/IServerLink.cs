@@ -1,0 +1,11 @@
+namespace MahjongTable.Rooms.Server;
+
+/// <summary>The server's side of one client connection, as a transport gives it to the room host.</summary>
+public interface IServerLink
+{
+    /// <summary>Queues a frame for the client, in order; never blocks.</summary>
+    void Send(byte[] frame);
+
+    /// <summary>Closes the connection once the frames queued so far are out.</summary>
+    void Close();
+}

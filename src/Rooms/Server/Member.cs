@@ -1,0 +1,20 @@
+using MahjongTable.Rooms.Protocol;
+
+namespace MahjongTable.Rooms.Server;
+
+/// <summary>A player of a room on the server: active while a session is attached, else inactive until its deadline.</summary>
+sealed class Member(int actor, string nickname, Dictionary<string, object?> properties)
+{
+    public int Actor { get; } = actor;
+    public string Nickname { get; set; } = nickname;
+    public Dictionary<string, object?> Properties { get; } = properties;
+    public HostSession? Session { get; set; }
+    public byte[] Token { get; set; } = [];
+
+    /// <summary>Server time in milliseconds at which an inactive player loses the seat.</summary>
+    public long InactiveUntilMs { get; set; }
+
+    public bool IsActive => Session != null;
+
+    public PlayerState ToState() => new(Actor, Nickname, IsActive, new Dictionary<string, object?>(Properties));
+}

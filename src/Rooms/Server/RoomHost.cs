@@ -1,0 +1,234 @@
+using System.Collections.Concurrent;
+using MahjongTable.Rooms.Protocol;
+
+namespace MahjongTable.Rooms.Server;
+
+/// <summary>
+/// The room server's core, the same behind every transport. It keeps the directory of rooms and the
+/// sessions; each room runs its messages one at a time under its own lock, so a room has one order.
+/// Time comes from the given provider, so tests can drive expiry without waiting.
+/// </summary>
+public sealed class RoomHost
+{
+    readonly object _directory = new();
+    readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<int, HostSession> _sessions = new();
+    readonly long _start;
+    int _nextSessionId;
+
+    public RoomHost(RoomServerSettings? settings = null, TimeProvider? time = null, Action<string>? log = null)
+    {
+        Settings = settings ?? new RoomServerSettings();
+        Time = time ?? TimeProvider.System;
+        Log = log;
+        _start = Time.GetTimestamp();
+    }
+
+    public RoomServerSettings Settings { get; }
+    public TimeProvider Time { get; }
+    internal Action<string>? Log { get; }
+
+    /// <summary>Milliseconds since the host started.</summary>
+    public long NowMs => (long)Time.GetElapsedTime(_start).TotalMilliseconds;
+
+    /// <summary>The shared millisecond clock as clients see it: a 32-bit number that wraps.</summary>
+    public int ServerTime => unchecked((int)NowMs);
+
+    public int SessionCount => _sessions.Count;
+
+    public int RoomCount
+    {
+        get { lock (_directory) return _rooms.Count; }
+    }
+
+    /// <summary>A new connection; a full server turns it away with a cause.</summary>
+    public HostSession Accept(IServerLink link)
+    {
+        var session = new HostSession(this, link, Interlocked.Increment(ref _nextSessionId));
+        if (_sessions.Count >= Settings.MaxConnections)
+        {
+            session.Refuse(DisconnectCause.ServerFull, "too many connections");
+            return session;
+        }
+        _sessions[session.Id] = session;
+        return session;
+    }
+
+    /// <summary>Expires the seats of players whose time to live ran out and drops silent clients.</summary>
+    public void Tick()
+    {
+        var now = NowMs;
+        foreach (var session in _sessions.Values)
+            if (now - session.LastHeardMs > Settings.IdleTimeoutMs)
+                session.Refuse(DisconnectCause.ClientTimeout, "nothing heard from the client");
+        Room[] rooms;
+        lock (_directory) rooms = _rooms.Values.ToArray();
+        foreach (var room in rooms)
+        {
+            lock (room.Sync) room.ExpireInactive(now);
+            RemoveIfEmpty(room);
+        }
+    }
+
+    /// <summary>Closes every connection, telling each client why.</summary>
+    public void Shutdown()
+    {
+        foreach (var session in _sessions.Values)
+            session.Refuse(DisconnectCause.ServerShutdown, "the server is stopping");
+    }
+
+    internal void Handle(HostSession session, IClientMessage message)
+    {
+        switch (message)
+        {
+            case Ping ping:
+                session.Send(new Pong(ping.ClientTime, ServerTime));
+                return;
+            case Hello hello:
+                if (session.SaidHello) throw new ProtocolViolation(DisconnectCause.InvalidRequest, "second hello");
+                if (hello.Version != ProtocolVersion.CURRENT)
+                    throw new ProtocolViolation(DisconnectCause.ProtocolMismatch,
+                        $"server speaks version {ProtocolVersion.CURRENT}, client {hello.Version}");
+                session.Nickname = CheckNickname(hello.Nickname);
+                session.SaidHello = true;
+                session.Send(new Welcome(ServerTime));
+                return;
+        }
+        if (!session.SaidHello) throw new ProtocolViolation(DisconnectCause.InvalidRequest, "no hello");
+        switch (message)
+        {
+            case CreateRoom create:
+                Create(session, create);
+                return;
+            case JoinRoom join:
+                Join(session, join);
+                return;
+            case RejoinRoom rejoin:
+                Rejoin(session, rejoin);
+                return;
+        }
+        var room = session.Room;
+        if (room == null)
+        {
+            // A message for a room the session has just left is late, not hostile.
+            if (message is LeaveRoom) session.Send(new Left());
+            return;
+        }
+        lock (room.Sync)
+        {
+            if (session.Room != room) return;
+            room.Handle(session, message);
+        }
+        if (message is LeaveRoom) RemoveIfEmpty(room);
+    }
+
+    internal void SessionEnded(HostSession session)
+    {
+        _sessions.TryRemove(session.Id, out _);
+        var room = session.Room;
+        if (room == null) return;
+        lock (room.Sync)
+        {
+            if (session.Room != room) return;
+            room.Dropped(session);
+        }
+        RemoveIfEmpty(room);
+    }
+
+    internal string CheckNickname(string nickname) =>
+        nickname.Length == 0 || RoomServerSettings.IsPlainText(nickname, Settings.MaxNicknameLength)
+            ? nickname
+            : throw new ProtocolViolation(DisconnectCause.LimitExceeded, "nickname too long or not plain text");
+
+    internal void CheckProperties(Dictionary<string, object?> properties)
+    {
+        foreach (var key in properties.Keys)
+            if (!RoomServerSettings.IsPlainText(key, Settings.MaxNameLength))
+                throw new ProtocolViolation(DisconnectCause.LimitExceeded, "property key empty, too long or not plain text");
+        var size = MessageCodec.Encode(new SetPlayerProperties("", properties)).Length;
+        if (size > Settings.MaxPropertyBytes)
+            throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"properties of {size} bytes");
+    }
+
+    void Create(HostSession session, CreateRoom create)
+    {
+        CheckProperties(create.Properties);
+        var options = create.Options;
+        RoomErrorCode error;
+        lock (_directory)
+        {
+            error = session.Room != null ? RoomErrorCode.AlreadyInRoom
+                : !Settings.IsValidRoomName(create.Name) ? RoomErrorCode.InvalidRoomName
+                : options.MaxPlayers < 1 || options.MaxPlayers > Settings.MaxPlayersPerRoom ||
+                  options.PlayerTtlMs < 0 || options.PlayerTtlMs > Settings.MaxPlayerTtlMs ? RoomErrorCode.InvalidOptions
+                : _rooms.ContainsKey(create.Name) ? RoomErrorCode.RoomExists
+                : _rooms.Count >= Settings.MaxRooms ? RoomErrorCode.TooManyRooms
+                : RoomErrorCode.None;
+            if (error == RoomErrorCode.None)
+            {
+                var room = new Room(this, create.Name, options);
+                _rooms[create.Name] = room;
+                lock (room.Sync) room.Join(session, create.Properties);
+                return;
+            }
+        }
+        session.Send(new CreateFailed(error, Describe(error)));
+    }
+
+    void Join(HostSession session, JoinRoom join)
+    {
+        CheckProperties(join.Properties);
+        RoomErrorCode error;
+        lock (_directory)
+        {
+            if (session.Room != null) error = RoomErrorCode.AlreadyInRoom;
+            else if (!_rooms.TryGetValue(join.Name, out var room)) error = RoomErrorCode.RoomNotFound;
+            else
+                lock (room.Sync)
+                    error = room.Join(session, join.Properties);
+        }
+        if (error != RoomErrorCode.None)
+            session.Send(new JoinFailed(error, Describe(error)));
+    }
+
+    void Rejoin(HostSession session, RejoinRoom rejoin)
+    {
+        RoomErrorCode error;
+        lock (_directory)
+        {
+            if (session.Room != null) error = RoomErrorCode.AlreadyInRoom;
+            else if (!_rooms.TryGetValue(rejoin.Name, out var room)) error = RoomErrorCode.RoomNotFound;
+            else
+                lock (room.Sync)
+                    error = room.Rejoin(session, rejoin.Actor, rejoin.Token);
+        }
+        if (error != RoomErrorCode.None)
+            session.Send(new JoinFailed(error, Describe(error)));
+    }
+
+    /// <summary>A room without active players ends; its inactive players can no longer come back.</summary>
+    void RemoveIfEmpty(Room room)
+    {
+        lock (_directory)
+            lock (room.Sync)
+                if (!room.HasActivePlayers && _rooms.TryGetValue(room.Name, out var listed) && listed == room)
+                {
+                    room.End();
+                    _rooms.Remove(room.Name);
+                }
+    }
+
+    static string Describe(RoomErrorCode code) => code switch
+    {
+        RoomErrorCode.RoomNotFound => "No room of that name",
+        RoomErrorCode.RoomFull => "The room is full",
+        RoomErrorCode.RoomClosed => "The room is closed",
+        RoomErrorCode.RoomExists => "A room of that name exists",
+        RoomErrorCode.InvalidRoomName => "That room name is not allowed",
+        RoomErrorCode.RejoinRefused => "Rejoin refused",
+        RoomErrorCode.TooManyRooms => "The server has no room for another table",
+        RoomErrorCode.AlreadyInRoom => "Already in a room",
+        RoomErrorCode.InvalidOptions => "Room options out of range",
+        _ => code.ToString(),
+    };
+}

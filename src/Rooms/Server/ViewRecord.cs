@@ -1,0 +1,12 @@
+namespace MahjongTable.Rooms.Server;
+
+/// <summary>What the server knows of a networked object: who made it and who owns it now.</summary>
+sealed class ViewRecord(int viewId, int creator, int owner, bool instantiated)
+{
+    public int ViewId { get; } = viewId;
+    public int Creator { get; } = creator;
+    public int Owner { get; set; } = owner;
+
+    /// <summary>False for a scene object, which the server only tracks once its ownership changed.</summary>
+    public bool Instantiated { get; } = instantiated;
+}

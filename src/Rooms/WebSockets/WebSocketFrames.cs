@@ -1,0 +1,28 @@
+using System.Buffers;
+using System.Net.WebSockets;
+
+namespace MahjongTable.Rooms.WebSockets;
+
+/// <summary>Reading whole binary messages from a WebSocket, bounded, for both ends of a connection.</summary>
+public static class WebSocketFrames
+{
+    /// <summary>The outcome of reading one message.</summary>
+    public enum ReadResult { Frame, Closed, TooLarge, NotBinary }
+
+    /// <summary>Reads one message into the buffer (cleared first); a message longer than the bound is not read to its end.</summary>
+    public static async ValueTask<ReadResult> ReadAsync(WebSocket socket, ArrayBufferWriter<byte> buffer, int maxBytes,
+        CancellationToken cancellation)
+    {
+        buffer.ResetWrittenCount();
+        while (true)
+        {
+            var memory = buffer.GetMemory(Math.Min(maxBytes + 1, 16 * 1024));
+            var result = await socket.ReceiveAsync(memory, cancellation).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close) return ReadResult.Closed;
+            buffer.Advance(result.Count);
+            if (buffer.WrittenCount > maxBytes) return ReadResult.TooLarge;
+            if (result.MessageType != WebSocketMessageType.Binary) return ReadResult.NotBinary;
+            if (result.EndOfMessage) return ReadResult.Frame;
+        }
+    }
+}
