@@ -1,0 +1,119 @@
+using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Tests.Table;
+using static MahjongTable.Game.Persistence.ReloadManager;
+
+namespace MahjongTable.Game.Tests.Persistence;
+
+public class GameDataTests
+{
+    static string GameDataText(GameController controller)
+    {
+        var data = new ExtraData();
+        controller.SaveGameDataTo(data);
+        return data.ToString();
+    }
+
+    [Fact]
+    public void A_fresh_table_writes_its_defaults_in_the_fixed_order()
+    {
+        using var table = new TestTable();
+        table.Controller.NumWallTilesInfo = 144;
+        Assert.Equal("-1,-1,0,0,0,0,0,0,0,0,0,0,0,0,0,-1,0,0,0,0,144,0,0,0,0,-1,-1,-1;0,0,0,0,0,0,0,0", GameDataText(table.Controller));
+    }
+
+    [Fact]
+    public void Game_data_read_back_on_another_device_gives_the_same_text_and_counter_texts()
+    {
+        string text;
+        string infos;
+        using (var table = new TestTable().WithWall())
+        {
+            TableSide.One.Reset(new[] { (1, "a"), (2, "b"), (3, "c"), (4, "d") });
+            table.Controller.RedefineSuitSortOrderPlease(new[] { 5, 1, 3, 0 });
+            table.Draw(41, "Player3Hand");
+            table.Draw(40, "Player2Hand");
+            table.Move(40, "Player2Hand", "Player2Cemetery", timestamp: 5, side: 2);
+            table.Controller.RevealHandPlease(true, 1);
+            table.Controller.TurnHandPlease(true, 3);
+            text = GameDataText(table.Controller);
+            infos = table.Controller.InfoWallText + "|" + table.Controller.InfoHandExtraText;
+        }
+        using var other = new TestTable();
+        TableSide.One.Reset(new[] { (1, "a"), (2, "b"), (3, "c"), (4, "d") });
+        other.Controller.RestoreGameDataPlease(text);
+        Assert.Equal(GameDataText(other.Controller), ReloadManager.One.Current.GameExtra.ToString());
+        // The piles are rebuilt as the discarded tiles are re-created; until then the latest discard is only remembered.
+        other.Controller.addTag(40, "Player2Cemetery", default, 5, 2);
+
+        Assert.Equal(text, GameDataText(other.Controller));
+        Assert.Equal(infos, other.Controller.InfoWallText + "|" + other.Controller.InfoHandExtraText);
+        Assert.Equal((39, 43), (other.Controller.wallFront, other.Controller.wallBack));
+        Assert.Equal(0, other.Controller.LastTurnSide);
+        Assert.Equal(0, other.Controller.GetSortOrderDots(1));
+        Assert.Equal(2, other.Controller.GetSortOrderBamboos(1));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage")]
+    [InlineData("1,2,3,x,;;;,")]
+    [InlineData("-1,-1,9,0,0,0,0,0,0,0,0,0,0,0,0,-1,2147483647,0,0,0,144,0,0,0,0,-1,77,-5;1,1,1,1")]
+    public void Game_data_from_another_device_that_makes_no_sense_reads_with_defaults(string text)
+    {
+        using var table = new TestTable();
+        table.Controller.RestoreGameDataPlease(text);
+        Assert.InRange(table.Controller.LastTurnSide, -1, 3);
+        var written = GameDataText(table.Controller);
+        table.Controller.RestoreGameDataPlease(written);
+        Assert.Equal(written, GameDataText(table.Controller));
+    }
+
+    [Fact]
+    public void A_tiles_record_holds_loose_boxed_its_slot_and_its_place_in_each_pile()
+    {
+        using var table = new TestTable().WithWall();
+        table.Draw(41);
+        table.Move(41, "Player1Hand", "Player4Cemetery", timestamp: 3, side: 0);
+        table.Draw(20);
+        table.PutBack(20, new System.Numerics.Vector3(0, 0.0062f, 0));
+
+        var discard = new ExtraData();
+        table.Controller.SaveTileDataTo(discard, 41);
+        var loose = new ExtraData();
+        table.Controller.SaveTileDataTo(loose, 20);
+        var inWall = new ExtraData();
+        table.Controller.SaveTileDataTo(inWall, 90);
+
+        Assert.Equal("-1,-1,-1,-1,0;0,0", discard.ToString());
+        Assert.Equal("-1,-1,-1,-1,-1;1,0", loose.ToString());
+        Assert.Equal("90,-1,-1,-1,-1;0,0", inWall.ToString());
+    }
+
+    [Fact]
+    public void Every_update_of_the_snapshot_moves_the_transaction_on_by_two()
+    {
+        using var table = new TestTable();
+        var current = ReloadManager.One.Current;
+        var before = current.TheTransaction.Counter;
+        current.AddTile(3, "Mahjong11");
+        current.UpdateExtraData(3);
+        current.RemoveTile(3);
+        Assert.Equal(before + 6, current.TheTransaction.Counter);
+        Assert.False(current.TheTransaction.InProgress);
+        Assert.Empty(current.Tiles);
+    }
+
+    [Fact]
+    public void A_new_game_forgets_the_tracking_and_resets_the_counters()
+    {
+        using var table = new TestTable().WithWall();
+        table.Draw(41);
+        table.Controller.destroyAllTiles();
+        Assert.Equal((-1, -1), (table.Controller.wallFront, table.Controller.wallBack));
+        Assert.Equal(-1, table.Controller.WallIdxToTileIdxPlease(5));
+        Assert.Equal(-1, table.Controller.WallIdxToTileIdxPlease(-1));
+        Assert.Equal("wall 144", table.Controller.InfoWallText);
+        Assert.Equal("hand 0", table.Controller.InfoHandText);
+        Assert.False(ReloadManager.One.IsUp);
+    }
+}
