@@ -27,9 +27,6 @@ public sealed partial class ReloadManager
             _boolValues = bools;
         }
 
-        public int IntCount => _intValues.Count;
-        public int BoolCount => _boolValues.Count;
-
         public void SaveInt(int value) => _intValues.Add(value);
 
         public void SaveBool(bool value) => _boolValues.Add(value);

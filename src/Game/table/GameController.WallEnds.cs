@@ -21,10 +21,6 @@ public sealed partial class GameController
     public int wallBack { get; private set; } = -1;
 
     public IReadOnlyCollection<int> WallLoose => wallLoose;
-    public IReadOnlyCollection<int> KongBoxed => kongBoxed;
-
-    /// <summary>The tile objects by tile index.</summary>
-    public IReadOnlyDictionary<int, GameObject> TileObjects => tileIdxToTileC;
 
     /// <summary>No end exists and the first slot holds its tile: nobody has taken a tile since the wall was built.</summary>
     public bool IsWallClosed => wallFront < 0 && wallBack < 0 && WallIdxToTileIdxPlease(0) >= 0;
