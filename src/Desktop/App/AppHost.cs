@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
@@ -17,9 +18,13 @@ public sealed class AppHost
     public const string TITLE = "Mahjong Table";
     const string DEVICE_NAME = "local";
 
+    /// <summary>The dots per inch of a screen at 100 % scale.</summary>
+    const float BASE_DPI = 96;
+
     readonly AppOptions _options;
     readonly Action<Device> _registerScenes;
     readonly string _firstScene;
+    volatile bool _interrupted;
 
     /// <param name="registerScenes">Registers every scene the device can load.</param>
     /// <param name="firstScene">The scene loaded when the window opens.</param>
@@ -80,12 +85,17 @@ public sealed class AppHost
 
     int Loop(Device device, Screen screen, SceneRenderer renderer)
     {
+        // Ctrl+C in the terminal or a polite kill closes the window as its close button does, so the
+        // preferences are kept.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_interrupted)
         {
             screen.Width = Raylib.GetScreenWidth();
             screen.Height = Raylib.GetScreenHeight();
+            screen.Dpi = BASE_DPI * Raylib.GetWindowScaleDPI().X;
             device.SetFocus(Raylib.IsWindowFocused());
             device.SetPaused(Raylib.IsWindowMinimized());
             device.Step(Raylib.GetFrameTime());
@@ -111,6 +121,12 @@ public sealed class AppHost
             }
         }
         return 0;
+    }
+
+    void Interrupt(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _interrupted = true;
     }
 
     static bool WriteScreenshot(string path)
