@@ -4,7 +4,7 @@ import palette
 
 LEFT = 7
 TOP = 6
-SIZE = 19
+SIZE = 21
 
 
 def draw(canvas, text, colour=palette.BLACK):

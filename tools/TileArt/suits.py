@@ -123,10 +123,7 @@ BAMBOO_LAYOUTS = {
 
 def _bird(canvas, at, scale):
     """The one of bamboos: a bird with a fanned tail, standing on a short stick."""
-    def p(u, v):
-        return at(u, v)
-
-    s = scale
+    p, s = at, scale
     tx, ty = p(0.56, 0.58)
     for angle, colour in ((-35, BLUE), (-10, GREEN), (15, RED), (40, GREEN), (65, BLUE)):
         a = math.radians(angle)
