@@ -19,7 +19,7 @@ public class MeshTests
     static MeshData Build(string kind, Vector3 size) => kind switch
     {
         "table" => TableMesh.Build(size),
-        "tile" => TileMesh.Build(size),
+        "tile" => TileMesh.Build(size, TileLook.Default),
         _ => BoxMesh.Build(size),
     };
 
@@ -57,7 +57,7 @@ public class MeshTests
     [Fact]
     public void Only_the_top_of_a_tile_takes_the_face_rectangle()
     {
-        var mesh = TileMesh.Build(TileSize);
+        var mesh = TileMesh.Build(TileSize, TileLook.Default);
         var face = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Surfaces[i] == Surface.Face).ToList();
         Assert.Equal(4, face.Count);
         Assert.All(face, i => Assert.Equal(Vector3.UnitY, mesh.Normals[i]));

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
+using MahjongTable.Desktop.Ui;
 using MahjongTable.Engine;
 using Raylib_cs;
 
@@ -78,12 +79,13 @@ public sealed class AppHost
         device.Scenes.Load(_firstScene);
 
         using var renderer = new SceneRenderer(device.Log);
-        var result = Loop(device, screen, renderer);
+        using var interfaceRenderer = new UiRenderer(device.Log);
+        var result = Loop(device, screen, renderer, interfaceRenderer);
         device.Preferences.Save();
         return result;
     }
 
-    int Loop(Device device, Screen screen, SceneRenderer renderer)
+    int Loop(Device device, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer)
     {
         // Ctrl+C in the terminal or a polite kill closes the window as its close button does, so the
         // preferences are kept.
@@ -104,6 +106,7 @@ public sealed class AppHost
             Backdrop.Draw();
             var camera = ViewCamera.Find(device);
             if (camera != null) renderer.Draw(device, camera);
+            interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;
             var last = frames == _options.Frames;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
 
 namespace MahjongTable.Desktop.Rendering.Meshes;
@@ -12,6 +13,7 @@ sealed class MeshLibrary : IDisposable
     readonly Log _log;
     readonly Dictionary<(string Kind, Vector3 Size), GpuMesh> _meshes = new();
     readonly HashSet<string> _unknownKinds = new();
+    readonly Lazy<TileLook> _tileLook = new(() => TileLook.Read(AssetFolder.Find("textures", "tile-atlas", ".json")));
 
     public MeshLibrary(Log log) => _log = log;
 
@@ -31,7 +33,7 @@ sealed class MeshLibrary : IDisposable
         {
             case "table": return TableMesh.Build(size);
             case "box": return BoxMesh.Build(size);
-            case "tile": return TileMesh.Build(size);
+            case "tile": return TileMesh.Build(size, _tileLook.Value);
             default:
                 if (_unknownKinds.Add(kind)) _log.Warning($"no mesh of kind '{kind}'; drawing a box");
                 return BoxMesh.Build(size);

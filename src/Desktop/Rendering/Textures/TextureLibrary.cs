@@ -16,18 +16,19 @@ sealed class TextureLibrary : IDisposable
     readonly Log _log;
     readonly Dictionary<string, LoadedTexture?> _named = new();
     readonly LoadedTexture _white;
-    readonly LoadedTexture _table;
+    LoadedTexture? _table;
 
     public TextureLibrary(Log log)
     {
         _log = log;
         _white = LoadedTexture.FromPixels(new byte[] { 255, 255, 255, 255 }, 1, 1);
-        _table = LoadedTexture.FromPixels(TableTexture.Paint(TABLE_TEXTURE_SIZE), TABLE_TEXTURE_SIZE, TABLE_TEXTURE_SIZE);
     }
 
     public Texture2D White => _white.Texture;
 
-    public Texture2D Table => _table.Texture;
+    /// <summary>Painted on first use: only the renderer of the table needs it.</summary>
+    public Texture2D Table =>
+        (_table ??= LoadedTexture.FromPixels(TableTexture.Paint(TABLE_TEXTURE_SIZE), TABLE_TEXTURE_SIZE, TABLE_TEXTURE_SIZE)).Texture;
 
     public Texture2D Named(string name)
     {
@@ -60,6 +61,6 @@ sealed class TextureLibrary : IDisposable
             texture?.Dispose();
         _named.Clear();
         _white.Dispose();
-        _table.Dispose();
+        _table?.Dispose();
     }
 }
