@@ -1,0 +1,79 @@
+using MahjongTable.Engine;
+using MahjongTable.Rooms.Protocol;
+
+namespace MahjongTable.Game.Network;
+
+/// <summary>
+/// A behaviour that exists on every device under one id and can send and receive table messages: its
+/// methods marked <see cref="TableMessageAttribute"/> run on every device when a message names them.
+/// An object made from a template knows its id, owner and creation data from its first Awake.
+/// </summary>
+public abstract class NetworkedBehaviour : Behaviour
+{
+    protected NetworkedBehaviour()
+    {
+        Network = TableNetwork.Current;
+        Network.ClaimPendingView(this);
+    }
+
+    internal TableNetwork Network { get; }
+
+    public int ViewId { get; internal set; }
+
+    /// <summary>The owner's actor number; <see cref="ViewIds.ROOM_OWNER"/> when the master holds it for the room.</summary>
+    public int OwnerActor { get; internal set; }
+
+    /// <summary>Whether this device controls the object: it owns it, or holds it for the room as master, or plays alone.</summary>
+    public bool IsMine => Network.IsMine(OwnerActor);
+
+    /// <summary>The values given when the object was created; empty for scene objects.</summary>
+    public object?[] CreationData { get; internal set; } = [];
+
+    /// <summary>The owner sends the pose when the object moved; the others follow it smoothly.</summary>
+    public bool SyncPose { get; set; }
+
+    /// <summary>How fast the others follow the owner's pose: units per second, or the share per second when smooth.</summary>
+    public float PoseSmoothingSpeed { get; set; } = 7f;
+
+    public bool LinearPoseSmoothing { get; private set; } = true;
+
+    internal PoseFollower Follower { get; } = new();
+
+    /// <summary>The table message being handled: its sender and server time.</summary>
+    protected MessageInfo CurrentMessage { get; private set; }
+
+    public void SetPoseSmoothing(bool linear) => LinearPoseSmoothing = linear;
+
+    /// <summary>Runs the handler here at once, then on the other devices as the message reaches them.</summary>
+    public void SendToAll(string message, params object?[] args) => Network.Send(this, message, CallTarget.Others, args);
+
+    /// <summary>Runs the handler on every device, this one too, in the order the server receives such messages.</summary>
+    public void SendToAllViaServer(string message, params object?[] args) => Network.Send(this, message, CallTarget.AllViaServer, args);
+
+    /// <summary>As <see cref="SendToAllViaServer"/>; the server also keeps it for players who join later.</summary>
+    public void SendToAllViaServerCached(string message, params object?[] args) =>
+        Network.Send(this, message, CallTarget.AllViaServerCached, args);
+
+    /// <summary>Takes this object's kept messages out of the server's cache.</summary>
+    public void RemoveCachedCalls() => Network.RemoveCachedCalls(this);
+
+    /// <summary>Asks the server to make the local player the owner; it takes effect when the server confirms.</summary>
+    public void RequestOwnership() => Network.RequestOwnership(this);
+
+    /// <summary>Hands the object to another player; it takes effect when the server confirms.</summary>
+    public void TransferOwnership(int actor) => Network.TransferOwnership(this, actor);
+
+    internal void RunWith(MessageInfo info, Action handler)
+    {
+        var outer = CurrentMessage;
+        CurrentMessage = info;
+        try
+        {
+            handler();
+        }
+        finally
+        {
+            CurrentMessage = outer;
+        }
+    }
+}
