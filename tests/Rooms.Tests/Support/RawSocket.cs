@@ -1,0 +1,66 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using MahjongTable.Rooms.Protocol;
+using MahjongTable.Rooms.WebSockets;
+
+namespace MahjongTable.Rooms.Tests.Support;
+
+/// <summary>A bare WebSocket to the server, for sending what no well-behaved client would.</summary>
+public sealed class RawSocket : IAsyncDisposable
+{
+    readonly ClientWebSocket _socket = new();
+
+    public static async Task<RawSocket> ConnectAsync(string endpoint)
+    {
+        var raw = new RawSocket();
+        using var timeout = new CancellationTokenSource(LiveServer.Timeout);
+        await raw._socket.ConnectAsync(new Uri(endpoint), timeout.Token);
+        return raw;
+    }
+
+    public Task SendAsync(IClientMessage message) => SendAsync(MessageCodec.Encode(message));
+
+    public async Task SendAsync(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Binary)
+    {
+        using var timeout = new CancellationTokenSource(LiveServer.Timeout);
+        await _socket.SendAsync(frame, type, true, timeout.Token);
+    }
+
+    /// <summary>Reads messages until the server closes, returning them all.</summary>
+    public async Task<List<IServerMessage>> ReadUntilClosedAsync()
+    {
+        var messages = new List<IServerMessage>();
+        var buffer = new ArrayBufferWriter<byte>();
+        using var timeout = new CancellationTokenSource(LiveServer.Timeout);
+        try
+        {
+            while (await WebSocketFrames.ReadAsync(_socket, buffer, 1 << 20, timeout.Token) == WebSocketFrames.ReadResult.Frame)
+                if (MessageCodec.TryDecodeServer(buffer.WrittenMemory, out var message, out _))
+                    messages.Add(message);
+        }
+        catch (WebSocketException)
+        {
+            // The server may cut the connection rather than close it.
+        }
+        return messages;
+    }
+
+    /// <summary>Reads until a message of the type arrives.</summary>
+    public async Task<T> ReadAsync<T>() where T : IServerMessage
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using var timeout = new CancellationTokenSource(LiveServer.Timeout);
+        while (await WebSocketFrames.ReadAsync(_socket, buffer, 1 << 20, timeout.Token) == WebSocketFrames.ReadResult.Frame)
+            if (MessageCodec.TryDecodeServer(buffer.WrittenMemory, out var message, out _) && message is T wanted)
+                return wanted;
+        throw new InvalidOperationException($"closed before a {typeof(T).Name}");
+    }
+
+    public void Abort() => _socket.Abort();
+
+    public ValueTask DisposeAsync()
+    {
+        _socket.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
