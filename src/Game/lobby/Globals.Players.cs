@@ -1,5 +1,7 @@
 using System.Globalization;
 using com.kestrom.vantrelle;
+using MahjongTable.Game.Network;
+using MahjongTable.Rooms.Client;
 
 namespace MahjongTable.Game;
 
@@ -41,6 +43,14 @@ public static partial class Globals
 
     public static string GetPlayerVersionText(string nickName) => VersionText(GetPlayerVersion(nickName));
 
+    public static void ParsePlayerName(RoomPlayer player, out string name, out int version) => ParsePlayerName(player.Nickname, out name, out version);
+
+    public static string GetPlayerName(RoomPlayer player) => GetPlayerName(player.Nickname);
+
+    public static int GetPlayerVersion(RoomPlayer player) => GetPlayerVersion(player.Nickname);
+
+    public static string GetPlayerVersionText(RoomPlayer player) => GetPlayerVersionText(player.Nickname);
+
     /// <summary>"major.minor" of a version number, without leading zeros (1005 is 1.5).</summary>
     public static string VersionText(int version) =>
         string.Format(CultureInfo.InvariantCulture, "{0}.{1}", version / 1000, version % 1000);
@@ -65,6 +75,9 @@ public static partial class Globals
 
     /// <summary>This app's version number.</summary>
     public static int LocalVersion => VersionNumber(AppVersion.TEXT);
+
+    /// <summary>Sets the compatibility flags from the players now in the room, those who dropped out included.</summary>
+    public static void CheckCompatibility() => CheckCompatibility(TableNetwork.Current.Players.Select(GetPlayerVersion));
 
     /// <summary>Sets the compatibility flags from the version numbers of the players at the table.</summary>
     public static void CheckCompatibility(IEnumerable<int> versions)

@@ -1,0 +1,606 @@
+using System.Collections;
+using MahjongTable.Engine;
+using MahjongTable.Game;
+using MahjongTable.Game.Network;
+using MahjongTable.Rooms.Client;
+using MahjongTable.Rooms.Protocol;
+
+namespace com.kestrom.vantrelle;
+
+/// <summary>
+/// The lobby's flow. The player types a name, then either opens a new table, which gets a game code,
+/// or types a friend's code: the connection to the code's region starts with its first digits and the
+/// join with its last, without a confirm button. In the room panel the players wait until the master
+/// presses Start, which closes the room and takes every device of the room to the table.
+/// </summary>
+public sealed class LobbyMainPanel : Behaviour
+{
+    public const float NAME_TRANSITION_TIME = 0.5f;
+    public const float NAME_Y_FILLED = 280;
+    public const float NAME_Y_EMPTY = 140;
+    public const float CARET_WIDTH = 20;
+    public const string PREFERENCE_PLAYER_NAME = "SN";
+    public const string INVALID_CODE = "Invalid game code";
+    public const string ROOM_LOCATION_PREFIX = "Tell your friends to enter\ngame code ";
+    const int MAX_CREATE_ATTEMPTS = 10;
+
+    readonly GameNameEncoder _nameEncoder = new();
+    readonly Dictionary<string, UiElement> _panels = new();
+    readonly List<PlayerListEntry> _rowsToBegin = new();
+
+    /// <summary>Rows of the room panel by actor number; none while not in a room.</summary>
+    Dictionary<int, PlayerListEntry>? playerListEntries;
+
+    string _lastActivePanel = LobbyView.LOGIN_PANEL;
+    bool _isReconnecting;
+    bool _tryingToCreateTable;
+    bool _tryingToJoinTable;
+    bool _tryingToStartGame;
+    bool _isRejoining;
+    bool _connectionFailure;
+    bool _connectionSuccess;
+    bool _waitingForRoom;
+    bool _roomSuccess;
+    short _lastRoomFailedCode;
+    string _lastRoomFailedMessage = "";
+    float _nameTransitionTimeRemaining;
+    bool _nameTransitionTarget;
+    float _nameTransitionOrigY;
+    bool _nameTransitionBlocked;
+    bool _focusWhenShown = true;
+
+    /// <summary>Networking events are ignored once the hidden quick start has taken over.</summary>
+    public bool blockNetworkCallbacks;
+
+    public LobbyView View { get; private set; } = null!;
+
+    public static LobbyMainPanel? One => Device.Current.Single<LobbyStatics>().One;
+
+    static TableNetwork Net => TableNetwork.Current;
+
+    /// <summary>The local player's name: from the nickname when connected, else from the name field, else "".</summary>
+    public static string PlayerName
+    {
+        get
+        {
+            if (Net.IsConnected && Net.Nickname.Length > 0) return Globals.GetPlayerName(Net.Nickname);
+            return One?.View.PlayerNameInput.Text.Trim() ?? "";
+        }
+    }
+
+    public bool IsTryingToCreateTable => _tryingToCreateTable;
+    public string LastErrorText => View.TableFailedText.ActiveSelf ? View.TableFailedText.Text : "";
+
+    /// <summary>Sets the panel up with its interface; the lobby scene calls it right after creating the panel.</summary>
+    public void Initialize(LobbyView view)
+    {
+        View = view;
+        Device.Single<LobbyStatics>().One = this;
+        blockNetworkCallbacks = false;
+        SetupNetworkConnection();
+        playerListEntries = new Dictionary<int, PlayerListEntry>();
+        _panels[LobbyView.LOGIN_PANEL] = view.LoginPanel;
+        _panels[LobbyView.INSIDE_ROOM_PANEL] = view.InsideRoomPanel;
+        _lastActivePanel = LobbyView.LOGIN_PANEL;
+        view.PlayerNameInput.CaretWidth = CARET_WIDTH;
+        view.RoomToJoinInput.CaretWidth = CARET_WIDTH;
+
+        view.PlayerNameInput.ValueChanged += _ => OnPlayerNameChanged();
+        view.PlayerNameInput.Submitted += _ => OnPlayerNameSubmitted();
+        view.RoomToJoinInput.ValueChanged += _ => OnGameNameChanged();
+        view.RoomToJoinInput.Submitted += OnGameNameSubmitted;
+        view.CreateGameButton.Clicked += OnCreateNewTableButtonClicked;
+        view.StartGameButton.Clicked += OnStartGameButtonClicked;
+        view.LeaveGameButton.Clicked += OnLeaveGameButtonClicked;
+        view.SettingsButton.Clicked += OpenSettingsDialog;
+        SetActivePanel(LobbyView.LOGIN_PANEL);
+        view.StartGameButton.SetActive(false);
+    }
+
+    /// <summary>The scene that the master loads is loaded by every player of the room.</summary>
+    public static void SetupNetworkConnection() => Net.AutomaticallySyncScene = true;
+
+    protected override void OnEnable()
+    {
+        var net = Net;
+        net.Connected += OnConnectedToMaster;
+        net.Joined += OnJoinedRoom;
+        net.JoinFailed += OnJoinRoomFailed;
+        net.CreateFailed += OnCreateRoomFailed;
+        net.Left += OnLeftRoom;
+        net.PlayerEntered += OnPlayerEnteredRoom;
+        net.PlayerLeft += OnPlayerLeftRoom;
+        net.MasterChanged += OnMasterClientSwitched;
+        net.PropertiesChanged += OnPlayerPropertiesUpdate;
+        net.Disconnected += OnDisconnected;
+    }
+
+    protected override void OnDisable()
+    {
+        var net = Net;
+        net.Connected -= OnConnectedToMaster;
+        net.Joined -= OnJoinedRoom;
+        net.JoinFailed -= OnJoinRoomFailed;
+        net.CreateFailed -= OnCreateRoomFailed;
+        net.Left -= OnLeftRoom;
+        net.PlayerEntered -= OnPlayerEnteredRoom;
+        net.PlayerLeft -= OnPlayerLeftRoom;
+        net.MasterChanged -= OnMasterClientSwitched;
+        net.PropertiesChanged -= OnPlayerPropertiesUpdate;
+        net.Disconnected -= OnDisconnected;
+    }
+
+    protected override void OnDestroy()
+    {
+        var statics = Device.Single<LobbyStatics>();
+        if (statics.One == this) statics.One = null;
+    }
+
+    protected override void Start()
+    {
+        _nameTransitionBlocked = true;
+        View.PlayerNameInput.Text = Device.Single<LobbyStatics>().LastPlayerName ?? Device.Preferences.GetString(PREFERENCE_PLAYER_NAME, "");
+        _nameTransitionBlocked = false;
+        PlaceNameFieldFinally(View.PlayerNameInput.Text.Trim().Length > 0);
+    }
+
+    protected override void Update()
+    {
+        AnimateNameField();
+        BeginNewRows();
+        FocusFirstFieldOnceShown();
+        HandleKeys();
+    }
+
+    // ---- the name field
+
+    public void OnPlayerNameChanged()
+    {
+        if (!_nameTransitionBlocked)
+        {
+            _nameTransitionTarget = View.PlayerNameInput.Text.Trim().Length > 0;
+            _nameTransitionOrigY = View.PlayerNameInput.AnchoredPosition.Y;
+            _nameTransitionTimeRemaining = NAME_TRANSITION_TIME;
+        }
+        StartRoutine(SavePlayerName());
+    }
+
+    IEnumerator SavePlayerName()
+    {
+        yield return Wait.Frame;
+        var name = View.PlayerNameInput.Text.Trim();
+        Device.Single<LobbyStatics>().LastPlayerName = name;
+        Device.Preferences.SetString(PREFERENCE_PLAYER_NAME, name);
+        Device.Preferences.Save();
+    }
+
+    /// <summary>The field starts slowly and speeds up towards its place; the other controls appear when it gets there.</summary>
+    void AnimateNameField()
+    {
+        if (_nameTransitionTimeRemaining <= 0) return;
+        _nameTransitionTimeRemaining -= Device.Clock.DeltaTime;
+        if (_nameTransitionTimeRemaining <= 0)
+        {
+            _nameTransitionTimeRemaining = 0;
+            PlaceNameFieldFinally(_nameTransitionTarget);
+            return;
+        }
+        var r = 2 * _nameTransitionTimeRemaining;
+        var s = 1 - r;
+        var target = _nameTransitionTarget ? NAME_Y_FILLED : NAME_Y_EMPTY;
+        SetNameFieldY(target + (_nameTransitionOrigY - target) * (1 - s * s * s));
+    }
+
+    void PlaceNameFieldFinally(bool nameGiven)
+    {
+        SetNameFieldY(nameGiven ? NAME_Y_FILLED : NAME_Y_EMPTY);
+        View.RoomToJoinInput.SetActive(nameGiven);
+        View.CreateGameButton.SetActive(nameGiven);
+        View.SettingsButton.SetActive(nameGiven && _panels.ContainsKey(SettingsDialogName));
+        View.OrText.SetActive(nameGiven);
+    }
+
+    void SetNameFieldY(float y)
+    {
+        var field = View.PlayerNameInput;
+        field.AnchoredPosition = field.AnchoredPosition with { Y = y };
+    }
+
+    // ---- keys
+
+    void FocusFirstFieldOnceShown()
+    {
+        if (!_focusWhenShown || !View.PlayerNameInput.ActiveInHierarchy) return;
+        _focusWhenShown = false;
+        var canvas = View.PlayerNameInput.Canvas;
+        if (canvas?.Focused != null) return;
+        canvas?.Focus(View.RoomToJoinInput.ActiveInHierarchy ? View.RoomToJoinInput : View.PlayerNameInput);
+    }
+
+    void OnPlayerNameSubmitted()
+    {
+        if (View.PlayerNameInput.Text.Trim().Length == 0) return;
+        // The code field appears at the end of the name field's move; show it now for the keyboard's sake.
+        if (_nameTransitionTimeRemaining > 0)
+        {
+            _nameTransitionTimeRemaining = 0;
+            PlaceNameFieldFinally(_nameTransitionTarget);
+        }
+        View.RoomToJoinInput.Canvas?.Focus(View.RoomToJoinInput);
+    }
+
+    /// <summary>Enter in an empty code field opens a new table: the one thing there is to do without a code.</summary>
+    void OnGameNameSubmitted(string code)
+    {
+        if (code.Length == 0) OnCreateNewTableButtonClicked();
+    }
+
+    /// <summary>Escape closes a dialog or leaves the room; Enter starts the game when the Start button shows.</summary>
+    void HandleKeys()
+    {
+        var input = Device.Input;
+        var focused = View.PlayerNameInput.Canvas?.Focused;
+        if (input.GetKeyDown(Key.Escape) && focused == null)
+        {
+            if (_lastActivePanel == LobbyView.INSIDE_ROOM_PANEL && !IsDialogOpen) OnLeaveGameButtonClicked();
+            else if (IsDialogOpen) BackFromDialog();
+        }
+        if (input.GetKeyDown(Key.Enter) && focused == null && View.StartGameButton.ActiveInHierarchy)
+            View.StartGameButton.Click();
+    }
+
+    // ---- panels and dialogs
+
+    public const string SettingsDialogName = "SettingsDetailPanel";
+    public const string HelpDialogName = "InfoPanel";
+
+    bool IsDialogOpen => (_panels.GetValueOrDefault(SettingsDialogName)?.ActiveSelf ?? false) ||
+                         (_panels.GetValueOrDefault(HelpDialogName)?.ActiveSelf ?? false);
+
+    /// <summary>Hangs another panel (the settings or help dialog) into the lobby so that <see cref="SetActivePanel"/> switches it.</summary>
+    public void AddPanel(string name, UiElement panel)
+    {
+        _panels[name] = panel;
+        panel.SetActive(false);
+        if (name == SettingsDialogName) View.SettingsButton.SetActive(View.CreateGameButton.ActiveSelf);
+    }
+
+    /// <summary>Shows the panel of that name and hides the others; the dialogs remember what to go back to.</summary>
+    public void SetActivePanel(string activePanel)
+    {
+        if (activePanel != SettingsDialogName && activePanel != HelpDialogName) _lastActivePanel = activePanel;
+        foreach (var (name, panel) in _panels)
+            panel.SetActive(name == activePanel);
+    }
+
+    public static void OpenSettingsDialog() => One?.SetActivePanel(SettingsDialogName);
+
+    public static void OpenHelpDialog() => One?.SetActivePanel(HelpDialogName);
+
+    public static void BackFromDialog()
+    {
+        if (One is { } one) one.SetActivePanel(one._lastActivePanel);
+    }
+
+    public void ShowError(string errorMessage)
+    {
+        View.TableFailedText.Text = errorMessage;
+        View.TableFailedText.SetActive(true);
+    }
+
+    public void ResetError() => View.TableFailedText.SetActive(false);
+
+    public void ShowRoomFailedError(short returnCode, string message) => ShowError(message);
+
+    // ---- connecting
+
+    IEnumerator ConnectPlease(string requestedRegion)
+    {
+        ResetError();
+        var client = Net.Client;
+        if (client == null)
+        {
+            ShowError("No connection to the room service is set up");
+            _connectionFailure = true;
+            yield break;
+        }
+        if (requestedRegion.Length > 0 && client.State != ClientState.Disconnected && CleanRegion(client.Region) != requestedRegion)
+        {
+            _isReconnecting = true;
+            client.Disconnect();
+            yield return Wait.Until(() => client.State == ClientState.Disconnected);
+            _isReconnecting = false;
+        }
+        if (client.IsReady) yield break;
+        _connectionFailure = false;
+        _connectionSuccess = false;
+        if (client.State == ClientState.Disconnected)
+        {
+            client.Nickname = Globals.PlayerNameToSet(View.PlayerNameInput.Text);
+            var started = requestedRegion.Length > 0 ? client.ConnectToRegion(requestedRegion) : client.ConnectToBestRegion();
+            if (!started)
+            {
+                ShowError($"No server for region {requestedRegion}");
+                _connectionFailure = true;
+            }
+        }
+        yield return Wait.Until(() => _connectionFailure || _connectionSuccess || client.IsReady);
+    }
+
+    /// <summary>A region token as the codes use it: up to the first "/", trimmed, lower case.</summary>
+    public static string CleanRegion(string region)
+    {
+        var slash = region.IndexOf('/');
+        return (slash >= 0 ? region[..slash] : region).Trim().ToLowerInvariant();
+    }
+
+    void OnConnectedToMaster() => _connectionSuccess = true;
+
+    void OnDisconnected(DisconnectCause cause)
+    {
+        if (blockNetworkCallbacks) return;
+        _tryingToJoinTable = false;
+        _connectionFailure = true;
+        _waitingForRoom = false;
+        if (LobbyTopPanel.One is { } top) top.DisconnectReason = cause.ToString();
+        if (!_isReconnecting) ShowError("Disconnected due to " + cause);
+        if (playerListEntries is { Count: > 0 } || _lastActivePanel == LobbyView.INSIDE_ROOM_PANEL) LeaveRoomPanel();
+    }
+
+    // ---- joining by code
+
+    public void OnGameNameChanged()
+    {
+        var text = View.RoomToJoinInput.Text;
+        var region = _nameEncoder.GetRegion(text, out var isValid);
+        if (isValid && region == null)
+        {
+            if (text.Length == 0) ResetError();
+            return;
+        }
+        if (isValid)
+        {
+            StartRoutine(ConnectPlease(region!));
+            var complete = _nameEncoder.IsComplete(text, out isValid);
+            if (isValid)
+            {
+                if (complete) StartRoutine(JoinTablePlease(text));
+                return;
+            }
+        }
+        ShowError(INVALID_CODE);
+    }
+
+    IEnumerator JoinTablePlease(string name)
+    {
+        yield return Wait.Until(() => _connectionFailure || Net.IsReady);
+        if (!Net.IsReady || _tryingToJoinTable) yield break;
+        _tryingToJoinTable = true;
+        _isRejoining = false;
+        if (!Net.JoinRoom(name))
+        {
+            ShowError("The table cannot be joined now");
+            _tryingToJoinTable = false;
+        }
+    }
+
+    void OnJoinRoomFailed(RoomErrorCode returnCode, string message)
+    {
+        if (blockNetworkCallbacks) return;
+        if (_isRejoining || Globals.LastSeenPlaying)
+        {
+            ShowError(message);
+            _tryingToJoinTable = false;
+            return;
+        }
+        // A player who dropped out of this room may still hold a seat in it.
+        _isRejoining = true;
+        if (!Net.RejoinRoom(View.RoomToJoinInput.Text))
+        {
+            ShowError("Reconnection is not possible");
+            _tryingToJoinTable = false;
+        }
+    }
+
+    // ---- opening a table
+
+    public void OnCreateNewTableButtonClicked() => StartRoutine(ConnectAndCreateNewTable());
+
+    IEnumerator ConnectAndCreateNewTable()
+    {
+        if (_tryingToCreateTable) yield break;
+        _tryingToCreateTable = true;
+        yield return ConnectPlease("");
+        if (!Net.IsReady)
+        {
+            _tryingToCreateTable = false;
+            yield break;
+        }
+        var region = CleanRegion(Net.Region);
+        // The codes have digits only for the listed regions; a table elsewhere could not be joined by its code.
+        if (!RegionTable.Tokens.Contains(region))
+        {
+            ShowError($"No game codes for region {region}");
+            _tryingToCreateTable = false;
+            yield break;
+        }
+        var component = 0;
+        for (var attempt = 1; ; attempt++)
+        {
+            var range = _nameEncoder.GetComponentRange(component, region);
+            var value = (int)Math.Floor(Device.Random.NextDouble() * range);
+            if (value == range) value--;
+            _waitingForRoom = true;
+            if (!Net.CreateRoom(_nameEncoder.Encode(region, component, value), TableRoomOptions))
+                _waitingForRoom = false;
+            yield return Wait.Until(() => !_waitingForRoom);
+            if (_roomSuccess || !Net.IsReady)
+            {
+                _tryingToCreateTable = false;
+                yield break;
+            }
+            if (attempt >= MAX_CREATE_ATTEMPTS)
+            {
+                ShowRoomFailedError(_lastRoomFailedCode, _lastRoomFailedMessage);
+                _tryingToCreateTable = false;
+                yield break;
+            }
+            if (component < _nameEncoder.GetNumComponents(region) - 1) component++;
+        }
+    }
+
+    /// <summary>At most four players; a dropped player keeps the seat for a long while; kept messages stay when a player leaves.</summary>
+    public static RoomOptions TableRoomOptions => new(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false);
+
+    void OnCreateRoomFailed(RoomErrorCode returnCode, string message)
+    {
+        if (blockNetworkCallbacks) return;
+        _lastRoomFailedCode = (short)returnCode;
+        _lastRoomFailedMessage = message;
+        _waitingForRoom = false;
+        _roomSuccess = false;
+    }
+
+    // ---- in the room
+
+    void OnJoinedRoom()
+    {
+        if (blockNetworkCallbacks) return;
+        _waitingForRoom = false;
+        _tryingToJoinTable = false;
+        _roomSuccess = true;
+        Net.Nickname = Globals.PlayerNameToSet(View.PlayerNameInput.Text);
+        ResetError();
+        SetActivePanel(LobbyView.INSIDE_ROOM_PANEL);
+        View.RoomLocationText.Text = ROOM_LOCATION_PREFIX + (Net.RoomName ?? "NULL");
+        ClearRows();
+        playerListEntries = new Dictionary<int, PlayerListEntry>();
+        foreach (var player in Net.Players)
+            if (player.IsActive)
+                AddRow(player);
+        UpdateStartButton();
+        Net.SetLocalPlayerProperties(new Dictionary<string, object?> { [MahjongGame.PLAYER_LOADED_LEVEL] = false });
+    }
+
+    void OnPlayerEnteredRoom(RoomPlayer player)
+    {
+        if (playerListEntries == null || playerListEntries.ContainsKey(player.Actor)) return;
+        AddRow(player);
+        UpdateStartButton();
+    }
+
+    void OnPlayerLeftRoom(RoomPlayer player)
+    {
+        if (playerListEntries != null && playerListEntries.Remove(player.Actor, out var row))
+        {
+            row.Destroy();
+            _rowsToBegin.Remove(row);
+            LayOutRows();
+        }
+        UpdateStartButton();
+    }
+
+    void OnMasterClientSwitched(RoomPlayer newMaster) => UpdateStartButton();
+
+    void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyDictionary<string, object?> changes)
+    {
+        playerListEntries ??= new Dictionary<int, PlayerListEntry>();
+        foreach (var row in playerListEntries.Values)
+            row.UpdatePlayer(player);
+        UpdateStartButton();
+    }
+
+    void AddRow(RoomPlayer player)
+    {
+        var row = View.PlayerList.Add(new PlayerListEntry());
+        row.Initialize(player);
+        playerListEntries![player.Actor] = row;
+        _rowsToBegin.Add(row);
+        LayOutRows();
+    }
+
+    /// <summary>Rows take their first frame after the one that made them, as new objects do.</summary>
+    void BeginNewRows()
+    {
+        if (_rowsToBegin.Count == 0 || Net.Client is not { } client) return;
+        foreach (var row in _rowsToBegin.ToArray())
+            row.Begin(client);
+        _rowsToBegin.Clear();
+    }
+
+    void LayOutRows()
+    {
+        if (playerListEntries == null) return;
+        var index = 0;
+        foreach (var (_, row) in playerListEntries.OrderBy(e => e.Key))
+        {
+            row.AnchorMin = new System.Numerics.Vector2(0, 1);
+            row.AnchorMax = new System.Numerics.Vector2(1, 1);
+            row.Pivot = new System.Numerics.Vector2(0.5f, 1);
+            row.SizeDelta = new System.Numerics.Vector2(0, LobbyStyle.ROW_HEIGHT - 8);
+            row.AnchoredPosition = new System.Numerics.Vector2(0, -index * LobbyStyle.ROW_HEIGHT);
+            index++;
+        }
+    }
+
+    void ClearRows()
+    {
+        if (playerListEntries != null)
+            foreach (var row in playerListEntries.Values)
+                row.Destroy();
+        _rowsToBegin.Clear();
+        playerListEntries = null;
+    }
+
+    /// <summary>The Start button shows on the master only, once every player has said it is ready.</summary>
+    void UpdateStartButton() => View.StartGameButton.SetActive(CheckPlayersReady());
+
+    bool CheckPlayersReady()
+    {
+        if (!Net.IsMaster) return false;
+        foreach (var player in Net.Players)
+        {
+            if (!player.IsActive) continue;
+            if (!player.Properties.TryGetValue(MahjongGame.PLAYER_READY, out var ready) || ready is not true) return false;
+        }
+        return true;
+    }
+
+    // ---- starting, leaving
+
+    public void OnStartGameButtonClicked()
+    {
+        if (_tryingToStartGame) return;
+        _tryingToStartGame = true;
+        LoadGame();
+    }
+
+    /// <summary>Closes the room to newcomers, tells every device to get ready, and loads the table everywhere.</summary>
+    public static void LoadGame()
+    {
+        var net = Net;
+        net.SetRoomFlags(isOpen: false, isVisible: false);
+        GameStart.One?.GetReadyToLoadGame();
+        net.LoadLevel(GameStartScene);
+    }
+
+    /// <summary>The table scene every device of the room loads when the game starts.</summary>
+    public const string GameStartScene = "Mahjong-GameScene";
+
+    public void OnLeaveGameButtonClicked() => Net.LeaveRoom(becomeInactive: true);
+
+    void OnLeftRoom()
+    {
+        if (blockNetworkCallbacks) return;
+        View.RoomToJoinInput.Text = "";
+        LeaveRoomPanel();
+    }
+
+    void LeaveRoomPanel()
+    {
+        SetActivePanel(LobbyView.LOGIN_PANEL);
+        ClearRows();
+        View.StartGameButton.SetActive(false);
+        _tryingToStartGame = false;
+    }
+}
