@@ -1,0 +1,58 @@
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+
+namespace MahjongTable.Game.Scenes;
+
+/// <summary>The table scene: the table itself, the side cameras and lights, and the table controller.</summary>
+public static class GameScene
+{
+    public const string NAME = "Mahjong-GameScene";
+
+    /// <summary>The fixed network id of the table controller, the same on every device.</summary>
+    public const int CONTROLLER_VIEW_ID = 1;
+
+    // Frames the whole table from where the side cameras stand before they are fitted to the screen.
+    const float START_FIELD_OF_VIEW = 34;
+
+    const float TABLE_SIZE = 0.8f;
+    const float TABLE_THICKNESS = 0.02f;
+
+    public static void Register(Device device) => device.Scenes.Register(NAME, Build);
+
+    static void Build()
+    {
+        BuildTable();
+        for (var side = 0; side < 4; side++)
+        {
+            var camera = new GameObject("Camera" + side) { Tag = "Camera" + side };
+            var lens = camera.AddBehaviour<Camera>();
+            lens.FieldOfView = START_FIELD_OF_VIEW;
+            lens.NearClipPlane = 0.05f;
+            lens.FarClipPlane = 10;
+            lens.Enabled = false;
+        }
+        var lights = new Light[4];
+        for (var side = 0; side < 4; side++)
+        {
+            var light = new GameObject("Light" + side);
+            lights[side] = light.AddBehaviour<Light>();
+            lights[side].Enabled = false;
+        }
+        var controller = new GameObject("GameController");
+        var table = controller.AddBehaviour<GameController>();
+        table.AllLights = lights;
+        TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+    }
+
+    /// <summary>The felt square; its top is the table surface at height 0.</summary>
+    static void BuildTable()
+    {
+        var table = new GameObject("Table") { Tag = "Table" };
+        table.Transform.Position = new Vector3(0, -TABLE_THICKNESS / 2, 0);
+        var renderable = table.AddBehaviour<Renderable>();
+        renderable.Mesh = "table";
+        renderable.Size = new Vector3(TABLE_SIZE, TABLE_THICKNESS, TABLE_SIZE);
+        table.AddBehaviour<BoxCollider>().Size = renderable.Size;
+    }
+}

@@ -1,0 +1,11 @@
+namespace MahjongTable.Game;
+
+/// <summary>The game snapshot as the table controller drives it.</summary>
+public interface ISnapshotKeeper
+{
+    /// <summary>Takes the periodic copy; true when a change was under way and it should be tried again soon.</summary>
+    bool AutoSave();
+
+    /// <summary>Rebuilds the table from the snapshot in memory; false while a change is under way.</summary>
+    bool ReloadFromCurrentData();
+}

@@ -1,0 +1,70 @@
+using MahjongTable.Engine;
+
+namespace MahjongTable.Simulation.Harness;
+
+/// <summary>
+/// Several devices stepped together on a virtual clock: each frame every device runs its frame in
+/// turn, then whatever carries messages between them moves on. Same seed, same run.
+/// </summary>
+public sealed class Simulation
+{
+    public const float FRAME_SECONDS = 1f / 60;
+
+    readonly List<Action<double>> _afterFrame = new();
+
+    public Simulation(int devices, int seed = 1)
+    {
+        Logs = new LogCollector();
+        for (var i = 0; i < devices; i++)
+        {
+            var input = new ScriptedInputSource();
+            var device = new Device(new DeviceOptions
+            {
+                Name = "device" + i,
+                Seed = seed * 101 + i,
+                InputSource = input,
+                LogSink = Logs,
+                Screen = new Screen { Width = 1280, Height = 800, Dpi = 96 },
+            });
+            Devices.Add(new SimulatedDevice(device, input));
+        }
+    }
+
+    public List<SimulatedDevice> Devices { get; } = new();
+    public LogCollector Logs { get; }
+
+    /// <summary>Virtual seconds since the simulation started.</summary>
+    public double Now { get; private set; }
+
+    public SimulatedDevice this[int index] => Devices[index];
+
+    /// <summary>Adds work to run after every frame of all devices, given the virtual time (moving bytes).</summary>
+    public void AfterEachFrame(Action<double> step) => _afterFrame.Add(step);
+
+    public void Frame()
+    {
+        foreach (var device in Devices)
+            device.Device.Step(FRAME_SECONDS);
+        Now += FRAME_SECONDS;
+        foreach (var step in _afterFrame)
+            step(Now);
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / FRAME_SECONDS));
+
+    /// <summary>Steps until the condition holds, failing after the given number of frames.</summary>
+    public void Until(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        Assert.True(condition(), $"timed out after {maxFrames} frames waiting for {what ?? "the condition"}");
+    }
+}
