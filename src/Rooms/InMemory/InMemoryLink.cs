@@ -57,13 +57,13 @@ public sealed class InMemoryLink : IRoomLink
         });
     }
 
-    /// <summary>The client closes: the server sees it after the latency.</summary>
+    /// <summary>The client closes: it hears of it at once, the server after the latency.</summary>
     public void Close()
     {
         if (_clientClosed) return;
         _clientClosed = true;
         ToServer(() => _session?.LinkClosed());
-        ToClient(() => _client.Closed(_opened));
+        _network.Schedule(TimeSpan.Zero, () => _client.Closed(_opened));
     }
 
     /// <summary>Breaks the connection now: neither end hears anything more, and both see it end.</summary>

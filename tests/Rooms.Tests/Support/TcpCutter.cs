@@ -30,7 +30,8 @@ public sealed class TcpCutter : IAsyncDisposable
         {
             foreach (var client in _open)
             {
-                client.Client.LingerState = new LingerOption(true, 0);
+                // A closed relay has dropped its socket already.
+                if (client.Client is { } socket) socket.LingerState = new LingerOption(true, 0);
                 client.Close();
             }
             _open.Clear();
