@@ -1,0 +1,99 @@
+using com.kestrom.vantrelle;
+using MahjongTable.Game;
+
+namespace MahjongTable.Simulation.lobby;
+
+public class LobbyFlowTests
+{
+    [Fact]
+    public void Three_players_meet_by_code_and_the_masters_start_takes_every_device_to_the_table()
+    {
+        var lobby = new LobbyFixture(4);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        Assert.True(lobby.Sim[0].Run(() => new GameNameEncoder().IsComplete(code, out var valid) && valid), $"{code} is a game code");
+        Assert.Equal(LobbyMainPanel.ROOM_LOCATION_PREFIX + code, lobby.View(0).RoomLocationText.Text);
+
+        foreach (var (device, name) in new[] { (1, "Bo"), (2, "Cy") })
+        {
+            lobby.EnterName(device, name);
+            lobby.Type(device, lobby.View(device).RoomToJoinInput, code);
+            lobby.Until(() => lobby.Net(device).RoomName == code, $"{name} in the room");
+        }
+        lobby.Until(() => Enumerable.Range(0, 3).All(d => lobby.View(d).PlayerList.Children.Count == 3), "three rows everywhere");
+        lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "the master's Start button");
+        Assert.Equal(new[] { "Ann", "Bo", "Cy" },
+            lobby.View(2).PlayerList.Children.Cast<PlayerListEntry>().Select(r => r.PlayerNameText.Text));
+        Assert.False(lobby.View(1).StartGameButton.ActiveInHierarchy);
+        Assert.False(lobby.View(2).StartGameButton.ActiveInHierarchy);
+
+        lobby.Click(0, lobby.View(0).StartGameButton);
+        lobby.Until(() => Enumerable.Range(0, 3).All(d => lobby.Scene(d) == LobbyFixture.GAME_SCENE), "the table on every device");
+        Assert.All(Enumerable.Range(0, 3), d => Assert.True(lobby.Sim[d].Run(() => Globals.DecimalScores && Globals._supportsTilesInHand)));
+
+        // the room is closed now: a fourth player is turned away
+        lobby.EnterName(3, "Di");
+        lobby.Type(3, lobby.View(3).RoomToJoinInput, code);
+        lobby.Until(() => lobby.ErrorLine(3).Length > 0, "the latecomer's error");
+        Assert.Equal("Reconnection is not possible", lobby.ErrorLine(3));
+        Assert.Null(lobby.Net(3).RoomName);
+        Assert.Equal(LobbyScene.NAME, lobby.Scene(3));
+        lobby.Sim.Logs.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("20")]
+    [InlineData("3601")]
+    [InlineData("361")]
+    [InlineData("81")]
+    public void A_wrong_code_shows_invalid_game_code_at_once(string code)
+    {
+        var lobby = new LobbyFixture(1);
+        lobby.EnterName(0, "Ann");
+        lobby.Type(0, lobby.View(0).RoomToJoinInput, code);
+        Assert.Equal(LobbyMainPanel.INVALID_CODE, lobby.ErrorLine(0));
+        Assert.Null(lobby.Net(0).RoomName);
+    }
+
+    [Fact]
+    public void A_code_of_another_region_reconnects_there_without_an_error()
+    {
+        var lobby = new LobbyFixture(2);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        var region = lobby.Sim[0].Run(() => new GameNameEncoder().GetRegion(code, out _))!;
+        var other = region == "eu" ? "3" : "2";
+
+        lobby.EnterName(1, "Bo");
+        lobby.Type(1, lobby.View(1).RoomToJoinInput, other);
+        lobby.Until(() => lobby.Net(1).IsReady, "the first region's connection");
+        Assert.NotEqual(region, lobby.Net(1).Region);
+
+        lobby.Sim[1].Run(() => lobby.View(1).RoomToJoinInput.Text = "");
+        var errors = new List<string>();
+        lobby.Sim.AfterEachFrame(_ => errors.Add(lobby.ErrorLine(1)));
+        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
+        lobby.Until(() => lobby.Net(1).RoomName == code, "Bo at Ann's table");
+        Assert.Equal(region, lobby.Net(1).Region);
+        Assert.All(errors, e => Assert.Equal("", e));
+    }
+
+    [Fact]
+    public void Pressing_create_twice_opens_one_table()
+    {
+        var lobby = new LobbyFixture(1);
+        lobby.EnterName(0, "Ann");
+        var button = lobby.View(0).CreateGameButton;
+        lobby.Sim[0].Run(() =>
+        {
+            button.Click();
+            button.Click();
+        });
+        lobby.Sim.Frame();
+        lobby.Click(0, button);
+        lobby.Until(() => lobby.Net(0).RoomName != null, "the table");
+        lobby.Sim.Seconds(1);
+        Assert.Equal(1, lobby.Network.Host.RoomCount);
+        Assert.False(lobby.Lobby(0).IsTryingToCreateTable);
+    }
+}
