@@ -63,6 +63,9 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>Raised for every accepted press, before it is offered to the table's objects.</summary>
     internal event Action<Vector3>? PressAccepted;
 
+    /// <summary>Raised each time the keep-alive routine services the connection.</summary>
+    internal event Action? ConnectionServiced;
+
     float RealTimeNow => (float)Device.Clock.RealTimeSinceStartup;
 
     static TableNetwork Net => TableNetwork.Current;
@@ -167,7 +170,9 @@ public sealed partial class GameController : NetworkedBehaviour
         while (true)
         {
             yield return Wait.Seconds(STAY_ALIVE_SECONDS);
-            if (IdleTime < TIMEOUT_SECONDS) Net.ServiceOnce();
+            if (IdleTime >= TIMEOUT_SECONDS) continue;
+            Net.ServiceOnce();
+            ConnectionServiced?.Invoke();
         }
     }
 
