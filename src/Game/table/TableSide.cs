@@ -76,6 +76,10 @@ public sealed class TableSide
 
     public int GetSideOfName(string name) => _sideToName.IndexOf(name);
 
+    /// <summary>Seats the players of the room afresh; the game scene does this when it starts.</summary>
+    public void Reset() =>
+        Reset(Network.TableNetwork.Current.Players.Select(player => (player.Actor, Globals.GetPlayerName(player.Nickname))));
+
     /// <summary>
     /// Seats the players by name, ignoring case (players with equal names keep the room's order), and
     /// leaves the remaining seats empty.
