@@ -68,9 +68,9 @@ public static partial class Globals
         get
         {
             var screen = Device.Current.Screen;
-            var inches = screen.Dpi > 0 ? screen.Width / screen.Dpi : 0;
-            var distance = inches > 0 ? 0.24f / inches : float.PositiveInfinity;
-            return Math.Clamp(distance, 0.038f, 0.065f);
+            // A screen of unknown density counts as a large one.
+            var inches = screen.Dpi > 0 ? screen.Width / screen.Dpi : float.PositiveInfinity;
+            return Math.Clamp(0.24f / inches, 0.038f, 0.065f);
         }
     }
 
