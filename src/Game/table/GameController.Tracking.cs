@@ -201,4 +201,27 @@ public sealed partial class GameController
         data.SaveInt(TileIdxToWallIdxPlease(tileIdx));
         foreach (var pile in cemeteries) data.SaveInt(pile.PositionOf(tileIdx));
     }
+
+    /// <summary>
+    /// Puts a tile re-created from a snapshot back where its record says: loose, kong-boxed, its slot and
+    /// its place in a pile. The record may come from another device, so a slot or place beyond the set is
+    /// read as none. The latest discard of the snapshot gets a time after now, so it stays the latest.
+    /// </summary>
+    public void ReloadTileDataFrom(ReloadManager.ExtraData data, int tileIdx)
+    {
+        if (data.RestoreBool(false)) wallLoose.Add(tileIdx);
+        if (data.RestoreBool(false)) kongBoxed.Add(tileIdx);
+        var wallIdx = data.RestoreInt(tileIdx);
+        if (wallIdx >= NumTiles) wallIdx = -1;
+        tileIdxToWallIdx[tileIdx] = wallIdx;
+        if (wallIdx >= 0) wallIdxToTileIdx[wallIdx] = tileIdx;
+        var now = Net.ServerTimestamp;
+        foreach (var pile in cemeteries)
+        {
+            var position = data.RestoreInt(-1);
+            if (position >= 0 && position < NumTiles) pile.PlaceAt(tileIdx, position, now, 0);
+        }
+        foreach (var pile in cemeteries)
+            pile.SetTimestamp(_lastDiscardAtReloadTileIdx, unchecked(now + 1));
+    }
 }

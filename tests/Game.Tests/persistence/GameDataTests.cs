@@ -90,6 +90,50 @@ public class GameDataTests
     }
 
     [Fact]
+    public void Tiles_reloaded_from_their_records_are_back_in_their_slots_and_piles_and_the_latest_discard_stays_latest()
+    {
+        var records = new Dictionary<int, string>();
+        string game;
+        using (var table = new TestTable().WithWall())
+        {
+            table.Draw(41);
+            table.Draw(40, "Player2Hand");
+            table.Move(41, "Player1Hand", "Player1Cemetery", timestamp: 900, side: 0);
+            table.Move(40, "Player2Hand", "Player2Cemetery", timestamp: 100, side: 2);
+            foreach (var tile in new[] { 41, 40, 90 })
+            {
+                var data = new ExtraData();
+                table.Controller.SaveTileDataTo(data, tile);
+                records[tile] = data.ToString();
+            }
+            var gameData = new ExtraData();
+            table.Controller.SaveGameDataTo(gameData);
+            game = gameData.ToString();
+        }
+        using var other = new TestTable();
+        other.Controller.RestoreGameDataPlease(game);
+        foreach (var (tile, record) in records)
+            other.Controller.ReloadTileDataFrom(ExtraData.FromString(record), tile);
+
+        Assert.Equal(90, other.Controller.WallIdxToTileIdxPlease(90));
+        Assert.Equal(-1, other.Controller.TileIdxToWallIdxPlease(41));
+        Assert.True(other.Controller.Cemeteries[0].isLast(41));
+        Assert.True(other.Controller.IsLastInAllCemeteries(41));
+        Assert.Equal((39, 43), (other.Controller.wallFront, other.Controller.wallBack));
+    }
+
+    [Fact]
+    public void A_tile_record_from_another_device_with_places_beyond_the_set_reads_as_none()
+    {
+        using var table = new TestTable();
+        table.Controller.ReloadTileDataFrom(ExtraData.FromString("5000,2000000000,-7,x,3;1,0,1"), 12);
+        Assert.Equal(-1, table.Controller.TileIdxToWallIdxPlease(12));
+        Assert.All(table.Controller.Cemeteries.Take(3), pile => Assert.Equal(0, pile.Count));
+        Assert.Equal(3, table.Controller.Cemeteries[3].PositionOf(12));
+        Assert.Contains(12, table.Controller.WallLoose);
+    }
+
+    [Fact]
     public void Every_update_of_the_snapshot_moves_the_transaction_on_by_two()
     {
         using var table = new TestTable();
