@@ -24,14 +24,14 @@ public sealed class LobbyView
 
         var title = MainPanel.Add(new UiLabel("Title")
         {
-            Text = "Mahjong Table", FontSize = 84, Bold = true, Colour = LobbyStyle.Gold, Horizontal = HorizontalAlignment.Centre, WordWrap = false,
+            Text = "Mahjong Table", FontSize = 72, Bold = true, Colour = LobbyStyle.Gold, Horizontal = HorizontalAlignment.Centre, WordWrap = false,
         });
-        title.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(620, 110));
+        title.Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(620, 110));
         var subtitle = MainPanel.Add(new UiLabel("Subtitle")
         {
             Text = "a table for you and three friends", FontSize = 32, Colour = LobbyStyle.MutedText, Horizontal = HorizontalAlignment.Centre,
         });
-        subtitle.Place(new Vector2(0.5f, 1), new Vector2(0, -185), new Vector2(620, 50));
+        subtitle.Place(new Vector2(0.5f, 1), new Vector2(0, -148), new Vector2(620, 50));
 
         LoginPanel = MainPanel.Add(new UiElement(LOGIN_PANEL));
         LoginPanel.Stretch();

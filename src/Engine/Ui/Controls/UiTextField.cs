@@ -33,7 +33,7 @@ public sealed class UiTextField : UiElement
             var limited = Limit(value ?? "");
             if (limited == _text) return;
             _text = limited;
-            _caret = Math.Min(_caret, _text.Length);
+            _caret = _text.Length;
             ValueChanged?.Invoke(_text);
         }
     }
@@ -229,7 +229,9 @@ public sealed class UiTextField : UiElement
         var area = TextArea;
         list.PushClip(area with { X = area.X - 2, Width = area.Width + 4 });
         var layout = ScrolledLayout();
-        list.Text(_text.Length == 0 ? LayoutText(Placeholder, PlaceholderColour) : layout);
+        // An empty field's caret waits at the start of the placeholder, which stays as a hint until typing begins.
+        if (_text.Length == 0) layout = LayoutText(Placeholder, PlaceholderColour);
+        list.Text(layout);
         if (focused && (list.Time - _caretShownSince) % BLINK_PERIOD < BLINK_PERIOD / 2)
         {
             var font = UiFonts.Get(Bold ? UiFontStyle.Bold : UiFontStyle.Regular);
