@@ -1,0 +1,89 @@
+using com.kestrom.vantrelle;
+using MahjongTable.Game;
+
+namespace MahjongTable.Simulation.lobby;
+
+public class LobbyRoomTests
+{
+    [Theory]
+    [InlineData("0.72", PlayerListEntry.OLDER_VERSION_COLOUR, true, false)]
+    [InlineData("0.74", PlayerListEntry.NEWER_VERSION_COLOUR, false, true)]
+    public void A_friends_version_is_coloured_against_ours_and_the_oldest_app_sets_the_features(string friendVersion, string colour,
+        bool advice, bool tilesInHand)
+    {
+        var lobby = new LobbyFixture(2);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        lobby.EnterName(1, "Bo");
+        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
+        lobby.Until(() => lobby.Net(1).RoomName == code, "Bo in the room");
+
+        // Bo's app reports another version than this one.
+        lobby.Sim[1].Run(() => lobby.Net(1).Nickname = "Bo~" + friendVersion);
+        PlayerListEntry BosRow() => lobby.View(0).PlayerList.Children.Cast<PlayerListEntry>().Single(r => r.PlayerNameText.Text == "Bo");
+        lobby.Until(() => BosRow().PlayerVersionText.Text.Contains(friendVersion), "Bo's version on Ann's list");
+        Assert.Equal($"<color=#{colour}>{friendVersion}</color>", BosRow().PlayerVersionText.Text);
+        Assert.Equal(advice, BosRow().PlayerAdviceText.ActiveSelf);
+        if (advice) Assert.Equal("ask your friend\nto upgrade to " + AppVersion.TEXT, BosRow().PlayerAdviceText.Text);
+
+        lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "the Start button");
+        lobby.Click(0, lobby.View(0).StartGameButton);
+        lobby.Until(() => lobby.Scene(0) == LobbyFixture.GAME_SCENE && lobby.Scene(1) == LobbyFixture.GAME_SCENE, "the table");
+        Assert.All(new[] { 0, 1 }, d => Assert.Equal(tilesInHand, lobby.Sim[d].Run(() => Globals._supportsTilesInHand)));
+        Assert.All(new[] { 0, 1 }, d => Assert.True(lobby.Sim[d].Run(() => Globals._supportsVietnamese)));
+    }
+
+    [Fact]
+    public void When_the_master_leaves_the_start_button_moves_to_the_new_master()
+    {
+        var lobby = new LobbyFixture(2);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        lobby.EnterName(1, "Bo");
+        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
+        lobby.Until(() => lobby.View(0).PlayerList.Children.Count == 2 && lobby.View(0).StartGameButton.ActiveInHierarchy, "Ann's Start button");
+        Assert.False(lobby.View(1).StartGameButton.ActiveInHierarchy);
+
+        lobby.Click(0, lobby.View(0).LeaveGameButton);
+        lobby.Until(() => lobby.View(1).StartGameButton.ActiveInHierarchy, "Bo's Start button");
+        lobby.Until(() => lobby.View(0).LoginPanel.ActiveInHierarchy, "Ann back on the login panel");
+        Assert.Equal("", lobby.View(0).RoomToJoinInput.Text);
+        Assert.Single(lobby.View(1).PlayerList.Children);
+    }
+
+    [Fact]
+    public void A_lost_connection_is_shown_with_its_cause_in_the_error_and_status_lines()
+    {
+        var lobby = new LobbyFixture(1);
+        lobby.EnterName(0, "Ann");
+        lobby.OpenTable(0);
+        lobby.Until(() => lobby.View(0).ConnectionStatusInsideText.Text.EndsWith("InRoom"), "the state in the status line");
+        Assert.Contains(AppVersion.TEXT + " / ", lobby.View(0).ConnectionStatusInsideText.Text);
+
+        foreach (var link in lobby.Network.Links) link.Drop();
+        lobby.Until(() => lobby.ErrorLine(0).StartsWith("Disconnected due to "), "the error line");
+        lobby.Until(() => lobby.View(0).ConnectionStatusText.Text.Contains(" due to "), "the status line");
+        Assert.True(lobby.View(0).LoginPanel.ActiveInHierarchy);
+        Assert.EndsWith("Disconnected due to ConnectionLost", lobby.View(0).ConnectionStatusText.Text);
+    }
+
+    [Fact]
+    public void The_name_is_kept_and_a_return_to_the_lobby_shows_it_without_the_splash_delay()
+    {
+        var lobby = new LobbyFixture(1);
+        Assert.Equal("", lobby.View(0).PlayerNameInput.Text);
+        Assert.False(lobby.View(0).CreateGameButton.ActiveInHierarchy);
+        lobby.EnterName(0, " Ann ");
+        lobby.Sim.Frame();
+        Assert.Equal("Ann", lobby.Sim[0].Run(() => lobby.Sim[0].Device.Preferences.GetString(LobbyMainPanel.PREFERENCE_PLAYER_NAME)));
+        Assert.Equal(LobbyMainPanel.NAME_Y_FILLED, lobby.View(0).PlayerNameInput.AnchoredPosition.Y);
+
+        lobby.Sim[0].Run(() => lobby.Sim[0].Device.Scenes.Load(LobbyFixture.GAME_SCENE));
+        lobby.Sim.Frame();
+        lobby.Sim[0].Run(() => lobby.Sim[0].Device.Scenes.Load(com.kestrom.vantrelle.LobbyScene.NAME));
+        lobby.Sim.Frames(2);
+        Assert.True(lobby.View(0).MainPanel.ActiveSelf, "no splash delay the second time");
+        Assert.Equal("Ann", lobby.View(0).PlayerNameInput.Text);
+        Assert.True(lobby.View(0).CreateGameButton.ActiveInHierarchy);
+    }
+}
