@@ -1,6 +1,28 @@
+using MahjongTable.Desktop.App;
+using MahjongTable.Game.Scenes;
+
 namespace MahjongTable.Desktop;
 
 public static class DesktopProgram
 {
-    public static void Main() => Console.WriteLine("Mahjong Table");
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        return new AppHost(options, GameScene.Register, GameScene.NAME).Run();
+    }
 }
