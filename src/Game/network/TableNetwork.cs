@@ -184,6 +184,8 @@ public sealed class TableNetwork : INetworkPump
     public GameObject Instantiate(string template, Vector3 position, Quaternion rotation, params object?[] creationData)
     {
         var build = Templates.Find(template) ?? throw new ArgumentException($"no networked template named {template}", nameof(template));
+        if (creationData.FirstOrDefault(v => !ArgumentValue.IsSupported(v)) is { } unsupported)
+            throw new ArgumentException($"creation data of type {unsupported.GetType().Name} cannot be sent", nameof(creationData));
         var viewId = InRoom ? AllocateViewId() : _offlineId--;
         var owner = InRoom ? LocalActor : ViewIds.ROOM_OWNER;
         var view = Build(build, template, viewId, owner, creationData, position, rotation);

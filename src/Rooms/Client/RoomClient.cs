@@ -362,7 +362,15 @@ public sealed class RoomClient : IDisposable
 
     void Queue(IClientMessage message)
     {
-        var frame = MessageCodec.Encode(message);
+        byte[] frame;
+        try
+        {
+            frame = MessageCodec.Encode(message);
+        }
+        catch (MessagePack.MessagePackSerializationException e) when (e.InnerException is ArgumentException unsupported)
+        {
+            throw unsupported;
+        }
         if (frame.Length > Settings.MaxFrameBytes)
             throw new ArgumentException($"a {message.GetType().Name} of {frame.Length} bytes is longer than a frame may be");
         lock (_sendLock) _outgoing.Add(frame);
