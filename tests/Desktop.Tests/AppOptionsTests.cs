@@ -35,6 +35,7 @@ public class AppOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "99999999999")]
     [InlineData("--screenshot", "shot.png")]
+    [InlineData("--frames", "2", "--screenshot", "shot.jpg")]
     [InlineData("--profile", "")]
     [InlineData("--profile", "../other")]
     [InlineData("--profile", "a/b")]

@@ -137,7 +137,7 @@ public sealed class AppHost
         try
         {
             if (ScreenshotWriter.Write(path)) return true;
-            Console.Error.WriteLine($"the screenshot cannot be written to {path} (a .png file name is needed)");
+            Console.Error.WriteLine($"the screenshot cannot be written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,8 +25,10 @@ public sealed class AppOptions
     {
         new("--frames", "N", "run N frames, print the mean frame time and exit",
             (o, v) => o.Frames = ParsePositive(v, "--frames")),
-        new("--screenshot", "FILE", "with --frames: write a PNG picture of the last frame",
-            (o, v) => o.ScreenshotPath = Path.GetFullPath(v!)),
+        new("--screenshot", "FILE", "with --frames: write a PNG picture of the last frame (FILE ends in .png)",
+            (o, v) => o.ScreenshotPath = v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                ? Path.GetFullPath(v)
+                : throw new OptionException($"--screenshot: '{v}' is not a .png file name")),
         new("--profile", "NAME", "the preference profile to use (letters, digits, '-' and '_')",
             (o, v) => o.Profile = ProfileLocation.IsValidName(v!) ? v! : throw new OptionException($"--profile: '{v}' is not a plain profile name")),
         new("--size", "WxH", "the window's size in pixels (default 1280x800)",
