@@ -12,7 +12,7 @@ namespace MahjongTable.Desktop.App;
 
 /// <summary>
 /// The window around one device: each frame it tells the device the window's size, focus and state, steps
-/// it by the time the last frame took, then draws its scene and the frame rate.
+/// it by the time the last frame took, then draws its scene, its interface and the frame rate.
 /// </summary>
 public sealed class AppHost
 {
@@ -21,6 +21,8 @@ public sealed class AppHost
 
     /// <summary>The dots per inch of a screen at 100 % scale.</summary>
     const float BASE_DPI = 96;
+
+    const int DEFAULT_FRAME_RATE = 60;
 
     readonly AppOptions _options;
     readonly Action<Device> _registerScenes;
@@ -63,6 +65,9 @@ public sealed class AppHost
     {
         // Escape belongs to the table (it closes dialogs); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // A measured run goes as fast as it can; otherwise frames keep to the screen's pace, also where
+        // waiting for the screen does not hold them back (a minimised window).
+        if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
         var log = new Log(DEVICE_NAME, ConsoleLogSink.Instance);
         using var audio = new RaylibAudioSink(log);
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
@@ -124,6 +129,12 @@ public sealed class AppHost
             }
         }
         return 0;
+    }
+
+    static int ScreenRate()
+    {
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : DEFAULT_FRAME_RATE;
     }
 
     void Interrupt(PosixSignalContext context)
