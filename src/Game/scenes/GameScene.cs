@@ -22,6 +22,7 @@ public static class GameScene
 
     static void Build()
     {
+        TileTemplates.Register(TableNetwork.Current.Templates);
         BuildTable();
         for (var side = 0; side < 4; side++)
         {

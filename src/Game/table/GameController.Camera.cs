@@ -70,6 +70,24 @@ public sealed partial class GameController
             camera.Transform.EulerAngles = new Vector3(t - f / 2, SideYaw(side), 0);
             camera.Transform.Position = positions[side];
         }
+        Game.Tiles.TileController.ShadowAngle = 90 - (t - f / 2);
+    }
+
+    /// <summary>The top-view and main cameras stay off and skip the hidden layer; the local side's camera is the one in use.</summary>
+    public static void UpdateToggleCameras()
+    {
+        for (var side = 0; side < 4; side++)
+            if (GameObject.FindWithTag("TopCamera" + side)?.GetBehaviour<Camera>() is { } top)
+            {
+                top.CullingMask &= ~(1 << Globals.HIDDEN_TILES_LAYER);
+                top.Enabled = false;
+            }
+        if (GameObject.FindWithTag("MainCamera")?.GetBehaviour<Camera>() is { } main)
+        {
+            main.Transform.EulerAngles = new Vector3(90, 360 - 90 * TableSide.ViewSide, 0);
+            main.Enabled = false;
+        }
+        Globals.myCamera = SideCamera(TableSide.ViewSide);
     }
 
     /// <summary>Turns the table lights: the same light per side, turned by a quarter for each.</summary>

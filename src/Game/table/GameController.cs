@@ -107,6 +107,7 @@ public sealed partial class GameController : NetworkedBehaviour
         Net.KeepAliveInBackground(BACKGROUND_KEEP_ALIVE_MS);
         Globals.UpdateNumTiles();
         setupCamera();
+        if (IsTableMaster) setupWall();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
         setLights(false);
@@ -122,6 +123,7 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         TrackTouches();
         HandlePress();
+        HandleZoom();
     }
 
     void TrackTouches()
@@ -207,7 +209,11 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         AreWallCountLabelsShown = false;
         SendToAll(nameof(destroyAllTiles));
+        setupWall();
     }
+
+    /// <summary>This device does the once-per-table work: it is the room's master, or plays alone.</summary>
+    static bool IsTableMaster => Net.IsMaster || !Net.InRoom;
 
     [TableMessage]
     public void destroyAllTiles()
@@ -216,6 +222,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ReloadManager.One.IsUp = false;
         foreach (var tileIdx in tileIdxToTileC.Keys)
             ReloadManager.One.Current.RemoveTile(tileIdx);
+        DestroyOwnTiles();
         Globals.UpdateNumTiles();
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;

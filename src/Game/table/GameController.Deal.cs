@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Tiles;
+
+namespace MahjongTable.Game;
+
+/// <summary>
+/// The automatic deal: every device takes the same tiles from the wall, in a row from one start tile,
+/// and gives each side a block of them, laid out centred in its hand around the tiles it already holds.
+/// Each device moves the tiles of its own hand (and the master those of empty seats); the others see
+/// them through the networked objects.
+/// </summary>
+public sealed partial class GameController
+{
+    public const float HAND_POSITION = 0.32f;
+
+    /// <summary>Asks every device to deal, from the wall's front or, on a closed wall, from a random top tile.</summary>
+    public void autoDealTiles()
+    {
+        AreWallCountLabelsShown = false;
+        var start = wallFront;
+        if (start < 0)
+        {
+            start = getRandomInWall();
+            if (!isTopRow(start)) start = getPreviousInWall(start);
+        }
+        SendToAll(nameof(autoDealTilesPlease), start, Net.ServerTimestamp, TableSide.LocalSide);
+    }
+
+    [TableMessage]
+    public void autoDealTilesPlease(int startTileIdx, int timestamp, int responsibleSide) =>
+        StartRoutine(autoDealTilesPrettyPlease(startTileIdx, timestamp, responsibleSide));
+
+    /// <summary>
+    /// The tiles a deal takes in drawing order: one per seated hand place and the dealer's extra tile,
+    /// from the start downwards. None when the row meets an empty slot or comes round to the start.
+    /// </summary>
+    public List<TileController> getTileCsForAutoDeal(int startTileIdx, bool handsAreEmpty)
+    {
+        var players = Globals.NobodyPlayers ? TableSide.NUM_SIDES : TableSide.NUM_SIDES - EmptySeats;
+        var count = players * Globals.TilesInHand + 1;
+        var tiles = new List<TileController>(count);
+        var tileIdx = startTileIdx;
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+            {
+                tileIdx = getNextInWall(tileIdx);
+                if (tileIdx == startTileIdx) return new List<TileController>();
+            }
+            if (TileC(tileIdx) is not { } tileC || TileIdxToWallIdxPlease(tileIdx) < 0) return new List<TileController>();
+            tiles.Add(tileC);
+        }
+        return tiles;
+    }
+
+    static int EmptySeats => Enumerable.Range(0, TableSide.NUM_SIDES).Count(side => TableSide.One.IsNobody(side));
+
+    static bool IsDealtNothing(int side) => !Globals.NobodyPlayers && TableSide.One.IsNobody(side);
+
+    IEnumerator autoDealTilesPrettyPlease(int startTileIdx, int timestamp, int responsibleSide)
+    {
+        var held = new List<TileController>[TableSide.NUM_SIDES];
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+            held[side] = TilesTagged(HandTag(side));
+        var taken = getTileCsForAutoDeal(startTileIdx, held.All(hand => hand.Count == 0));
+        if (taken.Count == 0) yield break;
+        ReloadManager.One.IsUp = false;
+
+        var handSize = Globals.TilesInHand;
+        var dealer = DealerSide;
+        var counts = new int[TableSide.NUM_SIDES];
+        var widths = new float[TableSide.NUM_SIDES];
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            widths[side] = TileController.TotalWidthOfHandTiles(held[side]);
+            counts[side] = IsDealtNothing(side) ? 0 : handSize - held[side].Count;
+            if (side == dealer && !TableSide.One.IsNobody(side)) counts[side]++;
+            counts[side] = Math.Max(counts[side], 0);
+        }
+
+        var dealt = new List<TileController>[TableSide.NUM_SIDES];
+        var next = 0;
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            dealt[side] = new List<TileController>();
+            for (var k = 0; k < counts[side] && next < taken.Count; k++, next++)
+            {
+                var tileC = taken[next];
+                tileC.removeTagPlease(responsibleSide);
+                dealt[side].Add(tileC);
+            }
+            var order = side > 1 ? -1 : 1;
+            var sortSide = side;
+            dealt[side].Sort((a, b) => order * TileController.TileCompare(a, b, sortSide));
+        }
+
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+            if (HandlesSide(side))
+                foreach (var tileC in dealt[side])
+                    tileC.ensureOwnership();
+        yield return Wait.Frame;
+
+        var scale = Globals.HandScale;
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            for (var k = 0; k < dealt[side].Count; k++)
+            {
+                var tileC = dealt[side][k];
+                var x = HandOffset(k, dealt[side].Count, widths[side], reversed: side > 1);
+                var place = HandPlace(side, x);
+                var rotation = TileController.EulerForNonRotatedHand(false, side, false, false);
+                tileC.addTagPlease(HandTag(side), place, timestamp, responsibleSide);
+                tileC.SaveTilePlacement(place, rotation, scale);
+                if (!HandlesSide(side)) continue;
+                if (!tileC.IsMine) yield return Wait.Until(() => tileC.IsMine || tileC.GameObject.IsDestroyed);
+                if (tileC.GameObject.IsDestroyed) continue;
+                tileC.Transform.LocalScale = scale;
+                tileC.Transform.Position = place;
+                tileC.AttachShadow(false);
+                tileC.Transform.EulerAngles = rotation;
+                tileC.AdjustShadow();
+                tileC.AttachShadow(true);
+            }
+        }
+        var east = TableSide.One.EastSide;
+        if (!TableSide.One.IsNobody(east)) SetTurnIndicators(east);
+    }
+
+    /// <summary>The dealer takes one tile more: the side of the dice's area, side 0 while no die lies in one.</summary>
+    static int DealerSide => 0;
+
+    /// <summary>This device moves the tiles of its own hand, and as master those of empty seats.</summary>
+    static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && Net.IsMaster || TableSide.One.IsNobody(side) && !Net.InRoom);
+
+    static string HandTag(int side) => TableSide.GetTag(side) + HAND_SUFFIX;
+
+    static List<TileController> TilesTagged(string tag) =>
+        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
+
+    /// <summary>
+    /// Where the k-th of n new tiles goes along a hand that already holds tiles of the given width: the
+    /// row stays centred, the new tiles split before and after the old ones; reversed for the far sides.
+    /// </summary>
+    public static float HandOffset(int k, int n, float heldWidth, bool reversed)
+    {
+        var w = Globals.width;
+        var c = Globals.HandCentre;
+        var r = reversed ? 1 : 0;
+        if (heldWidth <= 0) return (reversed ? c : -c) + (k + r - n / 2f) * w;
+        var m = reversed ? (n + 1) / 2 : n / 2;
+        return k < m
+            ? w * (r - m) - heldWidth / 2 + w * k - c
+            : heldWidth / 2 + w * r + w * (k - m) - c;
+    }
+
+    /// <summary>A place in a side's hand row, x along the row.</summary>
+    public static Vector3 HandPlace(int side, float x)
+    {
+        var y = Globals.playerTileY;
+        return side switch
+        {
+            0 => new Vector3(x, y, -HAND_POSITION),
+            1 => new Vector3(HAND_POSITION, y, x),
+            2 => new Vector3(x, y, HAND_POSITION),
+            _ => new Vector3(-HAND_POSITION, y, x),
+        };
+    }
+}

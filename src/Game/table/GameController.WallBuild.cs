@@ -1,0 +1,56 @@
+using MahjongTable.Engine;
+using MahjongTable.Game.Persistence;
+
+namespace MahjongTable.Game;
+
+/// <summary>
+/// Building a shuffled wall: one networked tile object per slot, created here and seen by every device.
+/// The tile made for slot w has tile index w; its face is the shuffled entry of the set.
+/// </summary>
+public sealed partial class GameController
+{
+    /// <summary>Builds a new wall on this device: new suit orders, the set, the tiles in their slots.</summary>
+    public void setupWall()
+    {
+        RedefineSuitSortOrder();
+        loadResources();
+        drawInitialWall();
+        repositionWallObjects();
+    }
+
+    /// <summary>A random order of the tile indexes 0 … n − 1, from the device's random source (seeded by the platform in the app).</summary>
+    public List<int> shuffleTiles()
+    {
+        var draws = new List<(int Index, double Draw)>(Globals.numTiles);
+        for (var i = 0; i < Globals.numTiles; i++)
+            draws.Add((i, Device.Random.NextDouble()));
+        return draws.OrderBy(d => d.Draw).Select(d => d.Index).ToList();
+    }
+
+    public void drawInitialWall()
+    {
+        var order = shuffleTiles();
+        var tiles = Tiles;
+        for (var w = 0; w < order.Count && order[w] < tiles.Length; w++)
+        {
+            var entry = tiles[order[w]];
+            entry.SetState(entity.Tile.State.Wall);
+            var rotation = Engine.Transform.RotationFromEuler(wallIdxToRotation(w));
+            Net.Instantiate(entry.GetName(), wallIdxToPosition(w), rotation, w, entry.GetName(), WALL_SCALE, null, false, null);
+        }
+        ReloadManager.One.Current.UpdateTrackingData();
+    }
+
+    /// <summary>Every wall tile at the wall's scale.</summary>
+    public void repositionWallObjects()
+    {
+        foreach (var tile in GameObject.FindAllWithTag(WALL_TAG))
+            tile.Transform.LocalScale = WALL_SCALE;
+    }
+
+    /// <summary>A random tile index of the wall.</summary>
+    public int getRandomInWall()
+    {
+        return Math.Min((int)(Device.Random.NextDouble() * Globals.numTiles), Globals.numTiles - 1);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>Grabbing and letting go of a tile against other players, and the delayed placing of a shifted stack.</summary>
+public sealed partial class TileController
+{
+    const float ASSIGN_POSITION_DELAY = 0.1f;
+
+    /// <summary>The local side grabs this tile, on every device.</summary>
+    public void Reserve() => TileReservation.Reserve(myIdx, TableSide.LocalSide, this);
+
+    /// <summary>The local side lets go of this tile, on every device.</summary>
+    public void Release() => TileReservation.Release(myIdx, TableSide.LocalSide, this);
+
+    [TableMessage]
+    public void ReserveTile(int tileIdx, int forSide, int timestamp) => TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+
+    [TableMessage]
+    public void ReleaseTile(int tileIdx, int forSide) => TileReservation.One.ReleasePlease(tileIdx, forSide);
+
+    /// <summary>Puts the tile at the position a moment later, then lets its stack be shifted again.</summary>
+    public void AssignPositionPlease(Vector3 pos)
+    {
+        _blockShiftStack = true;
+        StartRoutine(AssignPositionLater(pos));
+    }
+
+    IEnumerator AssignPositionLater(Vector3 pos)
+    {
+        yield return Wait.Seconds(ASSIGN_POSITION_DELAY);
+        Transform.Position = pos;
+        _blockShiftStack = false;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>The two ends of a location change, run on every device: the tile leaves its tag, then takes a new one.</summary>
+public sealed partial class TileController
+{
+    /// <summary>The tile leaves its location: no shadow any more, and the table forgets it there.</summary>
+    public void removeTagPlease(int responsibleSide)
+    {
+        ResetLayer();
+        GameController.one.removeTag(myIdx, GameObject.Tag, responsibleSide);
+    }
+
+    /// <summary>The tile arrives at a location: its sideways state, its tag, the table's tracking, its shadow and its record.</summary>
+    public void addTagPlease(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
+    {
+        _isJoined = false;
+        if (!Globals.sidewaysInExposed || !(IsMeldTag(newTag) || IsHandTag(newTag))) _isSideways = false;
+        else if (PotentiallySideways) _isSideways = true;
+        GameObject.Tag = newTag;
+        GameController.one.addTag(myIdx, newTag, newPos, timestamp, responsibleSide);
+        if (IsInLocalHand) AddLayerPlease();
+        SaveTileData();
+    }
+
+    /// <summary>A face-up tile taken from a discard pile or the counters lies sideways in a meld or a hand.</summary>
+    public bool PotentiallySideways
+    {
+        get
+        {
+            if (!Globals.sidewaysInExposed) return false;
+            if (_isSideways) return true;
+            if (IsFaceDown(Transform.EulerAngles)) return false;
+            var tag = GameObject.Tag;
+            return tag == GameController.COUNTER_TAG || IsSideTag(tag, GameController.CEMETERY_SUFFIX);
+        }
+    }
+
+    static bool IsHandTag(string tag) => IsSideTag(tag, GameController.HAND_SUFFIX);
+
+    static bool IsMeldTag(string tag) => IsSideTag(tag, GameController.EXPOSED_SUFFIX);
+
+    static bool IsSideTag(string tag, string suffix) =>
+        TableSide.GetSideOfTag(tag) >= 0 && tag.Length == 7 + suffix.Length && tag.EndsWith(suffix, StringComparison.Ordinal);
+}
