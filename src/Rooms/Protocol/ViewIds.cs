@@ -9,6 +9,9 @@ public static class ViewIds
 {
     public const int BLOCK = 1_000_000;
 
+    /// <summary>The highest actor number whose block of ids fits in a 32-bit id.</summary>
+    public const int MAX_ACTOR = int.MaxValue / BLOCK - 1;
+
     /// <summary>Owner value of a scene object that nobody has taken: the master controls it.</summary>
     public const int ROOM_OWNER = 0;
 

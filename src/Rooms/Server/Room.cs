@@ -42,7 +42,8 @@ sealed class Room
     public RoomErrorCode Join(HostSession session, Dictionary<string, object?> properties)
     {
         if (!_isOpen) return RoomErrorCode.RoomClosed;
-        if (_members.Count >= Options.MaxPlayers || _nextActor > Settings.MaxActorsPerRoom) return RoomErrorCode.RoomFull;
+        if (_members.Count >= Options.MaxPlayers || _nextActor > Math.Min(Settings.MaxActorsPerRoom, ViewIds.MAX_ACTOR))
+            return RoomErrorCode.RoomFull;
         var member = new Member(_nextActor++, session.Nickname, WithoutNulls(properties));
         _members[member.Actor] = member;
         Attach(member, session);
