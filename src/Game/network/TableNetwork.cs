@@ -144,8 +144,18 @@ public sealed class TableNetwork : INetworkPump
     /// <summary>Hands out what arrived; stops while a scene load is pending, so the rest reaches the new scene.</summary>
     public void Deliver()
     {
-        if (_client != null)
-            while (!_device.Scenes.IsLoadPending && _client.DispatchNext()) { }
+        while (_client != null && !_device.Scenes.IsLoadPending)
+        {
+            try
+            {
+                if (!_client.DispatchNext()) break;
+            }
+            catch (Exception e)
+            {
+                // A handler of the table that fails is reported; the rest of what arrived is still delivered.
+                _device.Log.Error($"handling a room message failed: {e}");
+            }
+        }
         FollowPoses();
     }
 
@@ -432,40 +442,27 @@ public sealed class TableNetwork : INetworkPump
         client.SceneChanged -= OnSceneChanged;
     }
 
-    /// <summary>An event handler of the table that fails is reported; the delivery goes on.</summary>
-    void Raise(string what, Action raise)
-    {
-        try
-        {
-            raise();
-        }
-        catch (Exception e)
-        {
-            _device.Log.Error($"{what} handler failed: {e}");
-        }
-    }
-
-    void OnConnected() => Raise(nameof(Connected), () => Connected?.Invoke());
+    void OnConnected() => Connected?.Invoke();
 
     void OnJoined()
     {
         _sentPoses.Clear();
-        Raise(nameof(Joined), () => Joined?.Invoke());
         var scene = _client!.Room?.Scene ?? "";
         if (AutomaticallySyncScene && scene.Length > 0 && scene != _device.Scenes.ActiveScene) LoadSynced(scene);
+        Joined?.Invoke();
     }
 
-    void OnJoinFailed(RoomErrorCode code, string message) => Raise(nameof(JoinFailed), () => JoinFailed?.Invoke(code, message));
-    void OnCreateFailed(RoomErrorCode code, string message) => Raise(nameof(CreateFailed), () => CreateFailed?.Invoke(code, message));
-    void OnLeft() => Raise(nameof(Left), () => Left?.Invoke());
-    void OnPlayerEntered(RoomPlayer player) => Raise(nameof(PlayerEntered), () => PlayerEntered?.Invoke(player));
-    void OnPlayerLeft(RoomPlayer player) => Raise(nameof(PlayerLeft), () => PlayerLeft?.Invoke(player));
-    void OnMasterChanged(RoomPlayer player) => Raise(nameof(MasterChanged), () => MasterChanged?.Invoke(player));
+    void OnJoinFailed(RoomErrorCode code, string message) => JoinFailed?.Invoke(code, message);
+    void OnCreateFailed(RoomErrorCode code, string message) => CreateFailed?.Invoke(code, message);
+    void OnLeft() => Left?.Invoke();
+    void OnPlayerEntered(RoomPlayer player) => PlayerEntered?.Invoke(player);
+    void OnPlayerLeft(RoomPlayer player) => PlayerLeft?.Invoke(player);
+    void OnMasterChanged(RoomPlayer player) => MasterChanged?.Invoke(player);
 
     void OnPropertiesChanged(RoomPlayer player, IReadOnlyDictionary<string, object?> changes) =>
-        Raise(nameof(PropertiesChanged), () => PropertiesChanged?.Invoke(player, changes));
+        PropertiesChanged?.Invoke(player, changes);
 
-    void OnDisconnected(DisconnectCause cause) => Raise(nameof(Disconnected), () => Disconnected?.Invoke(cause));
+    void OnDisconnected(DisconnectCause cause) => Disconnected?.Invoke(cause);
 
     void OnSceneChanged(string scene)
     {
@@ -491,14 +488,7 @@ public sealed class TableNetwork : INetworkPump
             _device.Log.Warning($"no networked template named {message.Template}; object {message.ViewId} not created");
             return;
         }
-        try
-        {
-            Build(build, message.Template, message.ViewId, message.Owner, message.Data, message.Position, message.Rotation);
-        }
-        catch (Exception e)
-        {
-            _device.Log.Error($"creating {message.Template} ({message.ViewId}) failed: {e}");
-        }
+        Build(build, message.Template, message.ViewId, message.Owner, message.Data, message.Position, message.Rotation);
     }
 
     void OnDestroyed(Destroyed message)

@@ -17,6 +17,9 @@ public sealed class Probe : NetworkedBehaviour
     [TableMessage]
     public void Swap(int a, int b = -1) => Heard.Add($"swap {a} {b}");
 
+    [TableMessage]
+    public void Fail() => throw new InvalidOperationException("the handler broke");
+
     /// <summary>Not a table message: the network cannot reach it.</summary>
     public void Secret() => Heard.Add("secret");
 }

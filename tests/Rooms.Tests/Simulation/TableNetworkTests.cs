@@ -77,6 +77,19 @@ public sealed class TableNetworkTests
     }
 
     [Fact]
+    public void A_handler_that_fails_is_reported_and_what_follows_is_still_delivered()
+    {
+        var rig = new DeviceRig(2, seed: 1, Latency);
+        rig.SeatEveryone();
+        rig.On(0, n => n.Client!.Call(DeviceRig.PROBE_VIEW, nameof(Probe.Fail), Rooms.Protocol.CallTarget.Others, []));
+        rig.On(0, n => n.Client!.Call(DeviceRig.PROBE_VIEW, nameof(Probe.Note), Rooms.Protocol.CallTarget.Others, ["after", 1]));
+        rig.Until(() => rig.SceneProbe(1).Heard.Count == 1, "the call after the failing one");
+        var errors = rig.Logs.At(LogLevel.Error, "device1");
+        Assert.Single(errors);
+        Assert.Contains("the handler broke", errors[0]);
+    }
+
+    [Fact]
     public void Whole_numbers_fill_float_parameters_and_missing_trailing_values_take_the_defaults()
     {
         var rig = new DeviceRig(2, seed: 1, Latency);
