@@ -27,6 +27,8 @@ public static class RoomServerApp
         builder.Services.AddSingleton(host);
         builder.Services.AddHostedService<HostTicker>();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        // Lets a server without a proxy in front take its certificate from the Kestrel settings.
+        builder.WebHost.UseKestrelHttpsConfiguration();
 
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });

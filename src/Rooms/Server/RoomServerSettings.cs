@@ -8,6 +8,9 @@ namespace MahjongTable.Rooms.Server;
 /// </summary>
 public sealed class RoomServerSettings
 {
+    /// <summary>No room name is longer, whatever the pattern allows.</summary>
+    public const int MAX_ROOM_NAME_LENGTH = 64;
+
     /// <summary>The longest frame (one protocol message) a client may send, in bytes.</summary>
     public int MaxFrameBytes { get; set; } = 64 * 1024;
 
@@ -61,7 +64,7 @@ public sealed class RoomServerSettings
             _roomName = new Regex(RoomNamePattern, RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(50));
             _roomNameSource = RoomNamePattern;
         }
-        return name.Length <= 64 && _roomName.IsMatch(name);
+        return name.Length <= MAX_ROOM_NAME_LENGTH && _roomName.IsMatch(name);
     }
 
     /// <summary>Printable text without control characters, at most the given length, not empty.</summary>
