@@ -85,28 +85,31 @@ public sealed class RejoinTests
         Assert.Equal(2, server.Host.SessionCount);
     }
 
-    [Fact]
-    public void An_inactive_player_keeps_the_seat_for_the_time_to_live_and_no_longer()
+    [Fact(Timeout = 30_000)]
+    public async Task An_inactive_player_keeps_the_seat_for_the_time_to_live_and_no_longer()
     {
-        foreach (var (waitMs, canRejoin) in new[] { (9_000, true), (11_000, false) })
-        {
-            var rig = new MemoryRig();
-            var a = rig.Connect("a");
-            a.Client.CreateRoom("1234", MemoryRig.Table(ttl: 10_000));
-            rig.Until(() => a.Client.State == ClientState.InRoom, "created");
-            var b = rig.Connect("b");
-            b.Client.JoinRoom("1234");
-            rig.Until(() => a.Saw("entered 2"), "b in");
+        var time = new ManualTimeProvider();
+        await using var server = await LiveServer.StartAsync(time: time);
+        await using var cutter = new TcpCutter(server.Address);
+        var a = await server.CreateAsync("a", "1234", MemoryRig.Table(ttl: 10_000));
+        var b = server.NewClient("b", RegionTable.AllAt(cutter.Endpoint));
+        b.Client.ConnectToRegion("eu");
+        await server.UntilAsync(() => b.Client.IsReady, "b connected");
+        b.Client.JoinRoom("1234");
+        await server.UntilAsync(() => a.Saw("entered 2"), "b in");
 
-            rig.Network.Links[^1].Drop();
-            rig.Until(() => a.Saw("player left 2 inactive"), "b inactive");
-            rig.Steps(waitMs / MemoryRig.STEP_MS);
-            Assert.Equal(canRejoin, a.Client.Room!.Players.ContainsKey(2));
+        cutter.CutAll();
+        await server.UntilAsync(() => a.Saw("player left 2 inactive"), "b inactive");
+        time.Advance(TimeSpan.FromSeconds(9));
+        await server.SettleAsync(600);
+        Assert.True(a.Client.Room!.Players.ContainsKey(2), "the seat is kept within the time to live");
 
-            b.Client.ReconnectAndRejoin();
-            rig.Until(() => b.Client.State is ClientState.InRoom || b.SawStart("join failed"), "rejoin answered");
-            Assert.Equal(canRejoin, b.Client.State == ClientState.InRoom);
-        }
+        time.Advance(TimeSpan.FromSeconds(2));
+        await server.UntilAsync(() => !a.Client.Room!.Players.ContainsKey(2), "the seat given up");
+        await server.UntilAsync(() => b.LastCause != null, "b saw its drop");
+        b.Client.Regions = RegionTable.AllAt(server.Endpoint);
+        Assert.True(b.Client.ReconnectAndRejoin());
+        await server.UntilAsync(() => b.Saw("join failed RejoinRefused"), "rejoin refused");
     }
 
     [Fact]
