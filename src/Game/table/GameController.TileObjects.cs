@@ -13,6 +13,9 @@ public sealed partial class GameController
     public TileController? TileC(int tileIdx) =>
         tileIdxToTileC.TryGetValue(tileIdx, out var tile) && !tile.IsDestroyed ? tile.GetBehaviour<TileController>() : null;
 
+    /// <summary>Every slot of the set has its tile object on this device.</summary>
+    public bool IsWallComplete => Globals.numTiles > 0 && Enumerable.Range(0, Globals.numTiles).All(tileIdx => TileC(tileIdx) != null);
+
     /// <summary>Every tile shows its face again after the appearance preferences changed.</summary>
     public void UpdateTileTextures()
     {
