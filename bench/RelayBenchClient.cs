@@ -13,20 +13,16 @@ sealed class RelayBenchClient : IAsyncDisposable
 {
     readonly ClientWebSocket _socket = new();
     readonly SemaphoreSlim _sendLock = new(1, 1);
-    readonly bool _decode;
     Task? _reading;
     long _received;
     TaskCompletionSource? _waiter;
     long _waitFor;
 
-    RelayBenchClient(bool decode) => _decode = decode;
-
-    public int Actor { get; private set; }
     public long Received => Interlocked.Read(ref _received);
 
-    public static async Task<RelayBenchClient> ConnectAsync(string endpoint, bool decode)
+    public static async Task<RelayBenchClient> ConnectAsync(string endpoint)
     {
-        var client = new RelayBenchClient(decode);
+        var client = new RelayBenchClient();
         await client._socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
         client._reading = client.ReadLoop();
         return client;
@@ -79,8 +75,8 @@ sealed class RelayBenchClient : IAsyncDisposable
         {
             while (await WebSocketFrames.ReadAsync(_socket, buffer, 1 << 20, CancellationToken.None) == WebSocketFrames.ReadResult.Frame)
             {
-                if (_decode && MessageCodec.TryDecodeServer(buffer.WrittenMemory, out var message, out _) && message is Joined joined)
-                    Actor = joined.LocalActor;
+                // Read every frame as the real client does, so the relay's numbers include the decoding.
+                MessageCodec.TryDecodeServer(buffer.WrittenMemory, out _, out _);
                 var received = Interlocked.Increment(ref _received);
                 lock (_sendLock)
                     if (_waiter != null && received >= _waitFor)

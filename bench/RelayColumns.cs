@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 
 namespace MahjongTable.Bench;
 
-/// <summary>A percentile of the measured time per operation, in microseconds.</summary>
+/// <summary>A percentile of the measured times, in microseconds (of single operations when each measurement is one).</summary>
 sealed class RelayPercentileColumn(int percentile) : IColumn
 {
     public string Id => $"Relay.P{percentile}";

@@ -1,0 +1,52 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
+namespace MahjongTable.Bench;
+
+/// <summary>
+/// Relay latency: one player's message through the room server until it is back at the sender and has
+/// reached the other three, against one round trip of the same length through a bare WebSocket echo.
+/// Each measurement is a single round trip, so the percentiles are those of single messages.
+/// </summary>
+[Config(typeof(Config))]
+public class RelayLatencyBenchmarks
+{
+    readonly RelayBenchRig _rig = new();
+
+    [GlobalSetup]
+    public void Setup() => _rig.StartAsync().GetAwaiter().GetResult();
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.StopAsync().GetAwaiter().GetResult();
+
+    [Benchmark]
+    public async Task RelayRoundTrip()
+    {
+        var room = _rig.Rooms[0];
+        var arrivals = room.Select(c => c.WaitForFrames(1)).ToArray();
+        await room[0].SendAsync(RelayBenchRig.ViaServerPayload);
+        await Task.WhenAll(arrivals);
+    }
+
+    [Benchmark(Baseline = true)]
+    public async Task EchoRoundTrip()
+    {
+        var client = _rig.EchoClients[0];
+        var arrival = client.WaitForFrames(1);
+        await client.SendAsync(RelayBenchRig.EchoPayload);
+        await arrival;
+    }
+
+    sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            // In process: the servers and clients live in the benchmark's own process, all on loopback.
+            AddJob(Job.Default.WithWarmupCount(20).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1)
+                .WithToolchain(InProcessEmitToolchain.Instance));
+            AddColumn(new RelayPercentileColumn(50), new RelayPercentileColumn(99), new RelayThroughputColumn());
+        }
+    }
+}
