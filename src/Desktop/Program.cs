@@ -1,5 +1,5 @@
 using MahjongTable.Desktop.App;
-using MahjongTable.Game.Scenes;
+using MahjongTable.Desktop.Headless;
 
 namespace MahjongTable.Desktop;
 
@@ -23,6 +23,6 @@ public static class DesktopProgram
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        return new AppHost(options, GameScene.Register, GameScene.NAME).Run();
+        return options.Headless ? new HeadlessHost(options).Run() : new AppHost(options).Run();
     }
 }

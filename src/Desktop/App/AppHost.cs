@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
@@ -17,7 +16,6 @@ namespace MahjongTable.Desktop.App;
 public sealed class AppHost
 {
     public const string TITLE = "Mahjong Table";
-    const string DEVICE_NAME = "local";
 
     /// <summary>The dots per inch of a screen at 100 % scale.</summary>
     const float BASE_DPI = 96;
@@ -25,20 +23,10 @@ public sealed class AppHost
     const int DEFAULT_FRAME_RATE = 60;
 
     readonly AppOptions _options;
-    readonly Action<Device> _registerScenes;
-    readonly string _firstScene;
-    volatile bool _interrupted;
 
-    /// <param name="registerScenes">Registers every scene the device can load.</param>
-    /// <param name="firstScene">The scene loaded when the window opens.</param>
-    public AppHost(AppOptions options, Action<Device> registerScenes, string firstScene)
-    {
-        _options = options;
-        _registerScenes = registerScenes;
-        _firstScene = firstScene;
-    }
+    public AppHost(AppOptions options) => _options = options;
 
-    /// <summary>Runs until the window closes or the asked frames are done; the result is the exit code.</summary>
+    /// <summary>Runs until the window closes, the asked frames are done or the scripted run ends; the result is the exit code.</summary>
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -68,37 +56,23 @@ public sealed class AppHost
         // A measured run goes as fast as it can; otherwise frames keep to the screen's pace, also where
         // waiting for the screen does not hold them back (a minimised window).
         if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
-        var log = new Log(DEVICE_NAME, ConsoleLogSink.Instance);
+        var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
         using var audio = new RaylibAudioSink(log);
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-        var device = new Device(new DeviceOptions
-        {
-            Name = DEVICE_NAME,
-            Seed = Random.Shared.Next(),
-            Screen = screen,
-            InputSource = new RaylibInputSource(),
-            AudioSink = audio,
-            PreferencesPath = ProfileLocation.PreferencesPath(_options.Profile),
-        });
-        _registerScenes(device);
-        device.Scenes.Load(_firstScene);
-
-        using var renderer = new SceneRenderer(device.Log);
-        using var interfaceRenderer = new UiRenderer(device.Log);
-        var result = Loop(device, screen, renderer, interfaceRenderer);
-        device.Preferences.Save();
-        return result;
+        using var session = AppSession.Start(_options, screen, new RaylibInputSource(), audio);
+        if (session == null) return 1;
+        using var renderer = new SceneRenderer(session.Device.Log);
+        using var interfaceRenderer = new UiRenderer(session.Device.Log);
+        return Loop(session, screen, renderer, interfaceRenderer);
     }
 
-    int Loop(Device device, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer)
+    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer)
     {
-        // Ctrl+C in the terminal or a polite kill closes the window as its close button does, so the
-        // preferences are kept.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        var device = session.Device;
+        using var interrupt = new InterruptSignal();
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!Raylib.WindowShouldClose() && !_interrupted)
+        while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             screen.Width = Raylib.GetScreenWidth();
             screen.Height = Raylib.GetScreenHeight();
@@ -114,19 +88,20 @@ public sealed class AppHost
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;
-            var last = frames == _options.Frames;
+            var measured = frames == _options.Frames;
+            var last = measured || session.ExitRequested;
             if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
             {
                 Raylib.EndDrawing();
                 return 1;
             }
             Raylib.EndDrawing();
-            if (last)
+            if (measured)
             {
                 var meanMs = clock.Elapsed.TotalMilliseconds / frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {frames} mean-ms {meanMs:F2}"));
-                return 0;
             }
+            if (last) return 0;
         }
         return 0;
     }
@@ -135,12 +110,6 @@ public sealed class AppHost
     {
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         return rate > 0 ? rate : DEFAULT_FRAME_RATE;
-    }
-
-    void Interrupt(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _interrupted = true;
     }
 
     static bool WriteScreenshot(string path)

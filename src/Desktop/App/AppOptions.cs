@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using com.kestrom.vantrelle;
+using MahjongTable.Rooms.Client;
 
 namespace MahjongTable.Desktop.App;
 
@@ -12,7 +16,7 @@ public sealed class AppOptions
     /// <summary>Run this many frames, report the mean frame time and exit; none runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
-    /// <summary>Where to write a picture of the last frame (with <see cref="Frames"/>).</summary>
+    /// <summary>Where to write a picture of the last frame (with <see cref="Frames"/> or an exit after some seconds).</summary>
     public string? ScreenshotPath { get; private set; }
 
     public string Profile { get; private set; } = DEFAULT_PROFILE;
@@ -20,12 +24,32 @@ public sealed class AppOptions
     public int Height { get; private set; } = DEFAULT_HEIGHT;
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Open a table alone on the embedded room service, without the lobby.</summary>
+    public bool QuickStart { get; private set; }
+
+    /// <summary>With <see cref="QuickStart"/>: deal once the wall stands.</summary>
+    public bool Deal { get; private set; }
+
+    /// <summary>The room endpoint that serves every region; none serves them from the embedded room server.</summary>
+    public string? ServerEndpoint { get; private set; }
+
+    /// <summary>The address the embedded room server binds, to let the local network in; none keeps it on 127.0.0.1.</summary>
+    public string? ListenAddress { get; private set; }
+
+    /// <summary>No window and no sound: the device runs on a plain timer.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>What the lobby is to do by itself; none leaves it all to the player.</summary>
+    public LobbyAutomationOptions? Automation { get; private set; }
+
+    LobbyAutomationOptions Scripted => Automation ?? new LobbyAutomationOptions();
+
     /// <summary>Each option: its name, the placeholder of its value (none for a switch), its help line and what it sets.</summary>
     static readonly OptionSpec[] Specs =
     {
         new("--frames", "N", "run N frames, print the mean frame time and exit",
             (o, v) => o.Frames = ParsePositive(v, "--frames")),
-        new("--screenshot", "FILE", "with --frames: write a PNG picture of the last frame (FILE ends in .png)",
+        new("--screenshot", "FILE", "with --frames or --exit-after: write a PNG picture of the last frame (FILE ends in .png)",
             (o, v) => o.ScreenshotPath = v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                 ? Path.GetFullPath(v)
                 : throw new OptionException($"--screenshot: '{v}' is not a .png file name")),
@@ -33,6 +57,24 @@ public sealed class AppOptions
             (o, v) => o.Profile = ProfileLocation.IsValidName(v!) ? v! : throw new OptionException($"--profile: '{v}' is not a plain profile name")),
         new("--size", "WxH", "the window's size in pixels (default 1280x800)",
             (o, v) => (o.Width, o.Height) = ParseSize(v!)),
+        new("--quick-start", null, "open a table alone on the embedded room service, without the lobby",
+            (o, _) => o.QuickStart = true),
+        new("--deal", null, "with --quick-start: deal once the wall stands", (o, _) => o.Deal = true),
+        new("--server", "HOST:PORT", "serve every region from this room server (a full ws:// or wss:// address is taken as it is)",
+            (o, v) => o.ServerEndpoint = RegionTable.EndpointFromServerOption(v!) ?? throw new OptionException($"--server: '{v}' is not HOST:PORT or a ws:// or wss:// address")),
+        new("--listen", "ADDRESS", "let the embedded room server accept players at this IP address of the machine (0.0.0.0 for all)",
+            (o, v) => o.ListenAddress = ParseIpAddress(v!)),
+        new("--name", "NAME", "type this player name into the lobby",
+            (o, v) => o.Automation = o.Scripted with { Name = string.IsNullOrWhiteSpace(v) ? throw new OptionException("--name: the name is empty") : v }),
+        new("--create", null, "open a table and print 'game code NNNN' once it exists",
+            (o, _) => o.Automation = o.Scripted with { Create = true }),
+        new("--join", "CODE", "type this game code into the lobby",
+            (o, v) => o.Automation = o.Scripted with { Join = v!.Length > 0 && v.All(char.IsAsciiDigit) ? v : throw new OptionException($"--join: '{v}' is not a game code (digits only)") }),
+        new("--start-when-players", "N", "press Start once N players are in the room",
+            (o, v) => o.Automation = o.Scripted with { StartWhenPlayers = ParsePositive(v, "--start-when-players") }),
+        new("--exit-after", "SECONDS", "end the app after this many seconds",
+            (o, v) => o.Automation = o.Scripted with { ExitAfterSeconds = ParseSeconds(v!) }),
+        new("--headless", null, "run without a window or sound, for scripted players", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -44,7 +86,7 @@ public sealed class AppOptions
             foreach (var spec in Specs)
             {
                 var left = spec.ValueName == null ? spec.Name : $"{spec.Name} {spec.ValueName}";
-                lines.Add($"  {left,-20} {spec.Help}");
+                lines.Add($"  {left,-24} {spec.Help}");
             }
             return string.Join(Environment.NewLine, lines);
         }
@@ -65,8 +107,23 @@ public sealed class AppOptions
             }
             spec.Apply(options, value);
         }
-        if (options.ScreenshotPath != null && options.Frames == null)
-            throw new OptionException("--screenshot needs --frames");
+        if (options.Deal && !options.QuickStart)
+            throw new OptionException("--deal needs --quick-start");
+        if (options.ScreenshotPath != null && options.Frames == null && options.Automation?.ExitAfterSeconds == null)
+            throw new OptionException("--screenshot needs --frames or --exit-after");
+        if (options.Headless && (options.Frames != null || options.ScreenshotPath != null))
+            throw new OptionException("--frames and --screenshot need a window, not --headless");
+        if (options.ServerEndpoint != null && options.ListenAddress != null)
+            throw new OptionException("--listen is for the embedded room server, not with --server");
+        if (options.Automation is { } automation)
+        {
+            if (options.QuickStart) throw new OptionException("--quick-start leaves out the lobby; it cannot take lobby options");
+            if (automation.Create && automation.Join != null) throw new OptionException("--create and --join exclude each other");
+            if (automation.StartWhenPlayers > 0 && !automation.Create && automation.Join == null)
+                throw new OptionException("--start-when-players needs --create or --join");
+            if (automation.StartWhenPlayers > LobbyMainPanel.TableRoomOptions.MaxPlayers)
+                throw new OptionException($"--start-when-players: a table seats at most {LobbyMainPanel.TableRoomOptions.MaxPlayers} players");
+        }
         return options;
     }
 
@@ -74,6 +131,23 @@ public sealed class AppOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new OptionException($"{option}: '{text}' is not a positive whole number");
+
+    /// <summary>
+    /// An IP address as written: the parser also reads short and octal forms ("10.1" as 10.0.0.1,
+    /// "010.0.0.1" as 8.0.0.1), which would bind another address than the one the player meant.
+    /// </summary>
+    static string ParseIpAddress(string text)
+    {
+        if (IPAddress.TryParse(text, out var address) &&
+            (address.AddressFamily == AddressFamily.InterNetworkV6 && text.Contains(':') || address.ToString() == text))
+            return address.ToString();
+        throw new OptionException($"--listen: '{text}' is not an IP address");
+    }
+
+    static double ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && double.IsFinite(seconds)
+            ? seconds
+            : throw new OptionException($"--exit-after: '{text}' is not a positive number of seconds");
 
     static (int, int) ParseSize(string text)
     {

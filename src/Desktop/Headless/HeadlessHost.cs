@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using MahjongTable.Desktop.App;
+using MahjongTable.Engine;
+
+namespace MahjongTable.Desktop.Headless;
+
+/// <summary>
+/// The app without a window or sound: the same device and frame loop, stepped on a plain timer, with a
+/// screen of the asked size. Several of these run side by side as ordinary processes.
+/// </summary>
+public sealed class HeadlessHost
+{
+    const double FRAMES_PER_SECOND = 60;
+
+    readonly AppOptions _options;
+
+    public HeadlessHost(AppOptions options) => _options = options;
+
+    /// <summary>Runs until the scripted run ends it or the process is asked to stop; the result is the exit code.</summary>
+    public int Run()
+    {
+        var screen = new Screen { Width = _options.Width, Height = _options.Height };
+        using var session = AppSession.Start(_options, screen, new ScriptedInputSource(), new SilentAudioSink());
+        if (session == null) return 1;
+        using var interrupt = new InterruptSignal();
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1 / FRAMES_PER_SECOND));
+        var last = Stopwatch.GetTimestamp();
+        while (!session.ExitRequested && !interrupt.IsRaised)
+        {
+            timer.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
+            var now = Stopwatch.GetTimestamp();
+            session.Device.Step((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+            last = now;
+        }
+        return 0;
+    }
+}
