@@ -8,6 +8,10 @@ static class Backdrop
     static readonly Color Top = new(58, 52, 48, 255);
     static readonly Color Bottom = new(22, 20, 19, 255);
 
-    public static void Draw() =>
+    /// <summary>Also clears the depth of the last frame, so nothing drawn there before hides what is drawn now.</summary>
+    public static void Draw()
+    {
+        Raylib.ClearBackground(Bottom);
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Top, Bottom);
+    }
 }
