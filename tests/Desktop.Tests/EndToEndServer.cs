@@ -1,3 +1,4 @@
+using MahjongTable.Rooms.Server;
 using MahjongTable.RoomServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -19,6 +20,15 @@ public sealed class EndToEndServer : IAsyncDisposable
 
     /// <summary>127.0.0.1:PORT, as the apps' --server option takes it.</summary>
     public string Address { get; }
+
+    /// <summary>Waits until this many clients are connected; fails when the token ends the wait.</summary>
+    public async Task UntilConnectedAsync(int clients, CancellationToken cancel)
+    {
+        var host = _app.Services.GetRequiredService<RoomHost>();
+        using var poll = new PeriodicTimer(TimeSpan.FromMilliseconds(50));
+        while (host.SessionCount < clients)
+            if (!await poll.WaitForNextTickAsync(cancel)) return;
+    }
 
     public static async Task<EndToEndServer> StartAsync()
     {
