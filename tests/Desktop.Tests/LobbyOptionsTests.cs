@@ -47,9 +47,11 @@ public class LobbyOptionsTests
         Assert.False(joiner.Automation.Create);
     }
 
-    [Fact]
-    public void A_screenshot_can_be_taken_when_a_scripted_run_ends() =>
-        Assert.NotNull(AppOptions.Parse(["--exit-after", "3", "--screenshot", "lobby.png"]).ScreenshotPath);
+    [Theory]
+    [InlineData("--exit-after", "3", "--screenshot", "lobby.png")]
+    [InlineData("--quick-start", "--exit-after", "3", "--screenshot", "table.png")]
+    public void A_screenshot_can_be_taken_when_a_scripted_run_ends(params string[] args) =>
+        Assert.NotNull(AppOptions.Parse(args).ScreenshotPath);
 
     [Theory]
     [InlineData("--server", "localhost")]
@@ -77,6 +79,7 @@ public class LobbyOptionsTests
     [InlineData("--exit-after", "NaN")]
     [InlineData("--exit-after", "1e400")]
     [InlineData("--quick-start", "--create")]
+    [InlineData("--quick-start", "--name", "Ann", "--exit-after", "3")]
     [InlineData("--headless", "--frames", "10")]
     [InlineData("--headless", "--exit-after", "3", "--screenshot", "lobby.png")]
     public void A_bad_lobby_or_server_option_is_refused(params string[] args) =>

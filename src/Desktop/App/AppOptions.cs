@@ -117,7 +117,8 @@ public sealed class AppOptions
             throw new OptionException("--listen is for the embedded room server, not with --server");
         if (options.Automation is { } automation)
         {
-            if (options.QuickStart) throw new OptionException("--quick-start leaves out the lobby; it cannot take lobby options");
+            if (options.QuickStart && automation with { ExitAfterSeconds = null } != new LobbyAutomationOptions())
+                throw new OptionException("--quick-start leaves out the lobby; of the lobby options it takes only --exit-after");
             if (automation.Create && automation.Join != null) throw new OptionException("--create and --join exclude each other");
             if (automation.StartWhenPlayers > 0 && !automation.Create && automation.Join == null)
                 throw new OptionException("--start-when-players needs --create or --join");

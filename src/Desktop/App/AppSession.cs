@@ -59,12 +59,10 @@ public sealed class AppSession : IDisposable
         using (device.Enter())
         {
             TableNetwork.Current.Client = service.Client;
+            // The scripted run stays across scene loads, so its exit also ends a quick start.
+            if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
             if (options.QuickStart) QuickStart.Begin(options.Deal);
-            else
-            {
-                if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
-                device.Scenes.Load(AppScenes.FIRST);
-            }
+            else device.Scenes.Load(AppScenes.FIRST);
         }
         return session;
     }
