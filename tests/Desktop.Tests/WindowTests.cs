@@ -11,11 +11,15 @@ public class WindowTests
     [WindowFact]
     public async Task The_table_fills_the_middle_of_the_screenshot_of_the_last_frame()
     {
+        await using var server = await EndToEndServer.StartAsync();
         var picture = Path.Combine(Directory.CreateTempSubdirectory("mahjong-shot-").FullName, "table.png");
-        var run = await AppRun.InWindow(Timeout, "--frames", "30", "--screenshot", picture, "--size", "1280x800");
+        // Enough frames for the quick start to open its table on the server.
+        var run = await AppRun.InWindow(Timeout, "--quick-start", "--server", server.Address,
+            "--frames", "240", "--screenshot", picture, "--size", "1280x800");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Matches(new Regex(@"^frames 30 mean-ms \d+\.\d\d$", RegexOptions.Multiline), run.Output);
+        Assert.Matches(new Regex(@"^frames 240 mean-ms \d+\.\d\d$", RegexOptions.Multiline), run.Output);
+        Assert.Contains("scene Mahjong-GameScene", run.Output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(picture), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 800), (image.Width, image.Height));
 
