@@ -17,6 +17,13 @@ public sealed partial class GameController
 {
     public const float HAND_POSITION = 0.32f;
 
+    /// <summary>Deals still waiting for tiles; a new game stops them, so they never touch the new wall.</summary>
+    readonly List<Routine> _dealRoutines = new();
+
+    /// <summary>When the last new game cleared the table; a deal asked for before it belongs to the old wall.</summary>
+    int _tilesDestroyedAt;
+    bool _tilesDestroyed;
+
     /// <summary>Asks every device to deal, from the wall's front or, on a closed wall, from a random top tile.</summary>
     public void autoDealTiles()
     {
@@ -31,8 +38,26 @@ public sealed partial class GameController
     }
 
     [TableMessage]
-    public void autoDealTilesPlease(int startTileIdx, int timestamp, int responsibleSide) =>
-        StartRoutine(autoDealTilesPrettyPlease(startTileIdx, timestamp, responsibleSide));
+    public void autoDealTilesPlease(int startTileIdx, int timestamp, int responsibleSide)
+    {
+        if (_tilesDestroyed && Globals.IsEarlierTimestamp(timestamp, responsibleSide, _tilesDestroyedAt, TableSide.NUM_SIDES))
+        {
+            Device.Log.Info($"a deal of the wall before the new game is dropped (side {responsibleSide})");
+            return;
+        }
+        _dealRoutines.RemoveAll(routine => routine.IsFinished);
+        _dealRoutines.Add(StartRoutine(autoDealTilesPrettyPlease(startTileIdx, timestamp, responsibleSide)));
+    }
+
+    /// <summary>A new game clears the table: deals under way stop, and deals asked for before now are dropped when they arrive.</summary>
+    void StopDeals(int timestamp)
+    {
+        _tilesDestroyed = true;
+        _tilesDestroyedAt = timestamp;
+        foreach (var routine in _dealRoutines)
+            StopRoutine(routine);
+        _dealRoutines.Clear();
+    }
 
     /// <summary>
     /// The tiles a deal takes in drawing order: one per seated hand place and the dealer's extra tile,
@@ -134,7 +159,7 @@ public sealed partial class GameController
     static int DealerSide => 0;
 
     /// <summary>This device moves the tiles of its own hand, and as master those of empty seats.</summary>
-    static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && Net.IsMaster || TableSide.One.IsNobody(side) && !Net.InRoom);
+    static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && IsTableMaster);
 
     static string HandTag(int side) => TableSide.GetTag(side) + HAND_SUFFIX;
 

@@ -27,10 +27,16 @@ public sealed partial class GameController
         return draws.OrderBy(d => d.Draw).Select(d => d.Index).ToList();
     }
 
+    /// <summary>One tile object per slot, made from the template of the shuffled entry; a scene without the tile templates builds none.</summary>
     public void drawInitialWall()
     {
         var order = shuffleTiles();
         var tiles = Tiles;
+        if (tiles.FirstOrDefault(tile => !Net.Templates.IsRegistered(tile.GetName())) is { } missing)
+        {
+            Device.Log.Warning($"no tile template named {missing.GetName()}; no wall is built");
+            return;
+        }
         for (var w = 0; w < order.Count && order[w] < tiles.Length; w++)
         {
             var entry = tiles[order[w]];
