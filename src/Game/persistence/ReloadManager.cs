@@ -15,4 +15,11 @@ public sealed partial class ReloadManager
 
     /// <summary>A game is under way and may be copied periodically.</summary>
     public bool IsUp { get; set; }
+
+    /// <summary>Starts a fresh, empty description, as when a reload begins; the copy kept on the device stays.</summary>
+    public void Reset()
+    {
+        IsUp = false;
+        Current = new GameData();
+    }
 }

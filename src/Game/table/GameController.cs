@@ -156,14 +156,10 @@ public sealed partial class GameController : NetworkedBehaviour
         DispatchPress(Globals.MousePosition);
     }
 
-    /// <summary>Offers an accepted press to the table's objects; a press that hits nothing is dropped.</summary>
+    /// <summary>Offers an accepted press to whatever on the table takes presses.</summary>
     void DispatchPress(Vector3 pointer)
     {
         PressAccepted?.Invoke(pointer);
-        var camera = Globals.myCamera;
-        if (camera == null) return;
-        var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
-        if (!Physics.Raycast(ray, out _)) return;
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>
@@ -256,6 +252,7 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>Prepares every device for a reload of the snapshot.</summary>
     public void ResetOnReload()
     {
+        AreWallCountLabelsShown = false;
         SendToAll(nameof(ResetOnReloadPlease));
         SendToAll(nameof(resetTileTracking));
     }
@@ -263,9 +260,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease() => ResetOnReloadPrettyPlease();
 
-    public void ResetOnReloadPrettyPlease()
-    {
-    }
+    public void ResetOnReloadPrettyPlease() => ReloadManager.One.Reset();
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>
     public void StartReloadingFromCurrentData() => StartRoutine(ReloadFromCurrentData());

@@ -49,6 +49,34 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void A_reload_started_on_one_device_resets_the_snapshot_and_tracking_on_every_device()
+    {
+        var (sim, _) = TableInRoom(2);
+        sim.Until(() => sim.Devices.All(d => d.Run(() => GameController.one.IsWallComplete)), 600, "the wall on every device");
+        var before = new List<object>();
+        foreach (var device in sim.Devices)
+            device.Run(() =>
+            {
+                Game.Persistence.ReloadManager.One.IsUp = true;
+                Assert.Equal(5, GameController.one.TileIdxToWallIdxPlease(5));
+                before.Add(Game.Persistence.ReloadManager.One.Current);
+            });
+
+        sim[1].Run(() => GameController.one.ResetOnReload());
+        sim.Seconds(0.5);
+
+        for (var i = 0; i < sim.Devices.Count; i++)
+        {
+            var (isUp, current, wallIndex) = sim[i].Run(() =>
+                (Game.Persistence.ReloadManager.One.IsUp, (object)Game.Persistence.ReloadManager.One.Current, GameController.one.TileIdxToWallIdxPlease(5)));
+            Assert.False(isUp);
+            Assert.NotSame(before[i], current);
+            Assert.Equal(-1, wallIndex);
+        }
+        sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_loss_while_paused_reports_the_pause_up_to_the_loss()
     {
         var (sim, room) = TableInRoom(2);
