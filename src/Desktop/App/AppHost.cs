@@ -30,18 +30,23 @@ public sealed class AppHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (_options.Frames == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, TITLE);
-        if (!Raylib.IsWindowReady())
+        // A software renderer cannot afford multisampling. Raylib only ever adds to the flags it is given,
+        // so the first window opens hidden and without it, and is opened again with it on a graphics card.
+        if (!OpenWindow(flags | ConfigFlags.HiddenWindow)) return 1;
+        var renderer = GraphicsDriver.RendererName();
+        var software = GraphicsDriver.IsSoftware(renderer);
+        if (!software)
         {
-            Console.Error.WriteLine("the window cannot be opened (no display or no OpenGL 3.3)");
-            return 1;
+            Raylib.CloseWindow();
+            if (!OpenWindow(flags | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint)) return 1;
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         try
         {
-            return RunWindow();
+            var multisampling = GraphicsDriver.Samples() is { } samples ? samples > 1 : !software;
+            return RunWindow($"renderer {renderer ?? "unknown"}, multisampling {(multisampling ? "on" : "off")}");
         }
         finally
         {
@@ -49,7 +54,16 @@ public sealed class AppHost
         }
     }
 
-    int RunWindow()
+    bool OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, TITLE);
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("the window cannot be opened (no display or no OpenGL 3.3)");
+        return false;
+    }
+
+    int RunWindow(string rendererLine)
     {
         // Escape belongs to the table (it closes dialogs); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,6 +71,7 @@ public sealed class AppHost
         // waiting for the screen does not hold them back (a minimised window).
         if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
         var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
+        log.Info(rendererLine);
         using var audio = new RaylibAudioSink(log);
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         using var session = AppSession.Start(_options, screen, new RaylibInputSource(), audio);

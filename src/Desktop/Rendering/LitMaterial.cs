@@ -13,6 +13,9 @@ sealed unsafe class LitMaterial : IDisposable
 {
     public const int MAX_LIGHTS = 4;
 
+    /// <summary>The face rectangle of things whose face coordinates are already where they belong in their texture.</summary>
+    public static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
+
     Shader _shader;
     Material _material;
     readonly int _lightCount, _lightDirection, _lightColour, _ambient, _viewPosition, _faceRect;

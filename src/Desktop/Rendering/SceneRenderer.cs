@@ -1,4 +1,5 @@
 using System.Numerics;
+using MahjongTable.Desktop.Rendering.Batching;
 using MahjongTable.Desktop.Rendering.Meshes;
 using MahjongTable.Desktop.Rendering.Textures;
 using MahjongTable.Engine;
@@ -9,17 +10,20 @@ namespace MahjongTable.Desktop.Rendering;
 
 /// <summary>
 /// Draws a device's scene through one of its cameras: every active object with render data on a layer
-/// the camera shows, lit by the lights that are on. Opaque things first, then see-through ones from far
-/// to near so they blend over what lies behind them.
+/// the camera shows, lit by the lights that are on. Opaque things first (the tiles gathered into a few
+/// batched draws), then see-through ones from far to near so they blend over what lies behind them.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
     /// <summary>The ambient light of the room at intensity 1, a little warm.</summary>
     static readonly Vector3 AmbientBase = new(0.31f, 0.30f, 0.28f);
 
+    const string TILE_MESH = "tile";
+
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
     readonly LitMaterial _material;
+    readonly TextureBatches _tiles = new();
     readonly List<(Vector3, Vector3)> _lights = new();
     readonly List<Renderable> _opaque = new();
     readonly List<(float Distance, Renderable Renderable)> _seeThrough = new();
@@ -45,8 +49,13 @@ sealed class SceneRenderer : IDisposable
 
         Sort(device, camera, camera.Transform.Position);
         Raylib.BeginMode3D(view);
+        _tiles.Begin();
         foreach (var renderable in _opaque)
-            DrawOne(renderable);
+        {
+            if (renderable.Mesh == TILE_MESH) AddToBatch(renderable);
+            else DrawOne(renderable);
+        }
+        _tiles.Draw(_material);
         foreach (var (_, renderable) in _seeThrough)
             DrawOne(renderable);
         Raylib.EndMode3D();
@@ -65,17 +74,24 @@ sealed class SceneRenderer : IDisposable
         _seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
 
+    void AddToBatch(Renderable renderable) =>
+        _tiles.Add(TextureOf(renderable), _meshes.Get(renderable.Mesh, renderable.Size).Data,
+            WorldMirror.Placement(renderable.Transform.LocalToWorld), renderable.FaceRect, renderable.Tint);
+
     void DrawOne(Renderable renderable)
     {
         var mesh = _meshes.Get(renderable.Mesh, renderable.Size);
-        var texture = renderable.Texture != null ? _textures.Named(renderable.Texture)
-            : renderable.Mesh == "table" ? _textures.Table
-            : _textures.White;
-        _material.Draw(mesh.Mesh, texture, renderable.Tint, renderable.FaceRect, WorldMirror.ModelMatrix(renderable.Transform.LocalToWorld));
+        _material.Draw(mesh.Mesh, TextureOf(renderable), renderable.Tint, renderable.FaceRect, WorldMirror.ModelMatrix(renderable.Transform.LocalToWorld));
     }
+
+    Texture2D TextureOf(Renderable renderable) =>
+        renderable.Texture != null ? _textures.Named(renderable.Texture)
+        : renderable.Mesh == "table" ? _textures.Table
+        : _textures.White;
 
     public void Dispose()
     {
+        _tiles.Dispose();
         _material.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -31,9 +31,11 @@ public static class WorldMirror
     }
 
     /// <summary>
-    /// The model matrix for a mesh already mirrored into renderer space, from the object's local-to-world
-    /// matrix (row vectors): mirror back, place in the world, mirror again. The renderer multiplies column
-    /// vectors, so the result is transposed.
+    /// Where a mesh already mirrored into renderer space lies, from the object's local-to-world matrix
+    /// (row vectors, as System.Numerics multiplies them): mirror back, place in the world, mirror again.
     /// </summary>
-    public static Matrix4x4 ModelMatrix(Matrix4x4 localToWorld) => Matrix4x4.Transpose(MirrorZ * localToWorld * MirrorZ);
+    public static Matrix4x4 Placement(Matrix4x4 localToWorld) => MirrorZ * localToWorld * MirrorZ;
+
+    /// <summary>The <see cref="Placement"/> as the renderer's model matrix: it multiplies column vectors, so transposed.</summary>
+    public static Matrix4x4 ModelMatrix(Matrix4x4 localToWorld) => Matrix4x4.Transpose(Placement(localToWorld));
 }

@@ -10,6 +10,7 @@ sealed unsafe class GpuMesh : IDisposable
 
     public GpuMesh(MirroredMesh data)
     {
+        Data = data;
         _mesh = new Mesh(data.VertexCount, data.TriangleCount);
         // The renderer frees these arrays itself when the mesh is unloaded, so they come from its allocator.
         _mesh.Vertices = (float*)Copy(data.Vertices);
@@ -20,6 +21,9 @@ sealed unsafe class GpuMesh : IDisposable
         _mesh.Indices = (ushort*)Copy(data.Indices);
         Raylib.UploadMesh(ref _mesh, false);
     }
+
+    /// <summary>What was uploaded, for batches that place copies of it on the processor.</summary>
+    public MirroredMesh Data { get; }
 
     public Mesh Mesh => _disposed ? throw new ObjectDisposedException(nameof(GpuMesh)) : _mesh;
 
