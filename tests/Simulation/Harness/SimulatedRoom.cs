@@ -6,52 +6,58 @@ using MahjongTable.Rooms.Protocol;
 namespace MahjongTable.Simulation.Harness;
 
 /// <summary>
-/// The in-memory room service under a simulation: every device gets a client, connects and joins one
-/// room (the first device opens it, so it is the master). The network moves after every frame.
+/// The in-memory room service under a simulation: every device gets a client and a player name; on
+/// <see cref="JoinAll"/> they connect and meet in one room, which the first device opens, so it is the
+/// master. The network moves after every frame.
 /// </summary>
 public sealed class SimulatedRoom
 {
     public const string ROOM_NAME = "4242";
-
-    public SimulatedRoom(Simulation sim, int seed = 1, TimeSpan? latency = null)
-    {
-        Sim = sim;
-        Network = new InMemoryNetwork(seed) { Latency = latency ?? TimeSpan.FromMilliseconds(20) };
-        sim.AfterEachFrame(now => Network.Pump(TimeSpan.FromSeconds(now)));
-        foreach (var device in sim.Devices)
-            device.Run(() =>
-            {
-                TableNetwork.Current.Client = Network.CreateClient();
-                TableNetwork.Current.Nickname = device.Device.Name + "~1.0";
-            });
-    }
+    public const int MAX_FRAMES = 600;
 
     readonly Dictionary<int, InMemoryLink> _links = new();
+
+    public SimulatedRoom(Simulation sim, int seed = 1, int latencyMs = 20, int jitterMs = 0, IReadOnlyList<string>? names = null)
+    {
+        Sim = sim;
+        Network = new InMemoryNetwork(seed)
+        {
+            Latency = TimeSpan.FromMilliseconds(latencyMs),
+            Jitter = TimeSpan.FromMilliseconds(jitterMs),
+        };
+        sim.AfterEachFrame(now => Network.Pump(TimeSpan.FromSeconds(now)));
+        for (var i = 0; i < sim.Devices.Count; i++)
+        {
+            var name = names?[i] ?? "Player " + (char)('A' + i);
+            sim[i].Run(() =>
+            {
+                TableNetwork.Current.Client = Network.CreateClient();
+                TableNetwork.Current.Nickname = Globals.PlayerNameToSet(name);
+            });
+        }
+    }
 
     public Simulation Sim { get; }
     public InMemoryNetwork Network { get; }
 
     public TableNetwork Net(int device) => Sim[device].Run(() => TableNetwork.Current);
 
-    /// <summary>Connects every device and seats them in the room in order.</summary>
-    public void JoinAll()
+    public bool All(Func<TableNetwork, bool> holds) => Sim.Devices.All(device => device.Run(() => holds(TableNetwork.Current)));
+
+    /// <summary>Connects every device and seats them all in the room.</summary>
+    public void JoinAll(string room = ROOM_NAME)
     {
         for (var i = 0; i < Sim.Devices.Count; i++)
         {
-            var device = i;
-            Sim[device].Run(() => TableNetwork.Current.ConnectToRegion("eu"));
-            _links[device] = Network.Links[^1];
-            Sim.Until(() => Net(device).IsReady, 300, $"device {device} to connect");
-            Sim[device].Run(() =>
-            {
-                if (device == 0)
-                    TableNetwork.Current.CreateRoom(ROOM_NAME, new RoomOptions(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false));
-                else
-                    TableNetwork.Current.JoinRoom(ROOM_NAME);
-            });
-            Sim.Until(() => Net(device).InRoom, 300, $"device {device} to join");
+            Sim[i].Run(() => TableNetwork.Current.ConnectToRegion("eu"));
+            _links[i] = Network.Links[^1];
         }
-        Sim.Until(() => Enumerable.Range(0, Sim.Devices.Count).All(d => Net(d).Players.Count == Sim.Devices.Count), 300, "everyone to see everyone");
+        Sim.Until(() => All(net => net.IsReady), MAX_FRAMES, "every device to connect");
+        Sim[0].Run(() => TableNetwork.Current.CreateRoom(room, new RoomOptions(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false)));
+        Sim.Until(() => Net(0).InRoom, MAX_FRAMES, "the room");
+        foreach (var device in Sim.Devices.Skip(1))
+            device.Run(() => TableNetwork.Current.JoinRoom(room));
+        Sim.Until(() => All(net => net.InRoom && net.Players.Count == Sim.Devices.Count), MAX_FRAMES, "every player in the room");
     }
 
     /// <summary>Breaks the device's connection as a network fault would.</summary>

@@ -2,8 +2,6 @@ using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
-using MahjongTable.Rooms.InMemory;
-using MahjongTable.Rooms.Protocol;
 using MahjongTable.Simulation.Harness;
 
 namespace MahjongTable.Simulation.table;
@@ -16,29 +14,9 @@ sealed class FourTables
 
     public FourTables(string[] names, int latencyMs, int jitterMs, int seed = 3)
     {
-        Network = new InMemoryNetwork(seed)
-        {
-            Latency = TimeSpan.FromMilliseconds(latencyMs),
-            Jitter = TimeSpan.FromMilliseconds(jitterMs),
-        };
         Sim = new Harness.Simulation(names.Length, seed);
-        Sim.AfterEachFrame(now => Network.Pump(TimeSpan.FromSeconds(now)));
-        for (var i = 0; i < names.Length; i++)
-        {
-            var name = names[i];
-            Sim[i].Run(() =>
-            {
-                TableNetwork.Current.Client = Network.CreateClient();
-                TableNetwork.Current.Nickname = Globals.PlayerNameToSet(name);
-                TableNetwork.Current.ConnectToBestRegion();
-            });
-        }
-        Sim.Until(() => All(net => net.IsReady), MAX_FRAMES, "every device to connect");
-        Sim[0].Run(() => TableNetwork.Current.CreateRoom(ROOM, new RoomOptions(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false)));
-        Sim.Until(() => Sim[0].Run(() => TableNetwork.Current.InRoom), MAX_FRAMES, "the room");
-        foreach (var device in Sim.Devices.Skip(1))
-            device.Run(() => TableNetwork.Current.JoinRoom(ROOM));
-        Sim.Until(() => All(net => net.InRoom && net.Players.Count == names.Length), MAX_FRAMES, "every player in the room");
+        Room = new SimulatedRoom(Sim, seed, latencyMs, jitterMs, names);
+        Room.JoinAll(ROOM);
 
         foreach (var device in Sim.Devices)
             device.Run(() =>
@@ -58,9 +36,7 @@ sealed class FourTables
     }
 
     public Harness.Simulation Sim { get; }
-    public InMemoryNetwork Network { get; }
-
-    bool All(Func<TableNetwork, bool> holds) => Sim.Devices.All(device => device.Run(() => holds(TableNetwork.Current)));
+    public SimulatedRoom Room { get; }
 
     public T On<T>(int device, Func<GameController, T> read) => Sim[device].Run(() => read(GameController.one));
 

@@ -3,8 +3,6 @@ using MahjongTable.Game;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
 using MahjongTable.Game.Tiles;
-using MahjongTable.Rooms.InMemory;
-using MahjongTable.Rooms.Protocol;
 using MahjongTable.Simulation.Harness;
 
 namespace MahjongTable.Simulation.Tiles;
@@ -17,39 +15,18 @@ sealed class TileTables
 
     public TileTables(int devices, int latencyMs = 30, int jitterMs = 10, int seed = 7)
     {
-        Network = new InMemoryNetwork(seed)
-        {
-            Latency = TimeSpan.FromMilliseconds(latencyMs),
-            Jitter = TimeSpan.FromMilliseconds(jitterMs),
-        };
         Sim = new Harness.Simulation(devices, seed);
-        Sim.AfterEachFrame(now => Network.Pump(TimeSpan.FromSeconds(now)));
-        for (var i = 0; i < devices; i++)
-        {
-            var name = "Player " + (char)('A' + i);
-            Sim[i].Run(() =>
-            {
-                GameScene.Register(Sim[i].Device);
-                TableNetwork.Current.Client = Network.CreateClient();
-                TableNetwork.Current.Nickname = Globals.PlayerNameToSet(name);
-                TableNetwork.Current.ConnectToBestRegion();
-            });
-        }
-        Sim.Until(() => All(net => net.IsReady), MAX_FRAMES, "every device to connect");
-        Sim[0].Run(() => TableNetwork.Current.CreateRoom(ROOM, new RoomOptions(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false)));
-        Sim.Until(() => Sim[0].Run(() => TableNetwork.Current.InRoom), MAX_FRAMES, "the room");
-        foreach (var device in Sim.Devices.Skip(1))
-            device.Run(() => TableNetwork.Current.JoinRoom(ROOM));
-        Sim.Until(() => All(net => net.InRoom && net.Players.Count == devices), MAX_FRAMES, "every player in the room");
+        Room = new SimulatedRoom(Sim, seed, latencyMs, jitterMs);
+        foreach (var device in Sim.Devices)
+            GameScene.Register(device.Device);
+        Room.JoinAll(ROOM);
         Sim[0].Run(() => TableNetwork.Current.LoadLevel(GameScene.NAME));
         Sim.Until(() => Sim.Devices.All(device => device.Run(() => GameController.OneOrNull?.IsWallComplete == true)), MAX_FRAMES, "the wall on every device");
     }
 
     public Harness.Simulation Sim { get; }
-    public InMemoryNetwork Network { get; }
+    public SimulatedRoom Room { get; }
     public int Count => Sim.Devices.Count;
-
-    bool All(Func<TableNetwork, bool> holds) => Sim.Devices.All(device => device.Run(() => holds(TableNetwork.Current)));
 
     public T On<T>(int device, Func<GameController, T> read) => Sim[device].Run(() => read(GameController.one));
 
