@@ -18,7 +18,7 @@ sealed unsafe class LitMaterial : IDisposable
 
     Shader _shader;
     Material _material;
-    readonly int _lightCount, _lightDirection, _lightColour, _ambient, _viewPosition, _faceRect;
+    readonly int _lightCount, _toLight, _lightColour, _ambient, _viewPosition, _faceRect;
     bool _disposed;
 
     public LitMaterial()
@@ -26,7 +26,7 @@ sealed unsafe class LitMaterial : IDisposable
         _shader = Raylib.LoadShaderFromMemory(ShaderSource("lit.vs"), ShaderSource("lit.fs"));
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the table shader does not compile on this graphics driver");
         _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _lightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _toLight = Raylib.GetShaderLocation(_shader, "toLight");
         _lightColour = Raylib.GetShaderLocation(_shader, "lightColour");
         _ambient = Raylib.GetShaderLocation(_shader, "ambient");
         _viewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
@@ -39,12 +39,15 @@ sealed unsafe class LitMaterial : IDisposable
     public void SetLights(IReadOnlyList<(Vector3 Direction, Vector3 Colour)> lights, Vector3 ambient, Vector3 viewPosition)
     {
         var count = Math.Min(lights.Count, MAX_LIGHTS);
-        var directions = new Vector3[MAX_LIGHTS];
+        var towards = new Vector3[MAX_LIGHTS];
         var colours = new Vector3[MAX_LIGHTS];
         for (var i = 0; i < count; i++)
-            (directions[i], colours[i]) = lights[i];
+        {
+            towards[i] = -Vector3.Normalize(lights[i].Direction);
+            colours[i] = lights[i].Colour;
+        }
         Raylib.SetShaderValue(_shader, _lightCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, _lightDirection, directions, ShaderUniformDataType.Vec3, MAX_LIGHTS);
+        Raylib.SetShaderValueV(_shader, _toLight, towards, ShaderUniformDataType.Vec3, MAX_LIGHTS);
         Raylib.SetShaderValueV(_shader, _lightColour, colours, ShaderUniformDataType.Vec3, MAX_LIGHTS);
         Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);

@@ -50,6 +50,27 @@ public sealed class MeshData
         else Indices.AddRange(new[] { first, first + 2, first + 1, first, first + 3, first + 2 });
     }
 
+    /// <summary>
+    /// Adds a flat four-cornered face cut into a grid of columns (from a towards b) and rows (from a
+    /// towards d), so that light worked out at the corners follows the face closely enough.
+    /// </summary>
+    public void AddGridQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, int columns, int rows)
+    {
+        Vector3 At(int column, int row) => Blend(a, b, c, d, column / (float)columns, row / (float)rows);
+        Vector2 UvAt(int column, int row) => Blend(uvA, uvB, uvC, uvD, column / (float)columns, row / (float)rows);
+        for (var row = 0; row < rows; row++)
+            for (var column = 0; column < columns; column++)
+                AddQuad(At(column, row), At(column + 1, row), At(column + 1, row + 1), At(column, row + 1), outward,
+                    UvAt(column, row), UvAt(column + 1, row), UvAt(column + 1, row + 1), UvAt(column, row + 1));
+    }
+
+    static Vector3 Blend(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float along, float across) =>
+        Vector3.Lerp(Vector3.Lerp(a, b, along), Vector3.Lerp(d, c, along), across);
+
+    static Vector2 Blend(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float along, float across) =>
+        Vector2.Lerp(Vector2.Lerp(a, b, along), Vector2.Lerp(d, c, along), across);
+
     /// <summary>Adds an untextured flat face of one colour.</summary>
     public void AddPlainQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Vector4 colour) =>
         AddQuad(a, b, c, d, outward, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Surface.Plain, colour);

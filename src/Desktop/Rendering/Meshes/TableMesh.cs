@@ -17,6 +17,9 @@ public static class TableMesh
     const float CABINET_DEPTH = 0.09f;
     const float CABINET_INSET = 0.015f;
 
+    /// <summary>Grid cells across the felt and along each edge, so the highlights keep their shape.</summary>
+    const int GRID_CELLS = 16;
+
     // The felt and the wood keep clear of the texture's middle, so smoothing never mixes the two.
     const float FELT_U_MIN = 0.005f;
     const float FELT_U_MAX = 0.495f;
@@ -29,8 +32,8 @@ public static class TableMesh
         var feltZ = half.Z * FELT_FRACTION;
         var bevel = MathF.Min(half.Y * 0.6f, (1 - FELT_FRACTION) * MathF.Min(half.X, half.Z) * 0.3f);
 
-        mesh.AddQuad(new(-feltX, half.Y, -feltZ), new(feltX, half.Y, -feltZ), new(feltX, half.Y, feltZ), new(-feltX, half.Y, feltZ),
-            Vector3.UnitY, new(FELT_U_MIN, 1), new(FELT_U_MAX, 1), new(FELT_U_MAX, 0), new(FELT_U_MIN, 0));
+        mesh.AddGridQuad(new(-feltX, half.Y, -feltZ), new(feltX, half.Y, -feltZ), new(feltX, half.Y, feltZ), new(-feltX, half.Y, feltZ),
+            Vector3.UnitY, new(FELT_U_MIN, 1), new(FELT_U_MAX, 1), new(FELT_U_MAX, 0), new(FELT_U_MIN, 0), GRID_CELLS, GRID_CELLS);
 
         AddEdge(mesh, -Vector3.UnitZ, Vector3.UnitX, half.Z, half.X, feltZ, feltX, half.Y, bevel);
         AddEdge(mesh, Vector3.UnitX, Vector3.UnitZ, half.X, half.Z, feltX, feltZ, half.Y, bevel);
@@ -69,11 +72,11 @@ public static class TableMesh
 
         var bandOut = halfOut - bevel;
         var bandAlong = halfAlong - bevel;
-        mesh.AddQuad(At(-feltAlong, feltOut, top), At(feltAlong, feltOut, top), At(bandAlong, bandOut, top), At(-bandAlong, bandOut, top),
-            Vector3.UnitY, new(U(-feltAlong), 0), new(U(feltAlong), 0), new(U(bandAlong), 0.5f), new(U(-bandAlong), 0.5f));
-        mesh.AddQuad(At(-bandAlong, bandOut, top), At(bandAlong, bandOut, top), At(halfAlong, halfOut, top - bevel), At(-halfAlong, halfOut, top - bevel),
-            outward + Vector3.UnitY, new(U(-bandAlong), 0.5f), new(U(bandAlong), 0.5f), new(U(halfAlong), 0.6f), new(U(-halfAlong), 0.6f));
-        mesh.AddQuad(At(-halfAlong, halfOut, top - bevel), At(halfAlong, halfOut, top - bevel), At(halfAlong, halfOut, -top), At(-halfAlong, halfOut, -top),
-            outward, new(U(-halfAlong), 0.6f), new(U(halfAlong), 0.6f), new(U(halfAlong), 1), new(U(-halfAlong), 1));
+        mesh.AddGridQuad(At(-feltAlong, feltOut, top), At(feltAlong, feltOut, top), At(bandAlong, bandOut, top), At(-bandAlong, bandOut, top),
+            Vector3.UnitY, new(U(-feltAlong), 0), new(U(feltAlong), 0), new(U(bandAlong), 0.5f), new(U(-bandAlong), 0.5f), GRID_CELLS, 1);
+        mesh.AddGridQuad(At(-bandAlong, bandOut, top), At(bandAlong, bandOut, top), At(halfAlong, halfOut, top - bevel), At(-halfAlong, halfOut, top - bevel),
+            outward + Vector3.UnitY, new(U(-bandAlong), 0.5f), new(U(bandAlong), 0.5f), new(U(halfAlong), 0.6f), new(U(-halfAlong), 0.6f), GRID_CELLS, 1);
+        mesh.AddGridQuad(At(-halfAlong, halfOut, top - bevel), At(halfAlong, halfOut, top - bevel), At(halfAlong, halfOut, -top), At(-halfAlong, halfOut, -top),
+            outward, new(U(-halfAlong), 0.6f), new(U(halfAlong), 0.6f), new(U(halfAlong), 1), new(U(-halfAlong), 1), GRID_CELLS, 1);
     }
 }

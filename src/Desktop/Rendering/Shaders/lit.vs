@@ -1,5 +1,7 @@
 #version 330
 
+#define MAX_LIGHTS 4
+
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec2 vertexTexCoord2;
@@ -12,18 +14,43 @@ uniform mat4 matNormal;
 // The object's rectangle in its texture (x, y, width, height); face vertices take their coordinates inside it.
 uniform vec4 faceRect;
 
+uniform int lightCount;
+// Towards each light (unit length), and its colour times intensity.
+uniform vec3 toLight[MAX_LIGHTS];
+uniform vec3 lightColour[MAX_LIGHTS];
+uniform vec3 ambient;
+uniform vec3 viewPosition;
+
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec4 fragColor;
-out vec3 fragNormal;
+// 1 where the surface takes no texture, only its colour and the tint.
 out float fragPlain;
+out vec3 fragDiffuse;
+out vec3 fragSpecular;
 
+// The light is worked out at the corners and blended across the faces between them: the faces are flat
+// and the lights far away, so the diffuse light is exact, and the faces are small enough (the table's
+// are divided into a grid) that the soft highlights keep their shape. A software renderer could not
+// afford the same at every pixel.
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
     fragTexCoord = mix(vertexTexCoord, faceRect.xy + vertexTexCoord * faceRect.zw, vertexTexCoord2.x);
     fragPlain = vertexTexCoord2.y;
     fragColor = vertexColor;
-    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+
+    vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    vec3 toViewer = normalize(viewPosition - fragPosition);
+    fragDiffuse = ambient;
+    fragSpecular = vec3(0.0);
+    for (int i = 0; i < lightCount; i++)
+    {
+        float facing = dot(normal, toLight[i]);
+        // A softened fall-off keeps the sides of things in gentle shade rather than black.
+        fragDiffuse += lightColour[i] * max(facing * 0.8 + 0.2, 0.0);
+        vec3 halfway = normalize(toLight[i] + toViewer);
+        fragSpecular += lightColour[i] * pow(max(dot(normal, halfway), 0.0), 40.0) * 0.06 * step(0.0, facing);
+    }
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
