@@ -79,6 +79,8 @@ public class LobbyOptionsTests
     [InlineData("--exit-after", "NaN")]
     [InlineData("--exit-after", "1e400")]
     [InlineData("--quick-start", "--create")]
+    [InlineData("--all-tiles")]
+    [InlineData("--deal")]
     [InlineData("--quick-start", "--name", "Ann", "--exit-after", "3")]
     [InlineData("--headless", "--frames", "10")]
     [InlineData("--headless", "--exit-after", "3", "--screenshot", "lobby.png")]

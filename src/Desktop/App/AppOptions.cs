@@ -30,6 +30,9 @@ public sealed class AppOptions
     /// <summary>With <see cref="QuickStart"/>: deal once the wall stands.</summary>
     public bool Deal { get; private set; }
 
+    /// <summary>With <see cref="QuickStart"/>: a set with every optional group of tiles, the largest wall.</summary>
+    public bool AllTiles { get; private set; }
+
     /// <summary>The room endpoint that serves every region; none serves them from the embedded room server.</summary>
     public string? ServerEndpoint { get; private set; }
 
@@ -60,6 +63,7 @@ public sealed class AppOptions
         new("--quick-start", null, "open a table alone on the embedded room service, without the lobby",
             (o, _) => o.QuickStart = true),
         new("--deal", null, "with --quick-start: deal once the wall stands", (o, _) => o.Deal = true),
+        new("--all-tiles", null, "with --quick-start: play with every optional tile group (180 tiles)", (o, _) => o.AllTiles = true),
         new("--server", "HOST:PORT", "serve every region from this room server (a full ws:// or wss:// address is taken as it is)",
             (o, v) => o.ServerEndpoint = RegionTable.EndpointFromServerOption(v!) ?? throw new OptionException($"--server: '{v}' is not HOST:PORT or a ws:// or wss:// address")),
         new("--listen", "ADDRESS", "let the embedded room server accept players at this IP address of the machine (0.0.0.0 for all)",
@@ -109,6 +113,8 @@ public sealed class AppOptions
         }
         if (options.Deal && !options.QuickStart)
             throw new OptionException("--deal needs --quick-start");
+        if (options.AllTiles && !options.QuickStart)
+            throw new OptionException("--all-tiles needs --quick-start");
         if (options.ScreenshotPath != null && options.Frames == null && options.Automation?.ExitAfterSeconds == null)
             throw new OptionException("--screenshot needs --frames or --exit-after");
         if (options.Headless && (options.Frames != null || options.ScreenshotPath != null))

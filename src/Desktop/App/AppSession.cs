@@ -61,7 +61,7 @@ public sealed class AppSession : IDisposable
             TableNetwork.Current.Client = service.Client;
             // The scripted run stays across scene loads, so its exit also ends a quick start.
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
-            if (options.QuickStart) QuickStart.Begin(options.Deal);
+            if (options.QuickStart) QuickStart.Begin(options.Deal, options.AllTiles);
             else device.Scenes.Load(AppScenes.FIRST);
         }
         return session;

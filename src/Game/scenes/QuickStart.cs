@@ -14,15 +14,30 @@ public sealed class QuickStart : Behaviour
     public const string PLAYER_NAME = "Quick Starter";
 
     bool _deal;
+    bool _allTiles;
     bool _disconnected;
 
     /// <summary>Begins on the current device, whose table network already has its room client.</summary>
-    public static QuickStart Begin(bool deal)
+    /// <param name="allTiles">Play with every optional group of tiles: the largest set there is.</param>
+    public static QuickStart Begin(bool deal, bool allTiles = false)
     {
         var holder = new GameObject(nameof(QuickStart)) { KeepAcrossLoads = true };
         var quickStart = holder.AddBehaviour<QuickStart>();
         quickStart._deal = deal;
+        quickStart._allTiles = allTiles;
         return quickStart;
+    }
+
+    static void UseEveryTile()
+    {
+        Globals.NumSuitsCode = 3;
+        Globals.dragonWindsToggle = true;
+        Globals.flowerSeasonsToggle = true;
+        Globals.animalsToggle = true;
+        Globals.jokersToggle = true;
+        Globals.FeiToggle = true;
+        Globals.ClownsToggle = true;
+        Globals.VietnameseToggle = true;
     }
 
     protected override void Start() => StartRoutine(Run());
@@ -47,6 +62,7 @@ public sealed class QuickStart : Behaviour
         }
         yield return Wait.Until(() => net.InRoom || _disconnected);
         if (_disconnected) yield break;
+        if (_allTiles) UseEveryTile();
         net.LoadLevel(GameScene.NAME);
         if (!_deal) yield break;
         yield return Wait.Until(() => GameController.OneOrNull is { } table && table.IsWallComplete);
