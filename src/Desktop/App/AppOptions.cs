@@ -48,7 +48,7 @@ public sealed class AppOptions
     LobbyAutomationOptions Scripted => Automation ?? new LobbyAutomationOptions();
 
     /// <summary>Each option: its name, the placeholder of its value (none for a switch), its help line and what it sets.</summary>
-    static readonly OptionSpec[] Specs =
+    static readonly KnownOption[] KnownOptions =
     {
         new("--frames", "N", "run N frames, print the mean frame time and exit",
             (o, v) => o.Frames = ParsePositive(v, "--frames")),
@@ -87,10 +87,10 @@ public sealed class AppOptions
         get
         {
             var lines = new List<string> { "usage: MahjongTable.Desktop [options]", "", "options:" };
-            foreach (var spec in Specs)
+            foreach (var known in KnownOptions)
             {
-                var left = spec.ValueName == null ? spec.Name : $"{spec.Name} {spec.ValueName}";
-                lines.Add($"  {left,-24} {spec.Help}");
+                var left = known.ValueName == null ? known.Name : $"{known.Name} {known.ValueName}";
+                lines.Add($"  {left,-24} {known.Help}");
             }
             return string.Join(Environment.NewLine, lines);
         }
@@ -102,14 +102,14 @@ public sealed class AppOptions
         var options = new AppOptions();
         for (var i = 0; i < args.Count; i++)
         {
-            var spec = Array.Find(Specs, s => s.Name == args[i]) ?? throw new OptionException($"unknown option '{args[i]}'");
+            var known = Array.Find(KnownOptions, s => s.Name == args[i]) ?? throw new OptionException($"unknown option '{args[i]}'");
             string? value = null;
-            if (spec.ValueName != null)
+            if (known.ValueName != null)
             {
-                if (i + 1 >= args.Count) throw new OptionException($"{spec.Name} needs a value ({spec.ValueName})");
+                if (i + 1 >= args.Count) throw new OptionException($"{known.Name} needs a value ({known.ValueName})");
                 value = args[++i];
             }
-            spec.Apply(options, value);
+            known.Apply(options, value);
         }
         if (options.Deal && !options.QuickStart)
             throw new OptionException("--deal needs --quick-start");
@@ -170,7 +170,7 @@ public sealed class AppOptions
     const int MIN_SIDE = 64;
     const int MAX_SIDE = 16384;
 
-    sealed record OptionSpec(string Name, string? ValueName, string Help, Action<AppOptions, string?> Apply);
+    sealed record KnownOption(string Name, string? ValueName, string Help, Action<AppOptions, string?> Apply);
 }
 
 /// <summary>A command line the app cannot run with.</summary>
