@@ -24,7 +24,7 @@ public sealed class AppOptions
     public int Height { get; private set; } = DEFAULT_HEIGHT;
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Open a table alone on the embedded room service, without the lobby.</summary>
+    /// <summary>Open a table alone at once, through the lobby's hidden quick start.</summary>
     public bool QuickStart { get; private set; }
 
     /// <summary>With <see cref="QuickStart"/>: deal once the wall stands.</summary>
@@ -60,7 +60,7 @@ public sealed class AppOptions
             (o, v) => o.Profile = ProfileLocation.IsValidName(v!) ? v! : throw new OptionException($"--profile: '{v}' is not a plain profile name")),
         new("--size", "WxH", "the window's size in pixels (default 1280x800)",
             (o, v) => (o.Width, o.Height) = ParseSize(v!)),
-        new("--quick-start", null, "open a table alone on the embedded room service, without the lobby",
+        new("--quick-start", null, "open a table alone at once through the lobby's hidden quick start",
             (o, _) => o.QuickStart = true),
         new("--deal", null, "with --quick-start: deal once the wall stands", (o, _) => o.Deal = true),
         new("--all-tiles", null, "with --quick-start: play with every optional tile group (180 tiles)", (o, _) => o.AllTiles = true),

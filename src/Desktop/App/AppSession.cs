@@ -62,7 +62,7 @@ public sealed class AppSession : IDisposable
             // The scripted run stays across scene loads, so its exit also ends a quick start.
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
             if (options.QuickStart) QuickStart.Begin(options.Deal, options.AllTiles);
-            else device.Scenes.Load(AppScenes.FIRST);
+            device.Scenes.Load(AppScenes.FIRST);
         }
         return session;
     }

@@ -24,6 +24,9 @@ public sealed class LobbyLoginPanel : Behaviour
 
     static TableNetwork Net => TableNetwork.Current;
 
+    /// <summary>The panel has its lobby and can open a table.</summary>
+    public bool IsReadyForQuickStart => mainPanel != null;
+
     protected override void OnEnable()
     {
         Net.Connected += OnConnected;
@@ -62,9 +65,12 @@ public sealed class LobbyLoginPanel : Behaviour
         else if (Device.Clock.Time - startedHolding > longEnough)
         {
             isHolding = false;
-            StartRoutine(QuickStart());
+            BeginQuickStart();
         }
     }
+
+    /// <summary>Opens a table alone and goes straight to the game, as the hidden gesture does.</summary>
+    public void BeginQuickStart() => StartRoutine(QuickStart());
 
     IEnumerator QuickStart()
     {
