@@ -20,6 +20,21 @@ sealed class TestTable : IDisposable
     public Device Device { get; }
     public GameController Controller { get; }
 
+    /// <summary>Chooses the tile groups, then counts and composes the set as a wall build does.</summary>
+    public void ComposeSet(int suits, bool honours, bool flowers, bool animals, bool jokers, bool fei, bool clowns, bool vietnamese)
+    {
+        Globals.NumSuitsCode = suits;
+        Globals.dragonWindsToggle = honours;
+        Globals.flowerSeasonsToggle = flowers;
+        Globals.animalsToggle = animals;
+        Globals.jokersToggle = jokers;
+        Globals.FeiToggle = fei;
+        Globals.ClownsToggle = clowns;
+        Globals.VietnameseToggle = vietnamese;
+        Globals.UpdateNumTiles();
+        Controller.loadResources();
+    }
+
     /// <summary>Registers a tile object for every slot, as a newly built wall does.</summary>
     public TestTable WithWall()
     {

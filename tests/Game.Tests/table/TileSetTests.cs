@@ -24,17 +24,7 @@ public class TileSetTests
         bool jokers, bool fei, bool clowns, bool vietnamese, int expected)
     {
         using var table = new TestTable();
-        Globals.NumSuitsCode = suits;
-        Globals.dragonWindsToggle = honours;
-        Globals.flowerSeasonsToggle = flowers;
-        Globals.animalsToggle = animals;
-        Globals.jokersToggle = jokers;
-        Globals.FeiToggle = fei;
-        Globals.ClownsToggle = clowns;
-        Globals.VietnameseToggle = vietnamese;
-
-        Globals.UpdateNumTiles();
-        table.Controller.loadResources();
+        table.ComposeSet(suits, honours, flowers, animals, jokers, fei, clowns, vietnamese);
 
         Assert.Equal(expected, Globals.numTiles);
         Assert.Equal(expected, GameController.Tiles.Length);

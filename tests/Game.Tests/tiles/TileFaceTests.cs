@@ -76,16 +76,7 @@ public class TileFaceTests
         bool jokers, bool fei, bool clowns, bool vietnamese, int expected)
     {
         using var table = new TestTable();
-        Globals.NumSuitsCode = suits;
-        Globals.dragonWindsToggle = honours;
-        Globals.flowerSeasonsToggle = flowers;
-        Globals.animalsToggle = animals;
-        Globals.jokersToggle = jokers;
-        Globals.FeiToggle = fei;
-        Globals.ClownsToggle = clowns;
-        Globals.VietnameseToggle = vietnamese;
-        Globals.UpdateNumTiles();
-        table.Controller.loadResources();
+        table.ComposeSet(suits, honours, flowers, animals, jokers, fei, clowns, vietnamese);
 
         var templates = TileTemplates.Names.ToHashSet();
         Assert.Equal(expected, GameController.Tiles.Length);
