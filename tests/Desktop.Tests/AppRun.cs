@@ -11,7 +11,7 @@ public static class AppRun
     /// <summary>Tests that open windows share this collection, so they never start displays at once.</summary>
     public const string WINDOW_COLLECTION = "Window";
 
-    static readonly string AppPath = Path.Combine(AppContext.BaseDirectory, "MahjongTable.Desktop.dll");
+    public static readonly string AppPath = Path.Combine(AppContext.BaseDirectory, "MahjongTable.Desktop.dll");
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
@@ -22,16 +22,17 @@ public static class AppRun
     /// <summary>Runs the app in a window with the arguments and waits at most the time-out for it to end.</summary>
     public static Task<Result> InWindow(TimeSpan timeout, params string[] args)
     {
-        if (XvfbRun == null) return Run(timeout, "dotnet", [AppPath, .. args]);
-        return Run(timeout, XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppPath, .. args]);
+        var (program, arguments) = WindowCommand(args);
+        return Run(timeout, program, arguments);
     }
 
-    /// <summary>Runs the app without a display, for what it does before it opens a window.</summary>
-    public static Task<Result> Headless(TimeSpan timeout, params string[] args) => Run(timeout, "dotnet", [AppPath, .. args]);
+    /// <summary>The command that runs the app in a window, on a virtual X display when xvfb-run is there.</summary>
+    public static (string Program, string[] Args) WindowCommand(string[] args) =>
+        XvfbRun == null ? ("dotnet", [AppPath, .. args]) : (XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppPath, .. args]);
 
-    static async Task<Result> Run(TimeSpan timeout, string program, string[] args)
+    /// <summary>Starts a program with its output read by the test and its preferences in a folder of the test's.</summary>
+    public static ProcessStartInfo StartInfo(string program, IEnumerable<string> args, string dataFolder)
     {
-        var data = Directory.CreateTempSubdirectory("mahjong-app-").FullName;
         var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
@@ -40,10 +41,18 @@ public static class AppRun
             UseShellExecute = false,
         };
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = data;
-        start.Environment["HOME"] = data;
+        start.Environment["XDG_DATA_HOME"] = dataFolder;
+        start.Environment["HOME"] = dataFolder;
+        return start;
+    }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} does not start");
+    /// <summary>Runs the app without a display, for what it does before it opens a window.</summary>
+    public static Task<Result> Headless(TimeSpan timeout, params string[] args) => Run(timeout, "dotnet", [AppPath, .. args]);
+
+    static async Task<Result> Run(TimeSpan timeout, string program, string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("mahjong-app-").FullName;
+        using var process = Process.Start(StartInfo(program, args, data)) ?? throw new InvalidOperationException($"{program} does not start");
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -9,8 +9,6 @@ namespace MahjongTable.Desktop.Tests;
 /// </summary>
 public sealed class EndToEndApp : IDisposable
 {
-    static readonly string AppPath = Path.Combine(AppContext.BaseDirectory, "MahjongTable.Desktop.dll");
-
     readonly Process _process;
     readonly List<string> _lines = new();
     readonly StringBuilder _errors = new();
@@ -20,17 +18,7 @@ public sealed class EndToEndApp : IDisposable
 
     EndToEndApp(string program, IEnumerable<string> args, string dataFolder)
     {
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = dataFolder;
-        start.Environment["HOME"] = dataFolder;
-        _process = new Process { StartInfo = start };
+        _process = new Process { StartInfo = AppRun.StartInfo(program, args, dataFolder) };
         _process.OutputDataReceived += (_, e) => Received(e.Data);
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -44,13 +32,14 @@ public sealed class EndToEndApp : IDisposable
     }
 
     /// <summary>A player without a window, as a plain process.</summary>
-    public static EndToEndApp Headless(string dataFolder, params string[] args) => new("dotnet", [AppPath, "--headless", .. args], dataFolder);
+    public static EndToEndApp Headless(string dataFolder, params string[] args) => new("dotnet", [AppRun.AppPath, "--headless", .. args], dataFolder);
 
     /// <summary>A player with a window, on a virtual X display when xvfb-run is there.</summary>
-    public static EndToEndApp InWindow(string dataFolder, params string[] args) =>
-        AppRun.XvfbRun == null
-            ? new EndToEndApp("dotnet", [AppPath, .. args], dataFolder)
-            : new EndToEndApp(AppRun.XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppPath, .. args], dataFolder);
+    public static EndToEndApp InWindow(string dataFolder, params string[] args)
+    {
+        var (program, arguments) = AppRun.WindowCommand(args);
+        return new EndToEndApp(program, arguments, dataFolder);
+    }
 
     public int ProcessId => _process.Id;
 
