@@ -5,8 +5,8 @@ using MahjongTable.Engine;
 namespace MahjongTable.Desktop.Headless;
 
 /// <summary>
-/// The app without a window or sound: the same device and frame loop, stepped on a plain timer, with a
-/// screen of the asked size. Several of these run side by side as ordinary processes.
+/// The app without a window or sound: the same device and frame loop, paced by sleeping until the next
+/// frame is due, with a screen of the asked size. Several of these run side by side as ordinary processes.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -23,11 +23,18 @@ public sealed class HeadlessHost
         using var session = AppSession.Start(_options, screen, new ScriptedInputSource(), new SilentAudioSink());
         if (session == null) return 1;
         using var interrupt = new InterruptSignal();
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1 / FRAMES_PER_SECOND));
+        var frame = TimeSpan.FromSeconds(1 / FRAMES_PER_SECOND);
         var last = Stopwatch.GetTimestamp();
+        var due = TimeSpan.Zero;
+        var clock = Stopwatch.StartNew();
         while (!session.ExitRequested && !interrupt.IsRaised)
         {
-            timer.WaitForNextTickAsync().AsTask().GetAwaiter().GetResult();
+            due += frame;
+            var wait = due - clock.Elapsed;
+            // Sleeping rather than waiting on a timer keeps an idle player off the thread pool; a host that
+            // fell behind by more than a frame starts counting again from now instead of racing to catch up.
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            else if (wait < -frame) due = clock.Elapsed;
             var now = Stopwatch.GetTimestamp();
             session.Device.Step((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds);
             last = now;
