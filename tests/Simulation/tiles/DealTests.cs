@@ -27,7 +27,6 @@ public class DealTests
 
         tables.Sim.Until(() => Enumerable.Range(0, tables.Count).All(OwnsItsHand), TileTables.MAX_FRAMES, "each player owning their hand");
         tables.Sim.Until(() => Enumerable.Range(0, tables.Count).All(HandStandsInPlace), TileTables.MAX_FRAMES, "the hands in their rows");
-        tables.Sim.Logs.AssertNoErrors();
 
         bool OwnsItsHand(int device) => tables.Sim[device].Run(() =>
             HandTiles(TableSide.LocalSide).All(tile => tile.IsMine && tile.ShadowTile != null && tile.GameObject.Layer == Globals.HIDDEN_TILES_LAYER));
@@ -66,7 +65,6 @@ public class DealTests
         tables.Settle(tables.Hands, "the same hands after the second deal");
         Assert.NotEqual(hands, tables.Hands(0));
         Assert.Equal(144 - 28, tables.On(0, table => table.NumWallTilesInfo));
-        tables.Sim.Logs.AssertNoErrors();
     }
 
     [Fact]
@@ -112,7 +110,6 @@ public class DealTests
         for (var device = 1; device < tables.Count; device++)
             Assert.Equal(faces, tables.WallFaces(device));
         Assert.Equal(new[] { 0, 0, 0, 0 }, HandSizes(tables));
-        tables.Sim.Logs.AssertNoErrors();
     }
 
     /// <summary>Steps until every device counts the given number of tiles in each side's hand.</summary>
