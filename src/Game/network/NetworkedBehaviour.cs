@@ -44,6 +44,15 @@ public abstract class NetworkedBehaviour : Behaviour
 
     public void SetPoseSmoothing(bool linear) => LinearPoseSmoothing = linear;
 
+    /// <summary>
+    /// For a handler of a message that acts for its sender's own seat: whether the side in its arguments
+    /// is where the stamped sender sits. When not, the message is to be dropped; the warning is written.
+    /// </summary>
+    protected bool IsSenderSide(int claimedSide) => Network.IsSenderSide(this, CurrentMessage, claimedSide);
+
+    /// <summary>For a handler of a message that acts for its sender: whether the actor in its arguments is the stamped sender.</summary>
+    protected bool IsSenderActor(int claimedActor) => Network.IsSenderActor(this, CurrentMessage, claimedActor);
+
     /// <summary>Runs the handler here at once, then on the other devices as the message reaches them.</summary>
     public void SendToAll(string message, params object?[] args) => Network.Send(this, message, CallTarget.Others, args);
 

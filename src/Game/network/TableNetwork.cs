@@ -38,6 +38,9 @@ public sealed class TableNetwork : INetworkPump
 
     public NetworkTemplates Templates { get; } = new();
 
+    /// <summary>The table's seats, installed by the table; without them a claimed side cannot be checked and is believed.</summary>
+    public ISeatMap? Seats { get; set; }
+
     /// <summary>The master's scene is loaded by every player of the room.</summary>
     public bool AutomaticallySyncScene { get; set; } = true;
 
@@ -256,7 +259,30 @@ public sealed class TableNetwork : INetworkPump
             if (!Guard($"send {message}", () => _client!.Call(view.ViewId, message, target, args))) return;
             if (target != CallTarget.Others) return;
         }
-        Invoke(view, method, arguments, new MessageInfo(LocalActor, ServerTimestamp));
+        Invoke(view, method, arguments, new MessageInfo(LocalActor, ServerTimestamp, message));
+    }
+
+    // A message that acts for its sender's own seat or person is believed only when it names the sender the
+    // server stamped. A device that is not in a room has nobody else's messages to doubt.
+
+    internal bool IsSenderSide(NetworkedBehaviour view, MessageInfo info, int claimedSide)
+    {
+        if (!InRoom || Seats == null) return true;
+        return Seats.GetSideOfActor(info.SenderActor) == claimedSide || Refuse(view, info, $"side {claimedSide}");
+    }
+
+    internal bool IsSenderActor(NetworkedBehaviour view, MessageInfo info, int claimedActor)
+    {
+        if (!InRoom) return true;
+        return info.SenderActor == claimedActor || Refuse(view, info, $"actor {claimedActor}");
+    }
+
+    /// <summary>One warning that names the stamped sender and the claim; the message is not applied.</summary>
+    bool Refuse(NetworkedBehaviour view, MessageInfo info, string claim)
+    {
+        var seat = Seats is { } seats ? $" (side {seats.GetSideOfActor(info.SenderActor)})" : "";
+        _device.Log.Warning($"table message {view.GetType().Name}.{info.Message} from actor {info.SenderActor}{seat} acts for {claim}; dropped");
+        return false;
     }
 
     internal void RemoveCachedCalls(NetworkedBehaviour view)
@@ -507,7 +533,7 @@ public sealed class TableNetwork : INetworkPump
         }
         var method = FindMethod(view, call.Method);
         if (method == null || !TryBind(view, method, call.Args, out var arguments)) return;
-        Invoke(view, method, arguments, new MessageInfo(call.Sender, call.ServerTime));
+        Invoke(view, method, arguments, new MessageInfo(call.Sender, call.ServerTime, call.Method));
     }
 
     void OnOwnerChanged(OwnerChanged message)

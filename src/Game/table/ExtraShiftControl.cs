@@ -8,8 +8,8 @@ namespace MahjongTable.Game;
 /// </summary>
 public sealed class ExtraShiftControl
 {
-    /// <summary>The extra room a sideways dora indicator needs: its length less a wall stack's width.</summary>
-    public const float DORA_SHIFT_DISTANCE = 0.042f - 0.020426967f;
+    /// <summary>The extra room a sideways dora indicator needs: its length, 0.042, less a wall tile's width, 0.021573033.</summary>
+    public const float DORA_SHIFT_DISTANCE = 0.042f - 0.021573033f;
 
     readonly List<(int Count, int WallIdx)> _shifts = new();
 

@@ -17,12 +17,14 @@ public sealed partial class GameController
 {
     public const float HAND_POSITION = 0.32f;
 
-    /// <summary>Deals still waiting for tiles; a new game stops them, so they never touch the new wall.</summary>
-    readonly List<Routine> _dealRoutines = new();
+    /// <summary>The deals of the wall now on the table, in the order they reached this device.</summary>
+    readonly List<Deal> _deals = new();
 
-    /// <summary>When the last new game cleared the table; a deal asked for before it belongs to the old wall.</summary>
-    int _tilesDestroyedAt;
-    bool _tilesDestroyed;
+    /// <summary>
+    /// The server timestamp that the last new game carried, the same on every device: a deal stamped before
+    /// it belongs to the old wall, a deal stamped after it to the new one, whenever either reached this device.
+    /// </summary>
+    int? _newGameAt;
 
     /// <summary>Asks every device to deal, from the wall's front or, on a closed wall, from a random top tile.</summary>
     public void autoDealTiles()
@@ -40,23 +42,50 @@ public sealed partial class GameController
     [TableMessage]
     public void autoDealTilesPlease(int startTileIdx, int timestamp, int responsibleSide)
     {
-        if (_tilesDestroyed && Globals.IsEarlierTimestamp(timestamp, responsibleSide, _tilesDestroyedAt, TableSide.NUM_SIDES))
+        if (!IsSenderSide(responsibleSide)) return;
+        var deal = new Deal(startTileIdx, timestamp, responsibleSide);
+        if (IsOfOldWall(deal))
         {
-            Device.Log.Info($"a deal of the wall before the new game is dropped (side {responsibleSide})");
+            Device.Log.Info($"a deal of the wall before the new game is dropped (from actor {CurrentMessage.SenderActor})");
             return;
         }
-        _dealRoutines.RemoveAll(routine => routine.IsFinished);
-        _dealRoutines.Add(StartRoutine(autoDealTilesPrettyPlease(startTileIdx, timestamp, responsibleSide)));
+        StartDeal(deal);
     }
 
-    /// <summary>A new game clears the table: deals under way stop, and deals asked for before now are dropped when they arrive.</summary>
-    void StopDeals(int timestamp)
+    bool IsOfOldWall(Deal deal) =>
+        _newGameAt is { } newGame && Globals.IsEarlierTimestamp(deal.Timestamp, deal.ResponsibleSide, newGame, TableSide.NUM_SIDES);
+
+    void StartDeal(Deal deal)
     {
-        _tilesDestroyed = true;
-        _tilesDestroyedAt = timestamp;
-        foreach (var routine in _dealRoutines)
-            StopRoutine(routine);
-        _dealRoutines.Clear();
+        _deals.Add(deal);
+        deal.Routine = StartRoutine(DealOnceTheWallIsHere(deal));
+    }
+
+    /// <summary>A deal waits for every tile of the wall, which reaches the devices one object at a time after a new game.</summary>
+    IEnumerator DealOnceTheWallIsHere(Deal deal)
+    {
+        if (!IsWallComplete) yield return Wait.Until(() => IsWallComplete);
+        yield return autoDealTilesPrettyPlease(deal.StartTileIdx, deal.Timestamp, deal.ResponsibleSide);
+    }
+
+    /// <summary>
+    /// A new game stamped at the timestamp clears the table: every deal here stops. The deals stamped
+    /// after the new game belong to the new wall, though they may have reached this device first and
+    /// dealt the old one; they are given back to be dealt again once the table is reset.
+    /// </summary>
+    List<Deal> StopDeals(int timestamp)
+    {
+        _newGameAt = timestamp;
+        foreach (var deal in _deals)
+            StopRoutine(deal.Routine);
+        var ofNewWall = _deals.Where(deal => !IsOfOldWall(deal)).ToList();
+        _deals.Clear();
+        return ofNewWall;
+    }
+
+    sealed record Deal(int StartTileIdx, int Timestamp, int ResponsibleSide)
+    {
+        public Routine? Routine { get; set; }
     }
 
     /// <summary>

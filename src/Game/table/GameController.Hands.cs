@@ -40,7 +40,7 @@ public sealed partial class GameController
     [TableMessage]
     public void RevealHandPlease(bool toReveal, int side)
     {
-        if (!TableSide.IsSide(side)) return;
+        if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
         _isHandRevealed[side] = toReveal;
         if (toReveal) _isHandFaceDown[side] = false;
         else SetTurnIndicators(side);
@@ -53,7 +53,7 @@ public sealed partial class GameController
     [TableMessage]
     public void TurnHandPlease(bool faceDown, int side)
     {
-        if (!TableSide.IsSide(side)) return;
+        if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
         _isHandFaceDown[side] = faceDown;
         if (faceDown)
         {

@@ -12,10 +12,11 @@ public sealed partial class GameController
     [TableMessage]
     public void ReorderTableSides(string permutation, int reloadingActor)
     {
+        if (!IsSenderActor(reloadingActor)) return;
         var order = TableSide.ParsePermutation(permutation);
         if (order == null || !TableSide.One.ReorderNamesAccordingTo(order))
         {
-            Device.Log.Warning($"seat order \"{permutation}\" from actor {reloadingActor} dropped");
+            Device.Log.Warning($"seat order \"{permutation}\" from actor {CurrentMessage.SenderActor} dropped");
             return;
         }
         setLights(false);

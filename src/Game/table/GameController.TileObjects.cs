@@ -27,12 +27,11 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// A new game: deals under way stop, and each device destroys the tiles it owns; the others' tiles are hidden here until their
+    /// A new game: each device destroys the tiles it owns; the others' tiles are hidden here until their
     /// owners' destruction arrives, so nothing counts them in the meantime.
     /// </summary>
     void DestroyOwnTiles()
     {
-        StopDeals(CurrentMessage.ServerTimestamp);
         foreach (var tileC in TileControllers.ToList())
         {
             if (tileC.IsMine) Net.Destroy(tileC.GameObject);

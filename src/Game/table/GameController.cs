@@ -92,11 +92,13 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetTileTrackingPlease();
         Globals.roomName = Net.RoomName;
         TableSide.One.Reset();
+        Net.Seats = TableSide.One;
         Net.Disconnected += OnDisconnected;
     }
 
     protected override void OnDestroy()
     {
+        if (Net.Seats == TableSide.One) Net.Seats = null;
         Net.Disconnected -= OnDisconnected;
         if (OneOrNull == this) Device.Single<SceneSingles>().GameController = null;
     }
@@ -200,11 +202,14 @@ public sealed partial class GameController : NetworkedBehaviour
         Net.SendAcknowledgementsOnly();
     }
 
-    /// <summary>Starts a new game: every device clears its tiles, then this one builds the new wall.</summary>
+    /// <summary>
+    /// Starts a new game: every device clears its tiles, then this one builds the new wall. The message
+    /// carries its server timestamp, so every device sorts the deals around it alike.
+    /// </summary>
     public void newGame()
     {
         AreWallCountLabelsShown = false;
-        SendToAll(nameof(destroyAllTiles));
+        SendToAll(nameof(destroyAllTiles), Net.ServerTimestamp);
         setupWall();
     }
 
@@ -212,10 +217,11 @@ public sealed partial class GameController : NetworkedBehaviour
     static bool IsTableMaster => Net.IsMaster || !Net.InRoom;
 
     [TableMessage]
-    public void destroyAllTiles()
+    public void destroyAllTiles(int timestamp)
     {
         SwitchTurnIndicators(-1);
         ReloadManager.One.IsUp = false;
+        var dealsOfNewWall = StopDeals(timestamp);
         foreach (var tileIdx in tileIdxToTileC.Keys)
             ReloadManager.One.Current.RemoveTile(tileIdx);
         DestroyOwnTiles();
@@ -223,6 +229,8 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
+        foreach (var deal in dealsOfNewWall)
+            StartDeal(deal);
     }
 
     [TableMessage]

@@ -9,7 +9,7 @@ namespace MahjongTable.Game;
 /// The four seats: which player sits on which side, the side's tags, the local player's side and the
 /// east side. Side 0 sits at −z, 1 at +x, 2 at +z, 3 at −x; play passes from side s to s + 1.
 /// </summary>
-public sealed class TableSide
+public sealed class TableSide : Network.ISeatMap
 {
     public const int NUM_SIDES = 4;
 

@@ -16,11 +16,18 @@ public sealed partial class TileController
     /// <summary>The local side lets go of this tile, on every device.</summary>
     public void Release() => TileReservation.Release(myIdx, TableSide.LocalSide, this);
 
+    /// <summary>A player grabs for their own side only.</summary>
     [TableMessage]
-    public void ReserveTile(int tileIdx, int forSide, int timestamp) => TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+    public void ReserveTile(int tileIdx, int forSide, int timestamp)
+    {
+        if (IsSenderSide(forSide)) TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+    }
 
     [TableMessage]
-    public void ReleaseTile(int tileIdx, int forSide) => TileReservation.One.ReleasePlease(tileIdx, forSide);
+    public void ReleaseTile(int tileIdx, int forSide)
+    {
+        if (IsSenderSide(forSide)) TileReservation.One.ReleasePlease(tileIdx, forSide);
+    }
 
     /// <summary>Puts the tile at the position a moment later, then lets its stack be shifted again.</summary>
     public void AssignPositionPlease(Vector3 pos)

@@ -152,7 +152,7 @@ public class GameDataTests
     {
         using var table = new TestTable().WithWall();
         table.Draw(41);
-        table.Controller.destroyAllTiles();
+        table.Controller.destroyAllTiles(0);
         Assert.Equal((-1, -1), (table.Controller.wallFront, table.Controller.wallBack));
         Assert.Equal(-1, table.Controller.WallIdxToTileIdxPlease(5));
         Assert.Equal(-1, table.Controller.WallIdxToTileIdxPlease(-1));

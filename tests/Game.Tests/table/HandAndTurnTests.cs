@@ -88,7 +88,7 @@ public class HandAndTurnTests
         table.Controller.TurnIndicators = indicators;
         table.Controller.SetTurnIndicators(2);
         Assert.Equal(new[] { false, false, true, false }, indicators.Select(i => i.ActiveSelf));
-        table.Controller.destroyAllTiles();
+        table.Controller.destroyAllTiles(0);
         Assert.All(indicators, i => Assert.False(i.ActiveSelf));
     }
 

@@ -25,7 +25,7 @@ public sealed class TableNetworkTests
         rig.Until(() => rig.SceneProbe(1).Heard.Count == 2, "both on device 1");
         Assert.Equal(["first 1", "second 2"], rig.SceneProbe(1).Heard.Select(h => string.Join(' ', h.Split(' ').Take(2))));
         Assert.All(rig.SceneProbe(1).Heard, h => Assert.Contains(" from 1 at ", h));
-        Assert.Empty(rig.Logs.At(LogLevel.Warning));
+        Assert.Empty(rig.Logs.Lines(LogLevel.Warning));
     }
 
     [Fact]
@@ -70,21 +70,21 @@ public sealed class TableNetworkTests
         rig.On(0, n => n.Client!.Call(DeviceRig.PROBE_VIEW, method, Rooms.Protocol.CallTarget.Others, args));
         rig.On(0, n => n.Client!.Call(DeviceRig.PROBE_VIEW, nameof(Probe.Note), Rooms.Protocol.CallTarget.Others, ["after", 1]));
         rig.Until(() => rig.SceneProbe(1).Heard.Count == 1, "the good call after the bad one");
-        var warnings = rig.Logs.At(LogLevel.Warning, "device1");
+        var warnings = rig.Logs.Lines(LogLevel.Warning, "device1");
         Assert.Single(warnings);
         Assert.Contains(warning, warnings[0]);
-        Assert.Empty(rig.Logs.At(LogLevel.Error));
     }
 
     [Fact]
     public void A_handler_that_fails_is_reported_and_what_follows_is_still_delivered()
     {
         var rig = new DeviceRig(2, seed: 1, Latency);
+        rig.Logs.ExpectErrors("the handler broke");
         rig.SeatEveryone();
         rig.On(0, n => n.Client!.Call(DeviceRig.PROBE_VIEW, nameof(Probe.Fail), Rooms.Protocol.CallTarget.Others, []));
         rig.On(0, n => n.Client!.Call(DeviceRig.PROBE_VIEW, nameof(Probe.Note), Rooms.Protocol.CallTarget.Others, ["after", 1]));
         rig.Until(() => rig.SceneProbe(1).Heard.Count == 1, "the call after the failing one");
-        var errors = rig.Logs.At(LogLevel.Error, "device1");
+        var errors = rig.Logs.Lines(LogLevel.Error, "device1");
         Assert.Single(errors);
         Assert.Contains("the handler broke", errors[0]);
     }
@@ -128,7 +128,7 @@ public sealed class TableNetworkTests
         Assert.Equal(new Vector3(1, 0, 2), copy.Transform.Position);
 
         rig.On(1, n => n.Destroy(copy.GameObject));
-        Assert.Single(rig.Logs.At(LogLevel.Warning, "device1"));
+        Assert.Single(rig.Logs.Lines(LogLevel.Warning, "device1"));
         Assert.False(copy.GameObject.IsDestroyed);
         rig.On(0, n => n.Destroy(made.GameObject));
         rig.Until(() => copy.GameObject.IsDestroyed, "the copy destroyed");
@@ -173,6 +173,6 @@ public sealed class TableNetworkTests
         rig.Frame();
         rig.On(0, _ => rig.SceneProbe(0).SendToAll(nameof(Probe.Note), "welcome", 1));
         rig.Until(() => rig.Devices[1].Scenes.ActiveScene == DeviceRig.TABLE_SCENE && rig.SceneProbe(1).Heard.Count == 1, "device 1 at the table");
-        Assert.Empty(rig.Logs.At(LogLevel.Warning));
+        Assert.Empty(rig.Logs.Lines(LogLevel.Warning));
     }
 }

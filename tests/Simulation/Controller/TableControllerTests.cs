@@ -21,7 +21,6 @@ public class TableControllerTests
         Assert.NotSame(first, second);
         Assert.Same(table.Sim[0].Device, first.Device);
         Assert.True(table.Sim[1].Run(() => Globals.LastSeenPlaying));
-        table.Sim.Logs.AssertNoErrors();
     }
 
     [Fact]

@@ -1,25 +1,14 @@
 using MahjongTable.Engine;
 using MahjongTable.Game;
-using MahjongTable.Game.Scenes;
 using MahjongTable.Simulation.Harness;
 
 namespace MahjongTable.Simulation.Controller;
 
-/// <summary>Devices that have loaded the table scene, with the presses each controller accepted.</summary>
-sealed class TableFixture
+/// <summary>Devices that have each opened the table scene alone, with the presses each controller accepted.</summary>
+sealed class TableFixture : TableSimulation
 {
-    public TableFixture(int devices)
+    public TableFixture(int devices) : base(devices, alone: true)
     {
-        Sim = new Simulation.Harness.Simulation(devices);
-        foreach (var device in Sim.Devices)
-        {
-            device.Run(() =>
-            {
-                GameScene.Register(device.Device);
-                device.Device.Scenes.Load(GameScene.NAME);
-            });
-        }
-        Sim.Frame();
         foreach (var device in Sim.Devices)
         {
             var presses = new List<double>();
@@ -27,8 +16,6 @@ sealed class TableFixture
             device.Run(() => GameController.one.PressAccepted += _ => presses.Add(device.Device.Clock.RealTimeSinceStartup));
         }
     }
-
-    public Simulation.Harness.Simulation Sim { get; }
 
     /// <summary>Per device, the real time of every accepted press.</summary>
     public List<List<double>> Presses { get; } = new();

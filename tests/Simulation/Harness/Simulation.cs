@@ -4,7 +4,8 @@ namespace MahjongTable.Simulation.Harness;
 
 /// <summary>
 /// Several devices stepped together on a virtual clock: each frame every device runs its frame in
-/// turn, then whatever carries messages between them moves on. Same seed, same run.
+/// turn, then whatever carries messages between them moves on. Same seed, same run. When the test
+/// ends, an error in the devices' log that the test did not expect fails it.
 /// </summary>
 public sealed class Simulation
 {
@@ -15,6 +16,7 @@ public sealed class Simulation
     public Simulation(int devices, int seed = 1)
     {
         Logs = new LogCollector();
+        FailOnLoggedErrorsAttribute.Watch(Logs);
         for (var i = 0; i < devices; i++)
         {
             var input = new ScriptedInputSource();

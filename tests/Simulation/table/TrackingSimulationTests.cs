@@ -80,7 +80,6 @@ public class TrackingSimulationTests
         Assert.True(table.On(0, t => t.IsHandRevealed(2) && t.IsHandFaceDown(1)));
         Assert.Equal(("hand 3", "<size=85%>1 4 1"), table.On(device[2], t => (t.InfoHandText, t.InfoHandExtraText)));
         Assert.Equal(("hand 1", "<size=85%>3 1 4"), table.On(device[3], t => (t.InfoHandText, t.InfoHandExtraText)));
-        table.Sim.Logs.AssertNoErrors();
     }
 
     [Fact]

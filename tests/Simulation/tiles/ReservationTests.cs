@@ -27,7 +27,6 @@ public class ReservationTests
         tables.On(winner, table => table.TileC(TILE)!.Release());
         tables.Sim.Seconds(0.5);
         Assert.All(Enumerable.Range(0, tables.Count), device => Assert.False(tables.Sim[device].Run(() => TileReservation.One.ReservedForSomebody(TILE))));
-        tables.Sim.Logs.AssertNoErrors();
     }
 
     [Fact]
