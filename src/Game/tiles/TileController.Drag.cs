@@ -97,6 +97,8 @@ public sealed partial class TileController
             return;
         }
         ensureOwnership();
+        // Until the service hands the tile over, its old owner's pose must not pull it from under the pointer.
+        if (!IsMine) Follower.Clear();
         follow();
     }
 
@@ -232,8 +234,14 @@ public sealed partial class TileController
     IEnumerator dropTheTilePlease()
     {
         ensureOwnership();
-        yield return Wait.Until(() => IsMine || GameObject.IsDestroyed);
-        if (GameObject.IsDestroyed) yield break;
+        var reservations = TileReservation.One;
+        yield return Wait.Until(() => IsMine || GameObject.IsDestroyed || reservations.ReservedForSomebodyElse(myIdx));
+        if (!IsMine || GameObject.IsDestroyed)
+        {
+            // Another player took the tile before it was handed over here: their move stands.
+            _dropPending = false;
+            yield break;
+        }
         ReloadManager.One.IsUp = true;
         var table = GameController.one;
         var local = TableSide.LocalSide;
