@@ -64,13 +64,26 @@ public sealed partial class TileController
     [TableMessage]
     public void addTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
-        if (IsTagChangeValid(nameof(addTagMsg), newTag, newPos, responsibleSide)) addTagPlease(newTag, newPos, timestamp, responsibleSide);
+        if (!IsTagChangeValid(nameof(addTagMsg), newTag, newPos, responsibleSide)) return;
+        SettleAtOwnersPose();
+        addTagPlease(newTag, newPos, timestamp, responsibleSide);
     }
 
     [TableMessage]
     public void updateTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
-        if (IsTagChangeValid(nameof(updateTagMsg), newTag, newPos, responsibleSide)) updateTagPlease(newTag, newPos, timestamp, responsibleSide);
+        if (!IsTagChangeValid(nameof(updateTagMsg), newTag, newPos, responsibleSide)) return;
+        SettleAtOwnersPose();
+        updateTagPlease(newTag, newPos, timestamp, responsibleSide);
+    }
+
+    /// <summary>
+    /// Whether the tile lies face up decides the turn and the sideways rule, so every device reads it
+    /// from the owner's last pose (sent before the owner's drop), not from a pose still being followed.
+    /// </summary>
+    void SettleAtOwnersPose()
+    {
+        if (!IsMine) Follower.Snap(Transform);
     }
 
     /// <summary>A tag message may come from another device: an unknown place, side or a position off the numbers is dropped.</summary>
