@@ -42,9 +42,17 @@ public sealed partial class GameController
     {
         if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
         _isHandRevealed[side] = toReveal;
-        if (toReveal) _isHandFaceDown[side] = false;
-        else SetTurnIndicators(side);
-        MakeTileSound(TURN_SOUND);
+        if (toReveal)
+        {
+            var wasFaceDown = _isHandFaceDown[side];
+            _isHandFaceDown[side] = false;
+            UpdateHandRotation(side, wasFaceDown);
+        }
+        else
+        {
+            SetTurnIndicators(side);
+            UpdateHandRotation(side, false);
+        }
     }
 
     /// <summary>Lays the local hand face down (which ends its turn) or face up again.</summary>
@@ -64,7 +72,19 @@ public sealed partial class GameController
         {
             SetTurnIndicators(side);
         }
+        UpdateHandRotation(side, true);
+    }
+
+    /// <summary>Turns every tile of the side's hand as the hand now stands; forced face up, or face down when the hand is laid down.</summary>
+    void UpdateHandRotation(int side, bool force)
+    {
         MakeTileSound(TURN_SOUND);
+        var faceDown = _isHandFaceDown[side];
+        foreach (var tileC in TilesTagged(HandTag(side)))
+        {
+            tileC.UpdateTileRotationInHand(side, force && !faceDown, force && faceDown);
+            tileC.SaveTileData();
+        }
     }
 
     /// <summary>Gives the turn to a side (−1: nobody). At a table that plays with empty seats the turn stays put.</summary>

@@ -158,10 +158,16 @@ public sealed partial class GameController : NetworkedBehaviour
         DispatchPress(Globals.MousePosition);
     }
 
-    /// <summary>Offers an accepted press to whatever on the table takes presses.</summary>
+    /// <summary>Offers an accepted press to whatever on the table takes presses: the ray from the camera decides which tile.</summary>
     void DispatchPress(Vector3 pointer)
     {
         PressAccepted?.Invoke(pointer);
+        if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
+        var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
+        if (!Physics.Raycast(ray, out var hit)) return;
+        var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
+        // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
+        choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>

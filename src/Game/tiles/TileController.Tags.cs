@@ -16,7 +16,7 @@ public sealed partial class TileController
     public void addTagPlease(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         _isJoined = false;
-        if (!Globals.sidewaysInExposed || !(IsMeldTag(newTag) || IsHandTag(newTag))) _isSideways = false;
+        if (!Globals.sidewaysInExposed || !(isExposed(newTag) || IsHand(newTag))) _isSideways = false;
         else if (PotentiallySideways) _isSideways = true;
         GameObject.Tag = newTag;
         GameController.one.addTag(myIdx, newTag, newPos, timestamp, responsibleSide);
@@ -33,14 +33,7 @@ public sealed partial class TileController
             if (_isSideways) return true;
             if (IsFaceDown(Transform.EulerAngles)) return false;
             var tag = GameObject.Tag;
-            return tag == GameController.COUNTER_TAG || IsSideTag(tag, GameController.CEMETERY_SUFFIX);
+            return IsCounter(tag) || isCemetery(tag);
         }
     }
-
-    static bool IsHandTag(string tag) => IsSideTag(tag, GameController.HAND_SUFFIX);
-
-    static bool IsMeldTag(string tag) => IsSideTag(tag, GameController.EXPOSED_SUFFIX);
-
-    static bool IsSideTag(string tag, string suffix) =>
-        TableSide.GetSideOfTag(tag) >= 0 && tag.Length == 7 + suffix.Length && tag.EndsWith(suffix, StringComparison.Ordinal);
 }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using MahjongTable.Engine;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>
+/// While the local player drags a tile, the other tiles of the local hand make room where it would
+/// land: half a tile for a tile moved within the hand, a quarter on each side for a tile arriving from
+/// elsewhere. Only the local device sees it; the drop's own lay-out follows.
+/// </summary>
+public sealed class HandArranger
+{
+    TileController? _selectedTc;
+    readonly List<TileController> _tcsOther = new();
+    readonly List<float> _origOffsetsOther = new();
+    float _origOffsetIn;
+    bool _wasIn;
+    bool _isDisturbed;
+
+    public bool IsDisturbed => _isDisturbed;
+
+    public void Start(TileController selectedTc)
+    {
+        _selectedTc = selectedTc;
+        _tcsOther.Clear();
+        _origOffsetsOther.Clear();
+        var ownHand = TableSide.LocalTag + GameController.HAND_SUFFIX;
+        foreach (var tile in GameObject.FindAllWithTag(ownHand))
+        {
+            if (tile.GetBehaviour<TileController>() is not { } tileC || tileC == selectedTc) continue;
+            _tcsOther.Add(tileC);
+            _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
+        }
+        _wasIn = selectedTc.GameObject.Tag == ownHand && !selectedTc.IsJoined;
+        _origOffsetIn = _wasIn ? PositionToOffset(selectedTc.Transform.Position) : 0;
+        _isDisturbed = false;
+    }
+
+    /// <summary>The dragged tile moved to the position.</summary>
+    public void Update(Vector3 pos)
+    {
+        if (_selectedTc == null) return;
+        var depth = LocalFrame.Depth(pos, TableSide.ViewSide);
+        var inHand = depth > TileController.EXPOSED_VS_HAND && depth != TileController.TILE_OFF_TABLE;
+        if (!_isDisturbed && !inHand) return;
+        if (!_selectedTc.IsDragging)
+        {
+            Cancel();
+            return;
+        }
+        var p = inHand ? PositionToOffset(pos) : 0;
+        var h = Globals.width / 2;
+        var disturbed = false;
+        for (var i = 0; i < _tcsOther.Count; i++)
+        {
+            var o = _origOffsetsOther[i];
+            var shift = 0f;
+            if (inHand && _wasIn)
+            {
+                if (_origOffsetIn < o && o < p) shift = -h;
+                else if (p < o && o < _origOffsetIn) shift = h;
+            }
+            else if (inHand)
+            {
+                if (o < p) shift = -h / 2;
+                else if (o > p) shift = h / 2;
+            }
+            if (shift != 0) disturbed = true;
+            Place(i, o + shift);
+        }
+        _isDisturbed = disturbed;
+    }
+
+    /// <summary>Puts every tile moved aside back where it was.</summary>
+    public void Cancel()
+    {
+        if (_isDisturbed)
+            for (var i = 0; i < _tcsOther.Count; i++)
+                Place(i, _origOffsetsOther[i]);
+        _isDisturbed = false;
+    }
+
+    void Place(int i, float offset)
+    {
+        var tile = _tcsOther[i];
+        if (tile.GameObject.IsDestroyed) return;
+        tile.Transform.Position = OffsetToPosition(offset) with { Y = tile.Transform.Position.Y };
+    }
+
+    public static float PositionToOffset(Vector3 pos) => LocalFrame.Lateral(pos, TableSide.ViewSide);
+
+    /// <summary>The local hand's slot at the lateral offset.</summary>
+    public static Vector3 OffsetToPosition(float offset) => TileController.HandSlot(TableSide.ViewSide, offset);
+}

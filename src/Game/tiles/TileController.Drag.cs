@@ -1,0 +1,283 @@
+using System.Collections;
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game.Persistence;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>
+/// The local player's hand on a tile: a press given by the table's dispatch starts a drag, the tile
+/// follows the pointer directly on this device (the others see it through its pose), and the release
+/// is a click, a cancelled move or a drop. A drop works out the tile's new place and sends it, with
+/// the lay-outs of the areas it touches; until the server has ordered it the tile lies where it was let go.
+/// </summary>
+public sealed partial class TileController
+{
+    const float POSITION_EPSILON = 1e-5f;
+    const float HAND_CATCH_UP_DEPTH = 0.358f;
+    const float SHADOW_DEPTH = 0.305f;
+
+    public bool selected;
+    float _timeSelected;
+    Vector3 _origOffset;
+    public Vector3 origPosition;
+    float _origLocalScale;
+    bool _originallyShadowed;
+    public Vector3 origMousePosition;
+    bool _isTouch;
+    TileController? _altTc;
+    Vector3 _lastPointer;
+    bool _turningIntoShadow;
+    bool _dropPending;
+    readonly HandArranger _handArranger = new();
+
+    /// <summary>The local player is dragging the tile.</summary>
+    public bool IsDragging => selected;
+
+    /// <summary>The tile was dropped here and waits for the server to order its messages.</summary>
+    public bool IsDropPending => _dropPending;
+
+    /// <summary>The alternative clickable tile handed over with the last press, or none.</summary>
+    public TileController? AlternativeTile => _altTc;
+
+    /// <summary>
+    /// A press that the table's dispatch gave to this tile. A tile the local player may take starts a
+    /// drag; a press on a wall tile that can only be clicked or pushed along the wall is left to the
+    /// wall's own actions.
+    /// </summary>
+    public void doMouseButtonDown(Vector3 mousePosition, TileController? altTc)
+    {
+        _altTc = altTc;
+        if (altTc != null) altTc.origPosition = altTc.Transform.Position;
+        if (_dropPending || !(IsAvailableForDrawing || IsAvailableForAnyPurpose)) return;
+        Reserve();
+        _travelToWall.Cancel();
+        _timeSelected = 0;
+        selected = true;
+        origMousePosition = mousePosition;
+        _lastPointer = mousePosition;
+        _isTouch = Device.Input.TouchCount > 0;
+        origPosition = Transform.Position;
+        _origLocalScale = Transform.LocalScale;
+        _originallyShadowed = _shadowTile != null;
+        _origOffset = getMouseHitPosition(mousePosition) is { } hit ? origPosition - hit : Vector3.Zero;
+        _handArranger.Start(this);
+        // The meld area's preview starts here beside the hand's.
+    }
+
+    /// <summary>The table point under a screen point, through the tiles, brought down to the table's level.</summary>
+    public static Vector3? getMouseHitPosition(Vector3 screenPosition)
+    {
+        if (Globals.GetHitPositionIgnoringTiles(screenPosition) is not { } hit || Globals.myCamera == null) return null;
+        return ProjectPositionToLevel(hit, Globals.myCamera.Transform.Position);
+    }
+
+    /// <summary>Moves a point along the line from the camera through it to height 0.</summary>
+    public static Vector3 ProjectPositionToLevel(Vector3 p, Vector3 camera) =>
+        p.Y == camera.Y ? p : p + (p - camera) * ((0 - p.Y) / (p.Y - camera.Y));
+
+    /// <summary>One frame of the drag: a release or a second finger ends it; else the tile is kept and follows the pointer.</summary>
+    void UpdateDrag()
+    {
+        if (!selected) return;
+        _timeSelected += Device.Clock.DeltaTime;
+        var input = Device.Input;
+        var doubleTouch = input.TouchCount > 1 && _timeSelected < Globals.MAX_DOUBLE_TOUCH_TIME;
+        var pressGoesOn = _isTouch ? input.TouchCount > 0 : input.GetMouseButton(MouseButton.LEFT);
+        if (pressGoesOn) _lastPointer = Globals.MousePosition;
+        if (doubleTouch || !pressGoesOn)
+        {
+            ReleaseDrag(doubleTouch);
+            return;
+        }
+        if (TileReservation.One.ReservedForSomebodyElse(myIdx))
+        {
+            EndTileDragging();
+            Release();
+            return;
+        }
+        ensureOwnership();
+        // Until the service hands the tile over, its old owner's pose must not pull it from under the pointer.
+        if (!IsMine) Follower.Clear();
+        follow();
+    }
+
+    /// <summary>The tile follows the pointer over the table, lifted over the walls, within the table's limits.</summary>
+    void follow()
+    {
+        if (getMouseHitPosition(_lastPointer) is not { } hit) return;
+        var side = TableSide.ViewSide;
+        var current = Transform.Position;
+        var d = LocalFrame.Depth(current, side);
+        var l = MathF.Abs(LocalFrame.Lateral(current, side));
+        var m = MathF.Max(MathF.Abs(current.X), MathF.Abs(current.Z));
+        var dist = Vector3.Distance(current, origPosition);
+
+        var target = CombineWithOrigOffset(hit, side);
+        var lift = LiftHeight(d, l, -d, m);
+        var y = Lerp(origPosition.Y, lift, dist / lift);
+        var depthLimit = IsInLocalHand ? TILE_OFF_TABLE : Globals.tableLimit;
+        var clamped = LocalFrame.Point(side,
+            Math.Clamp(LocalFrame.Depth(target, side), -depthLimit, depthLimit),
+            Math.Clamp(LocalFrame.Lateral(target, side), -Globals.tableLimit, Globals.tableLimit), y);
+
+        Vector3 next;
+        if (isAcceptableDestination(clamped)) next = clamped;
+        else if (isAcceptableDestination(clamped with { X = current.X })) next = clamped with { X = current.X };
+        else if (isAcceptableDestination(clamped with { Z = current.Z })) next = clamped with { Z = current.Z };
+        else return;
+
+        Transform.Position = next;
+        _handArranger.Update(next);
+        // The meld area's preview follows here beside the hand's.
+
+        if (_shadowTile == null && !_turningIntoShadow && isWall(GameObject.Tag) && !TileReservation.One.ReservedForSomebodyElse(myIdx) &&
+            (d > SHADOW_DEPTH || (Vector3.DistanceSquared(origPosition, next) > SQR_SHOW_SHADOW_DISTANCE &&
+                                  (d > OFFSET_EXPOSED + 0.025f || GameController.one.IsRevealableFromWall(myIdx)))))
+            StartRoutine(FromWallToShadow());
+        RotateShadowForDroppingOff();
+    }
+
+    /// <summary>
+    /// The pointer's point plus the offset of the press; a tile picked up with the pointer nearer the
+    /// player than the tile catches up with the pointer as it nears the drop-off line.
+    /// </summary>
+    Vector3 CombineWithOrigOffset(Vector3 hit, int side)
+    {
+        var target = hit + _origOffset;
+        var origDepth = LocalFrame.Depth(origPosition, side);
+        var offsetDepth = LocalFrame.Depth(_origOffset, side);
+        var hitDepth = LocalFrame.Depth(hit, side);
+        var m0 = MathF.Max(origDepth, HAND_CATCH_UP_DEPTH);
+        if (offsetDepth >= 0 || hitDepth <= m0) return target;
+        var s = m0 >= TILE_OFF_TABLE ? 1 : (hitDepth - m0) / (TILE_OFF_TABLE - m0);
+        var towardsPlayer = LocalFrame.Point(side, 1, 0, 0);
+        return target + towardsPlayer * Lerp(0, -offsetDepth, s);
+    }
+
+    /// <summary>High over any of the four walls, low elsewhere, lower still near the centre.</summary>
+    static float LiftHeight(float d, float l, float f, float m)
+    {
+        const float a = OFFSET_WALL - 0.015f;
+        const float b = OFFSET_EXPOSED;
+        var h1 = Lerp(LIFT_HIGH, LIFT_LOW, (d - (b - 0.005f)) / 0.01f);
+        var h2 = Lerp(LIFT_HIGH, LIFT_LOW, (a - d) / 0.01f);
+        var r = MathF.Min(h1, h2);
+        if (d <= a) r = MathF.Max(r, MathF.Max(Lerp(LIFT_HIGH, LIFT_LOW, (a - l) / 0.01f), Lerp(LIFT_HIGH, LIFT_LOW, (a - f) / 0.01f)));
+        var hc = Lerp(LIFT_LOW, LIFT_SUPER_LOW, (0.05f - m) / 0.03f);
+        return r == LIFT_LOW ? hc : r;
+    }
+
+    static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0, 1);
+
+    /// <summary>The central square, or the local player's own zone beyond the wall.</summary>
+    static bool isAcceptableDestination(Vector3 p) =>
+        (MathF.Abs(p.X) <= OFFSET_EXPOSED && MathF.Abs(p.Z) <= OFFSET_EXPOSED) || LocalFrame.Depth(p, TableSide.ViewSide) > WallTip;
+
+    /// <summary>Once the local device owns the drawn tile, the local player sees it as in the hand while it is still tagged "Wall" for all.</summary>
+    IEnumerator FromWallToShadow()
+    {
+        _turningIntoShadow = true;
+        yield return Wait.Until(() => IsMine || !selected);
+        _turningIntoShadow = false;
+        if (!selected || !isWall(GameObject.Tag)) yield break;
+        GameController.one.AreWallCountLabelsShown = false;
+        AddLayerPlease();
+        UpdateTileScaleInHand();
+    }
+
+    /// <summary>A face-up own hand tile on the drop-off line shows its shadow lying flat, face up, as it will lie among the melds.</summary>
+    void RotateShadowForDroppingOff()
+    {
+        if (_shadowTile == null || !IsInLocalHand || IsFaceDown(Transform.EulerAngles)) return;
+        var hand = EulerForShadow;
+        _shadowTile.Transform.EulerAngles = IsOnDropOffLine ? hand with { X = 0 } : hand;
+    }
+
+    /// <summary>The drag is over: the previews go back.</summary>
+    void EndTileDragging()
+    {
+        selected = false;
+        _handArranger.Cancel();
+        // The meld area's preview is cancelled here beside the hand's.
+    }
+
+    /// <summary>The release: a second finger puts the tile back, an unmoved press leaves it, a real move drops it.</summary>
+    void ReleaseDrag(bool doubleTouch)
+    {
+        EndTileDragging();
+        var dragging = _shadowTile != null || Globals.isDrag(origMousePosition, _lastPointer, _isTouch);
+        if (doubleTouch || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
+        else if (!dragging) Transform.Position = origPosition;
+        else dropTheTile();
+        Release();
+    }
+
+    /// <summary>Back where it was picked up, at its scale, shown as it was.</summary>
+    void DropTileToOriginalPosition()
+    {
+        if (!_originallyShadowed) ResetLayer();
+        Transform.Position = origPosition;
+        Transform.LocalScale = _origLocalScale;
+    }
+
+    public void dropTheTile()
+    {
+        _dropPending = true;
+        StartRoutine(dropTheTilePlease());
+    }
+
+    /// <summary>
+    /// Once this device owns the tile: its new tag and the lay-outs of the areas the move touches, sent
+    /// in this order through the server. A tile laid on the wall travels into line on this device.
+    /// </summary>
+    IEnumerator dropTheTilePlease()
+    {
+        ensureOwnership();
+        var reservations = TileReservation.One;
+        yield return Wait.Until(() => IsMine || GameObject.IsDestroyed || reservations.ReservedForSomebodyElse(myIdx));
+        if (!IsMine || GameObject.IsDestroyed)
+        {
+            // Another player took the tile before it was handed over here: their move stands.
+            _dropPending = false;
+            yield break;
+        }
+        ReloadManager.One.IsUp = true;
+        var table = GameController.one;
+        var local = TableSide.LocalSide;
+        var oldTag = GameObject.Tag;
+        var newTag = GetTagForDropping(this, out var isRiichi);
+        if (table.IsLocalHandRevealed && isCemetery(oldTag) && isCemetery(newTag))
+        {
+            DropTileToOriginalPosition();
+            _dropPending = false;
+            yield break;
+        }
+        var flipUp = isWall(oldTag) ? myIdx : -1;
+        var handIdx = isOwnHand(newTag) ? myIdx : -1;
+        var riichiIdx = isRiichi ? myIdx : -1;
+        if (IsHand(oldTag) && IsHand(newTag))
+        {
+            fixPlayerTileSpacing(local, -1);
+            yield break;
+        }
+        var timestamp = Network.ServerTimestamp;
+        if (isWall(newTag))
+        {
+            SendInDropOrder(nameof(removeTagMsg));
+            var aligned = table.getAlignedWallPosition(Transform.Position);
+            _travelToWall.Start(aligned, Transform);
+            SendInDropOrder(nameof(addTagMsg), GameController.WALL_TAG, aligned, timestamp, local);
+        }
+        else
+        {
+            SendInDropOrder(nameof(updateTagMsg), newTag, Transform.Position, timestamp, local);
+        }
+        // The discard and meld areas' lay-outs, named until they are part of the tile.
+        if (isCemetery(newTag) || (table.DiscardsAsCountersMode && isCemetery(oldTag)))
+            SendInDropOrder("fixPlayerCemeterySpacingPlease", flipUp, riichiIdx);
+        SendInDropOrder("fixPlayerExposedSpacingPlease", local, isExposed(newTag) ? flipUp : -1);
+        fixPlayerTileSpacing(local, handIdx);
+        if (!table.AreAllTilesInWall) table.AreWallCountLabelsShown = false;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>
+/// A hand is one row of tiles at its player's edge, laid out afresh on every device after a tile
+/// enters, leaves or moves within it. Only each tile's owner moves, turns and scales it; the others
+/// see it through the networked object and record where it goes.
+/// </summary>
+public sealed partial class TileController
+{
+    /// <summary>Beyond this distance from the centre a tile lies off the table, after the others of its row.</summary>
+    const float OFF_TABLE_ORDER = 0.368f;
+
+    /// <summary>The slot of a side's hand row at a lateral offset, seen from that side.</summary>
+    public static Vector3 HandSlot(int side, float offset) => LocalFrame.Point(side, GameController.HAND_POSITION, offset, Globals.playerTileY);
+
+    /// <summary>Lays the side's hand out on every device, the tile idxToFlipUp standing up.</summary>
+    public void fixPlayerTileSpacing(int side, int idxToFlipUp) => SendInDropOrder(nameof(FixPlayerTileSpacingPlease), side, idxToFlipUp);
+
+    [TableMessage]
+    public void FixPlayerTileSpacingPlease(int side, int idxToFlipUp)
+    {
+        // The last message of a local drop: from here on the tile is no longer waiting for its order.
+        if (CurrentMessage.SenderActor == Network.LocalActor) _dropPending = false;
+        if (!TableSide.IsSide(side))
+        {
+            Device.Log.Warning($"{nameof(FixPlayerTileSpacingPlease)} for tile {myIdx} dropped: side {side}");
+            return;
+        }
+        FixPlayerTileSpacingPrettyPlease(side, idxToFlipUp);
+    }
+
+    /// <summary>Lays the row out from the left, each tile a tile's width on from the last, a sideways one centred in its length.</summary>
+    public static void FixPlayerTileSpacingPrettyPlease(int side, int idxToFlipUp)
+    {
+        var tiles = TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX);
+        tiles.Sort((a, b) => CompareHorizontally(a.GameObject, b.GameObject, side, false));
+        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
+        foreach (var tile in tiles)
+        {
+            var slot = HandSlot(side, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
+            var euler = tile.EulerForRotationInHand(side, tile.myIdx == idxToFlipUp, false);
+            if (tile.IsMine)
+            {
+                tile.UpdateTileScaleInHand();
+                tile.UpdateTileRotationInHandPlease(euler);
+                tile.Transform.Position = slot;
+            }
+            tile.SaveTileData();
+            tile.SaveTilePlacement(slot, euler, Globals.HandScale);
+            offset += tile._isSideways ? Globals.HandHeight : Globals.width;
+        }
+    }
+
+    /// <summary>Sorts the local hand into consecutive slots; the other devices see the moves through the networked objects.</summary>
+    public static void SortHand()
+    {
+        var side = TableSide.LocalSide;
+        if (side < 0) return;
+        var tiles = TilesTagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
+        tiles.Sort((a, b) => TileCompare(a, b, side));
+        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
+        foreach (var tile in tiles)
+        {
+            tile.Transform.Position = HandSlot(side, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
+            offset += tile._isSideways ? Globals.HandHeight : Globals.width;
+        }
+    }
+
+    /// <summary>Order along a side, from its left; with offTableIsLast the tiles beyond the table's edge come after the rest.</summary>
+    public static int CompareHorizontally(GameObject gobjA, GameObject gobjB, int side, bool offTableIsLast)
+    {
+        var a = gobjA.Transform.Position;
+        var b = gobjB.Transform.Position;
+        if (offTableIsLast)
+        {
+            var offA = MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Z)) > OFF_TABLE_ORDER;
+            var offB = MathF.Max(MathF.Abs(b.X), MathF.Abs(b.Z)) > OFF_TABLE_ORDER;
+            if (offA != offB) return offA ? 1 : -1;
+        }
+        return LocalFrame.Lateral(a, side).CompareTo(LocalFrame.Lateral(b, side));
+    }
+
+    /// <summary>Turns one hand tile as its hand now stands (the table turns every tile of a hand shown, laid down or stood up).</summary>
+    public void UpdateTileRotationInHand(int whichSide, bool forceFlipUp, bool forceFlipDown) =>
+        UpdateTileRotationInHandPlease(EulerForRotationInHand(whichSide, forceFlipUp, forceFlipDown));
+
+    /// <summary>The hand orientation, face down as forced or else as the tile lies now.</summary>
+    public Vector3 EulerForRotationInHand(int whichSide, bool forceFlipUp, bool forceFlipDown)
+    {
+        var faceDown = forceFlipUp || forceFlipDown ? forceFlipDown : IsFaceDown(Transform.EulerAngles);
+        return EulerForHand(false, whichSide, faceDown);
+    }
+
+    /// <summary>Turns the tile; its shadow keeps facing the local player.</summary>
+    public void UpdateTileRotationInHandPlease(Vector3 newEuler)
+    {
+        AttachShadow(false);
+        Transform.EulerAngles = newEuler;
+        AdjustShadow();
+        AttachShadow(true);
+    }
+
+    /// <summary>The tile and its shadow take the hand's scale.</summary>
+    public void UpdateTileScaleInHand()
+    {
+        AttachShadow(false);
+        Transform.LocalScale = Globals.HandScale;
+        if (_shadowTile != null) _shadowTile.Transform.LocalScale = Globals.HandScale;
+        AttachShadow(true);
+    }
+
+    static List<TileController> TilesTagged(string tag) =>
+        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
+}

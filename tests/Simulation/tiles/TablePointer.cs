@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game;
+using MahjongTable.Game.Tiles;
+
+namespace MahjongTable.Simulation.Tiles;
+
+/// <summary>
+/// Plays tiles through the devices' mouse, as a person would: press on a tile, move in steps, let go,
+/// at screen points worked out through each device's own camera. Several gestures run at once, one
+/// step per frame each, so players can race.
+/// </summary>
+sealed class TablePointer
+{
+    public const int MOVE_FRAMES = 8;
+
+    /// <summary>The press cool-down of the table lies between two gestures of one device.</summary>
+    const int REST_FRAMES = 36;
+
+    readonly TileTables _tables;
+
+    public TablePointer(TileTables tables) => _tables = tables;
+
+    /// <summary>A drag of the tile from where it lies to the table point, by the device's player.</summary>
+    public IEnumerator Drag(int device, int tileIdx, Vector3 target)
+    {
+        var sim = _tables.Sim[device];
+        var (press, offset) = sim.Run(() =>
+        {
+            var position = GameController.one.TileC(tileIdx)!.Transform.Position;
+            var screen = ScreenPoint(position);
+            var under = TileController.getMouseHitPosition(new Vector3(screen, 0)) ?? position;
+            return (screen, position - under);
+        });
+        sim.Mouse(press, true);
+        yield return null;
+        var release = sim.Run(() => ScreenPoint((target - offset) with { Y = 0 }));
+        for (var step = 1; step <= MOVE_FRAMES; step++)
+        {
+            sim.Mouse(Vector2.Lerp(press, release, step / (float)MOVE_FRAMES), true);
+            yield return null;
+        }
+        sim.Mouse(release, false);
+        for (var rest = 0; rest < REST_FRAMES; rest++) yield return null;
+    }
+
+    /// <summary>Runs the gestures side by side until all have ended, failing after the time-out.</summary>
+    public void Play(params IEnumerator[] gestures)
+    {
+        var running = gestures.ToList();
+        for (var frame = 0; running.Count > 0; frame++)
+        {
+            Assert.True(frame < TileTables.MAX_FRAMES, "the gestures did not end");
+            running.RemoveAll(gesture => !gesture.MoveNext());
+            _tables.Sim.Frame();
+        }
+    }
+
+    static Vector2 ScreenPoint(Vector3 world)
+    {
+        var screen = Globals.myCamera!.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+}
