@@ -16,8 +16,15 @@ public sealed partial class TileController
     /// <summary>The local side lets go of this tile, on every device.</summary>
     public void Release() => TileReservation.Release(myIdx, TableSide.LocalSide, this);
 
+    /// <summary>A grab anywhere on the table silences the last-discard reminders; a nudge of the grabbed tile ends at once.</summary>
     [TableMessage]
-    public void ReserveTile(int tileIdx, int forSide, int timestamp) => TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+    public void ReserveTile(int tileIdx, int forSide, int timestamp)
+    {
+        TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+        var table = GameController.one;
+        table.StopAllTileReminders();
+        table.TileC(tileIdx)?.EndReminderNudge();
+    }
 
     [TableMessage]
     public void ReleaseTile(int tileIdx, int forSide) => TileReservation.One.ReleasePlease(tileIdx, forSide);

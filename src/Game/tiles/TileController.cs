@@ -86,7 +86,13 @@ public sealed partial class TileController : NetworkedBehaviour
         SaveTileData();
     }
 
-    protected override void Update() => _travelToWall.Update(Device.Clock.DeltaTime);
+    protected override void Update()
+    {
+        var deltaSeconds = Device.Clock.DeltaTime;
+        UpdateReminder(deltaSeconds);
+        UpdateCemeteryScaling(deltaSeconds);
+        _travelToWall.Update(deltaSeconds);
+    }
 
     /// <summary>Asks for the tile's networked object unless this device holds it already; the service confirms later.</summary>
     public void ensureOwnership()
