@@ -117,10 +117,16 @@ public sealed partial class TileController
         if (Look is { } look) look.CastsShadow = turnOn;
     }
 
-    /// <summary>One frame of the shrinking: fast at first, slow at the end.</summary>
+    /// <summary>One frame of the shrinking: fast at first, slow at the end. A tile taken over by another device stops shrinking here.</summary>
     void UpdateCemeteryScaling(float deltaSeconds)
     {
         if (_scalingToCemeteryTimeRemaining <= 0) return;
+        if (!IsMine)
+        {
+            _scalingToCemeteryTimeRemaining = 0;
+            SendToAll(nameof(SwitchDiscardShrinking), false);
+            return;
+        }
         _scalingToCemeteryTimeRemaining -= deltaSeconds;
         if (_scalingToCemeteryTimeRemaining > 0)
         {
@@ -141,7 +147,6 @@ public sealed partial class TileController
     public void StartRemindingAboutLastDiscard(float waitTime, bool forced)
     {
         if (forced) _reminderIsAllowed = true;
-        _posBeforeReminder = Transform.Position;
         StopRoutine(_reminderRoutine);
         _reminderRoutine = StartRoutine(RemindAboutLastDiscard(waitTime));
     }
@@ -150,8 +155,11 @@ public sealed partial class TileController
     {
         if (ReminderIsAllowed) yield return Wait.Seconds(waitTime);
         var table = GameController.one;
-        if (ReminderIsAllowed && table.IsLastInAllCemeteries(myIdx) && !IsFaceDown(Transform.EulerAngles) && !table.IsAnyHandRevealed)
-            _reminderTimeRemaining = REMINDER_TIME;
+        if (!ReminderIsAllowed || !IsMine || !table.IsLastInAllCemeteries(myIdx) || IsFaceDown(Transform.EulerAngles) || table.IsAnyHandRevealed)
+            yield break;
+        // Taken now rather than when the reminder was set: a layout may have moved the tile during the wait.
+        _posBeforeReminder = Transform.Position;
+        _reminderTimeRemaining = REMINDER_TIME;
     }
 
     /// <summary>No more nudges for this tile until a new discard starts its own.</summary>
@@ -164,6 +172,11 @@ public sealed partial class TileController
     void UpdateReminder(float deltaSeconds)
     {
         if (_reminderTimeRemaining <= 0 || _scalingToCemeteryTimeRemaining > 0) return;
+        if (!IsMine)
+        {
+            _reminderTimeRemaining = 0;
+            return;
+        }
         _reminderTimeRemaining -= deltaSeconds;
         if (_reminderTimeRemaining > 0)
         {

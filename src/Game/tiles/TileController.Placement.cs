@@ -25,6 +25,8 @@ public sealed partial class TileController
             Transform.LocalScale = scale;
         }
         _placedPosition = position;
+        // A nudge under way swings around the new place and ends there.
+        if (IsReminding) _posBeforeReminder = position;
         SaveTilePlacement(position, euler, scale);
     }
 
