@@ -18,4 +18,7 @@ public sealed class Renderable : Behaviour
 
     /// <summary>Colour multiplied into the material, red, green, blue, alpha in 0…1.</summary>
     public Vector4 Tint { get; set; } = Vector4.One;
+
+    /// <summary>Whether the object casts a shadow on what lies below it.</summary>
+    public bool CastsShadow { get; set; }
 }

@@ -119,7 +119,7 @@ public sealed partial class GameController
     {
         var held = new List<TileController>[TableSide.NUM_SIDES];
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
-            held[side] = TilesTagged(HandTag(side));
+            held[side] = TileController.TilesTagged(HandTag(side));
         var taken = getTileCsForAutoDeal(startTileIdx, held.All(hand => hand.Count == 0));
         if (taken.Count == 0) yield break;
         ReloadManager.One.IsUp = false;
@@ -191,9 +191,6 @@ public sealed partial class GameController
     static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && IsTableMaster);
 
     static string HandTag(int side) => TableSide.GetTag(side) + HAND_SUFFIX;
-
-    static List<TileController> TilesTagged(string tag) =>
-        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
 
     /// <summary>
     /// Where the k-th of n new tiles goes along a hand that already holds tiles of the given width: the

@@ -1,5 +1,6 @@
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
 
@@ -80,7 +81,7 @@ public sealed partial class GameController
     {
         MakeTileSound(TURN_SOUND);
         var faceDown = _isHandFaceDown[side];
-        foreach (var tileC in TilesTagged(HandTag(side)))
+        foreach (var tileC in TileController.TilesTagged(HandTag(side)))
         {
             tileC.UpdateTileRotationInHand(side, force && !faceDown, force && faceDown);
             tileC.SaveTileData();

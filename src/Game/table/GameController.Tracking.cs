@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
 
@@ -47,6 +48,8 @@ public sealed partial class GameController
         else if (SideOfTag(tag, CEMETERY_SUFFIX) is var pile and >= 0)
         {
             cemeteries[pile].Push(tileIdx, timestamp, responsibleSide);
+            // A discard that arrived after a later one goes into its time place; the row behind it moves on.
+            if (!cemeteries[pile].isLast(tileIdx)) RearrangeCemeteryTiles(-1, -1, -1);
         }
         else if (SideOfTag(tag, HAND_SUFFIX) is var hand and >= 0)
         {
@@ -65,7 +68,9 @@ public sealed partial class GameController
         }
         else if (SideOfTag(tag, CEMETERY_SUFFIX) is var pile and >= 0)
         {
+            var position = cemeteries[pile].PositionOf(tileIdx);
             cemeteries[pile].Pop(tileIdx);
+            if (position >= 0 && position < cemeteries[pile].Count) RearrangeCemeteryTiles(-1, -1, -1);
         }
         else if (SideOfTag(tag, HAND_SUFFIX) is var hand and >= 0)
         {
@@ -147,6 +152,7 @@ public sealed partial class GameController
     {
         data.SaveInt(wallFront);
         data.SaveInt(wallBack);
+        TileController.SaveExposedAreaDataTo(data);
         for (var side = 0; side < 4; side++) data.SaveBool(_isHandRevealed[side]);
         data.SaveInt(_eastSideWhenWallBuilt);
         for (var side = 0; side < 4; side++)
@@ -170,6 +176,7 @@ public sealed partial class GameController
     {
         wallFront = data.RestoreInt(-1);
         wallBack = data.RestoreInt(-1);
+        TileController.RestoreExposedAreaDataFrom(data);
         for (var side = 0; side < 4; side++) _isHandRevealed[side] = data.RestoreBool(false);
         _eastSideWhenWallBuilt = SideOrDefault(data.RestoreInt(0), 0);
         for (var side = 0; side < 4; side++)

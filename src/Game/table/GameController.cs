@@ -5,6 +5,7 @@ using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
 
@@ -260,6 +261,7 @@ public sealed partial class GameController : NetworkedBehaviour
         _eastSideWhenWallBuilt = TableSide.One.EastSide;
         _lastDiscardingSide = -1;
         _lastTurnSide = -1;
+        TileController.ResetExposedArea();
         ReloadManager.One.Current.UpdateTrackingData();
     }
 

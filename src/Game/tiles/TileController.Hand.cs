@@ -112,7 +112,4 @@ public sealed partial class TileController
         if (_shadowTile != null) _shadowTile.Transform.LocalScale = Globals.HandScale;
         AttachShadow(true);
     }
-
-    static List<TileController> TilesTagged(string tag) =>
-        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
 }

@@ -16,11 +16,15 @@ public sealed partial class TileController
     /// <summary>The local side lets go of this tile, on every device.</summary>
     public void Release() => TileReservation.Release(myIdx, TableSide.LocalSide, this);
 
-    /// <summary>A player grabs for their own side only.</summary>
+    /// <summary>A player grabs for their own side only; a grab anywhere on the table silences the last-discard reminders, and a nudge of the grabbed tile ends at once.</summary>
     [TableMessage]
     public void ReserveTile(int tileIdx, int forSide, int timestamp)
     {
-        if (IsSenderSide(forSide)) TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+        if (!IsSenderSide(forSide)) return;
+        TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+        var table = GameController.one;
+        table.StopAllTileReminders();
+        table.TileC(tileIdx)?.EndReminderNudge();
     }
 
     [TableMessage]

@@ -88,7 +88,10 @@ public sealed partial class TileController : NetworkedBehaviour
 
     protected override void Update()
     {
-        _travelToWall.Update(Device.Clock.DeltaTime);
+        var deltaSeconds = Device.Clock.DeltaTime;
+        UpdateReminder(deltaSeconds);
+        UpdateCemeteryScaling(deltaSeconds);
+        _travelToWall.Update(deltaSeconds);
         UpdateDrag();
     }
 

@@ -18,7 +18,7 @@ public class GameDataTests
     {
         using var table = new TestTable();
         table.Controller.NumWallTilesInfo = 144;
-        Assert.Equal("-1,-1,0,0,0,0,0,0,0,0,0,0,0,0,0,-1,0,0,0,0,144,0,0,0,0,-1,-1,-1;0,0,0,0,0,0,0,0", GameDataText(table.Controller));
+        Assert.Equal("-1,-1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,-1,0,0,0,0,144,0,0,0,0,-1,-1,-1;0,0,0,0,0,0,0,0", GameDataText(table.Controller));
     }
 
     [Fact]

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>
+/// The local preview while a tile is dragged over the local meld area: the row's tiles make room at the
+/// pointer, or the upright tile the dragged one would join moves towards the player. Only the local
+/// player's own meld tiles move, on the local device; the drop's layout then puts every tile in place.
+/// </summary>
+public sealed class ExposedAreaArranger
+{
+    TileController? _selectedTc;
+    readonly List<TileController> _tcsOther = new();
+    readonly List<float> _origOffsetsOther = new();
+    float _origOffsetIn;
+    bool _wasInUnjoined;
+    bool _isDisturbed;
+    float _scale = 1;
+    float _joinedScale = 1;
+
+    /// <summary>Some tile of the row is moved aside or towards the player.</summary>
+    public bool IsDisturbed => _isDisturbed;
+
+    /// <summary>Remembers the local meld row as it lies when the drag of the selected tile starts.</summary>
+    public void Start(TileController selectedTc, ExposedAreaControl control)
+    {
+        var side = TableSide.LocalSide;
+        _selectedTc = selectedTc;
+        control.GetScale(side, out _scale, out _joinedScale);
+        _tcsOther.Clear();
+        _origOffsetsOther.Clear();
+        foreach (var tile in Engine.GameObject.FindAllWithTag(ExposedAreaControl.TagOfSide(side)))
+        {
+            var tileC = tile.GetBehaviour<TileController>();
+            if (tileC == null || tileC == selectedTc) continue;
+            _tcsOther.Add(tileC);
+            _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
+        }
+        _origOffsetIn = PositionToOffset(selectedTc.Transform.Position);
+        _wasInUnjoined = ExposedAreaControl.SideOfTag(selectedTc.GameObject.Tag) == side && TableSide.IsSide(side) && !selectedTc.IsJoined;
+        _isDisturbed = false;
+    }
+
+    /// <summary>The dragged tile is now at pos: the row makes room there, or shows the tile it would join.</summary>
+    public void Update(Vector3 pos)
+    {
+        if (_selectedTc == null) return;
+        var inArea = TileController.IsLocalExposedPosition(pos);
+        if (!inArea && !_isDisturbed) return;
+
+        var q = inArea ? PositionToOffset(pos) : 0;
+        var joinReach = _joinedScale * TileController.JOIN_DISTANCE;
+        var joinPreview = false;
+        TileController? shiftedDown = null;
+        var target = inArea ? _origOffsetsOther.FindIndex(offset => MathF.Abs(offset - q) < joinReach) : -1;
+        if (target >= 0 && _tcsOther[target].IsSidewaysTile != _selectedTc.PotentiallySideways)
+        {
+            var targetTc = _tcsOther[target];
+            if (!targetTc.IsJoined)
+            {
+                joinPreview = !_selectedTc.PotentiallySideways;
+                if (joinPreview) shiftedDown = targetTc;
+            }
+            else
+            {
+                // Back over the pair it came from: the row stays as it is.
+                joinPreview = MathF.Abs(_origOffsetIn - q) < joinReach;
+            }
+        }
+
+        var insertShift = TileController.INSERT_SHIFT_EXPOSED * _scale;
+        var disturbed = false;
+        for (var i = 0; i < _tcsOther.Count; i++)
+        {
+            var offset = _origOffsetsOther[i];
+            float shift = 0;
+            if (inArea && !joinPreview)
+            {
+                if (_wasInUnjoined && _origOffsetIn < offset && offset < q) shift = -insertShift;
+                else if (q < offset && (!_wasInUnjoined || offset < _origOffsetIn)) shift = insertShift;
+            }
+            var down = _tcsOther[i] == shiftedDown;
+            _tcsOther[i].Transform.Position = OffsetToPosition(offset + shift, _tcsOther[i], down);
+            disturbed |= shift != 0 || down;
+        }
+        _isDisturbed = disturbed;
+    }
+
+    /// <summary>The drag ended: every tile moved for the preview goes back to its place.</summary>
+    public void Cancel()
+    {
+        if (!_isDisturbed) return;
+        for (var i = 0; i < _tcsOther.Count; i++)
+            _tcsOther[i].Transform.Position = OffsetToPosition(_origOffsetsOther[i], _tcsOther[i], false);
+        _isDisturbed = false;
+    }
+
+    /// <summary>The lateral offset of a point in the local player's frame.</summary>
+    public float PositionToOffset(Vector3 pos) => SideFrame.Lateral(pos, TableSide.LocalSide);
+
+    /// <summary>A place in the local meld row at a lateral offset, for this tile; shifted down, it moves towards the player.</summary>
+    public Vector3 OffsetToPosition(float offset, TileController tc, bool shiftDown)
+    {
+        var depth = TileController.LEVEL_EXPOSED - ExposedRowLayout.JoinedDepthOffset(tc.IsSidewaysTile, tc.IsJoined, _joinedScale)
+                    + (shiftDown ? TileController.INSERT_SHIFT_EXPOSED * _scale : 0);
+        return SideFrame.ToWorld(TableSide.LocalSide, offset, depth, TileController.ELEVATION_EXPOSED * _scale);
+    }
+}

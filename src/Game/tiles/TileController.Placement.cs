@@ -1,0 +1,39 @@
+using System.Numerics;
+using MahjongTable.Engine;
+
+namespace MahjongTable.Game.Tiles;
+
+/// <summary>
+/// Where the table's messages put a tile. The pose of a tile that another device owns follows its owner
+/// with the network's delay, so the layouts that every device runs read this place instead, which every
+/// device learns from the same messages.
+/// </summary>
+public sealed partial class TileController
+{
+    Vector3? _placedPosition;
+
+    /// <summary>The tile's place as the last tag change or layout gave it; the pose until one has.</summary>
+    public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
+
+    /// <summary>Lays the tile at a place on every device: its owner moves, turns and scales it, every device records it.</summary>
+    void LayOut(Vector3 position, Vector3 euler, float scale)
+    {
+        if (IsMine)
+        {
+            Transform.EulerAngles = euler;
+            Transform.Position = position;
+            Transform.LocalScale = scale;
+        }
+        _placedPosition = position;
+        // A nudge under way swings around the new place and ends there.
+        if (IsReminding) _posBeforeReminder = position;
+        SaveTilePlacement(position, euler, scale);
+    }
+
+    /// <summary>A tile index named by a message is either none (−1) or a tile of this table.</summary>
+    static bool IsTileOrNone(int tileIdx) => tileIdx == -1 || GameController.one.TileC(tileIdx) != null;
+
+    /// <summary>The tiles that carry a tag on this device.</summary>
+    internal static List<TileController> TilesTagged(string tag) =>
+        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
+}
