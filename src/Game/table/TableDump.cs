@@ -100,7 +100,7 @@ public static class TableDump
                     ? table.TileIdxToWallIdxPlease(tileIdx)
                     : areas.TryGetValue(tag, out var area) ? area.IndexOf(tileIdx) : -1);
                 json.WriteBoolean("faceDown", IsFaceDown(tileC));
-                json.WriteBoolean("sideways", tileC.IsSidewaysTile);
+                json.WriteBoolean("sideways", IsSideways(tileC, tag));
                 json.WriteBoolean("joined", tileC.IsJoined);
             }
             else
@@ -128,6 +128,15 @@ public static class TableDump
     /// as a roll of 359.99 degrees on a device that follows the owner's pose.
     /// </summary>
     static bool IsFaceDown(TileController tileC) => tileC.Transform.Up.Y < FACE_DOWN_LIMIT;
+
+    /// <summary>Sideways in a hand or meld as the tile's own state says; in a discard pile as it lies (a riichi tile).</summary>
+    static bool IsSideways(TileController tileC, string tag)
+    {
+        var pile = TableSide.GetSideOfTag(tag);
+        if (pile >= 0 && tag == TableSide.GetTag(pile) + GameController.CEMETERY_SUFFIX)
+            return TileController.IsSideways(tileC.Transform.EulerAngles, pile);
+        return tileC.IsSidewaysTile;
+    }
 
     static string FaceName(TileController tileC)
     {
