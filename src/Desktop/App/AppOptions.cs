@@ -27,7 +27,7 @@ public sealed class AppOptions
     /// <summary>Open a table alone at once, through the lobby's hidden quick start.</summary>
     public bool QuickStart { get; private set; }
 
-    /// <summary>With <see cref="QuickStart"/>: deal once the wall stands.</summary>
+    /// <summary>Deal once the wall stands: alone at a quick start, or as the table's master once every player is seated.</summary>
     public bool Deal { get; private set; }
 
     /// <summary>With <see cref="QuickStart"/>: a set with every optional group of tiles, the largest wall.</summary>
@@ -41,6 +41,15 @@ public sealed class AppOptions
 
     /// <summary>No window and no sound: the device runs on a plain timer.</summary>
     public bool Headless { get; private set; }
+
+    /// <summary>Play by itself through the pointer once at the table, from this seed; none leaves the table to the player.</summary>
+    public int? BotSeed { get; private set; }
+
+    /// <summary>With <see cref="BotSeed"/>: stop after this many moves; none plays on.</summary>
+    public int? BotMoves { get; private set; }
+
+    /// <summary>Where to write the table's dump at exit, after which the app prints the dump's digest.</summary>
+    public string? DumpPath { get; private set; }
 
     /// <summary>What the lobby is to do by itself; none leaves it all to the player.</summary>
     public LobbyAutomationOptions? Automation { get; private set; }
@@ -62,7 +71,8 @@ public sealed class AppOptions
             (o, v) => (o.Width, o.Height) = ParseSize(v!)),
         new("--quick-start", null, "open a table alone at once through the lobby's hidden quick start",
             (o, _) => o.QuickStart = true),
-        new("--deal", null, "with --quick-start: deal once the wall stands", (o, _) => o.Deal = true),
+        new("--deal", null, "deal once the wall stands: at a quick start, or on the table's master once every player is seated",
+            (o, _) => o.Deal = true),
         new("--all-tiles", null, "with --quick-start: play with every optional tile group (180 tiles)", (o, _) => o.AllTiles = true),
         new("--server", "HOST:PORT", "serve every region from this room server (a full ws:// or wss:// address is taken as it is)",
             (o, v) => o.ServerEndpoint = RegionTable.EndpointFromServerOption(v!) ?? throw new OptionException($"--server: '{v}' is not HOST:PORT or a ws:// or wss:// address")),
@@ -78,6 +88,12 @@ public sealed class AppOptions
             (o, v) => o.Automation = o.Scripted with { StartWhenPlayers = ParsePositive(v, "--start-when-players") }),
         new("--exit-after", "SECONDS", "end the app after this many seconds",
             (o, v) => o.Automation = o.Scripted with { ExitAfterSeconds = ParseSeconds(v!) }),
+        new("--bot", "SEED", "once at the table, play by itself through the pointer, choosing moves from this seed",
+            (o, v) => o.BotSeed = ParseSeed(v!)),
+        new("--bot-moves", "N", "with --bot: stop after N moves and stay idle",
+            (o, v) => o.BotMoves = ParsePositive(v, "--bot-moves")),
+        new("--dump-table", "FILE", "at exit write the table's description to FILE (JSON) and print 'table-digest HEX'",
+            (o, v) => o.DumpPath = v!.Length > 0 ? Path.GetFullPath(v) : throw new OptionException("--dump-table: the file name is empty")),
         new("--headless", null, "run without a window or sound, for scripted players", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
@@ -111,8 +127,10 @@ public sealed class AppOptions
             }
             known.Apply(options, value);
         }
-        if (options.Deal && !options.QuickStart)
-            throw new OptionException("--deal needs --quick-start");
+        if (options.Deal && !options.QuickStart && options.Automation is not { Create: true } and not { Join: not null })
+            throw new OptionException("--deal needs --quick-start, --create or --join");
+        if (options.BotMoves != null && options.BotSeed == null)
+            throw new OptionException("--bot-moves needs --bot");
         if (options.AllTiles && !options.QuickStart)
             throw new OptionException("--all-tiles needs --quick-start");
         if (options.ScreenshotPath != null && options.Frames == null && options.Automation?.ExitAfterSeconds == null)
@@ -133,6 +151,11 @@ public sealed class AppOptions
         }
         return options;
     }
+
+    static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+            ? seed
+            : throw new OptionException($"--bot: '{text}' is not a whole number");
 
     static int ParsePositive(string? text, string option) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

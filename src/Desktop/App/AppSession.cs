@@ -2,6 +2,8 @@ using System.Net.Sockets;
 using com.kestrom.vantrelle;
 using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
+using MahjongTable.Game;
+using MahjongTable.Game.Bot;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
 
@@ -9,8 +11,9 @@ namespace MahjongTable.Desktop.App;
 
 /// <summary>
 /// One run's device and what it is wired to: the scenes, the room service, the interface fonts, the
-/// scripted lobby run or quick start the command line asked for, and a "scene NAME" line on standard
-/// output whenever a scene has loaded. The window and the headless host both step its device.
+/// scripted lobby run or quick start the command line asked for, the dealer, the scripted player, and a
+/// "scene NAME" line on standard output whenever a scene has loaded; at the end, the table's dump and
+/// its digest. The window and the headless host both step its device.
 /// </summary>
 public sealed class AppSession : IDisposable
 {
@@ -18,11 +21,13 @@ public sealed class AppSession : IDisposable
     public const string DEVICE_NAME = "local";
 
     readonly RoomService _service;
+    readonly string? _dumpPath;
 
-    AppSession(Device device, RoomService service)
+    AppSession(Device device, RoomService service, string? dumpPath)
     {
         Device = device;
         _service = service;
+        _dumpPath = dumpPath;
     }
 
     public Device Device { get; }
@@ -44,16 +49,18 @@ public sealed class AppSession : IDisposable
             return null;
         }
         UiFonts.Folder = Path.Combine(AssetFolder.Root, "fonts");
+        // A scripted player's pointer replaces the window's.
+        var botInput = options.BotSeed != null ? input as ScriptedInputSource ?? new ScriptedInputSource() : null;
         var device = new Device(new DeviceOptions
         {
             Name = DEVICE_NAME,
             Seed = Random.Shared.Next(),
             Screen = screen,
-            InputSource = input,
+            InputSource = botInput ?? input,
             AudioSink = audio,
             PreferencesPath = ProfileLocation.PreferencesPath(options.Profile),
         });
-        var session = new AppSession(device, service);
+        var session = new AppSession(device, service, options.DumpPath);
         AppScenes.RegisterAll(device);
         device.Scenes.Loaded += scene => WriteLine(SCENE_LINE + scene);
         using (device.Enter())
@@ -61,17 +68,36 @@ public sealed class AppSession : IDisposable
             TableNetwork.Current.Client = service.Client;
             // The scripted run stays across scene loads, so its exit also ends a quick start.
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
-            if (options.QuickStart) QuickStart.Begin(options.Deal, options.AllTiles);
+            if (options.QuickStart) QuickStart.Begin(options.AllTiles);
+            TableDealer.Begin(options.Deal);
+            if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!);
             device.Scenes.Load(AppScenes.FIRST);
         }
         return session;
     }
 
-    /// <summary>Keeps the preferences, then lets go of the room service.</summary>
+    /// <summary>Writes the table's dump when asked, keeps the preferences, lets go of the room service, and ends with the dump's digest.</summary>
     public void Dispose()
     {
+        var dump = _dumpPath != null ? WriteDump(_dumpPath) : null;
         Device.Preferences.Save();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (dump != null) WriteLine(TableDump.DIGEST_LINE + TableDump.Digest(dump));
+    }
+
+    string? WriteDump(string path)
+    {
+        string dump;
+        using (Device.Enter()) dump = TableDump.Write(GameController.OneOrNull);
+        try
+        {
+            File.WriteAllText(path, dump);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the table's dump cannot be written to {path}: {e.Message}");
+        }
+        return dump;
     }
 
     /// <summary>Lines for scripts that watch the app: each goes out at once, not when a buffer fills.</summary>

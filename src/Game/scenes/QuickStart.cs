@@ -6,21 +6,18 @@ namespace MahjongTable.Game.Scenes;
 
 /// <summary>
 /// A scripted quick start: once the lobby shows, it opens a table alone through the lobby's hidden
-/// quick start and, when asked, deals once the wall stands. For trying the table alone and for pictures
-/// of it.
+/// quick start. For trying the table alone and for pictures of it; <see cref="TableDealer"/> deals.
 /// </summary>
 public sealed class QuickStart : Behaviour
 {
-    bool _deal;
     bool _allTiles;
 
     /// <summary>Begins on the current device; the lobby is loaded as at every start.</summary>
     /// <param name="allTiles">Play with every optional group of tiles: the largest set there is.</param>
-    public static QuickStart Begin(bool deal, bool allTiles = false)
+    public static QuickStart Begin(bool allTiles = false)
     {
         var holder = new GameObject(nameof(QuickStart)) { KeepAcrossLoads = true };
         var quickStart = holder.AddBehaviour<QuickStart>();
-        quickStart._deal = deal;
         quickStart._allTiles = allTiles;
         return quickStart;
     }
@@ -45,8 +42,5 @@ public sealed class QuickStart : Behaviour
         yield return Wait.Until(() => (panel = Device.Objects.BehavioursOfType<LobbyLoginPanel>().FirstOrDefault()) is { IsReadyForQuickStart: true });
         if (_allTiles) UseEveryTile();
         panel!.BeginQuickStart();
-        if (!_deal) yield break;
-        yield return Wait.Until(() => GameController.OneOrNull is { } table && table.IsWallComplete);
-        GameController.one.autoDealTiles();
     }
 }

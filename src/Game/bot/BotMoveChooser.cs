@@ -1,0 +1,113 @@
+using MahjongTable.Engine;
+using MahjongTable.Game.Tiles;
+
+namespace MahjongTable.Game.Bot;
+
+/// <summary>
+/// Chooses the scripted player's next move from what the table shows, with its own seeded random source:
+/// short of a full hand it draws (now and then it claims another side's last discard instead); with a
+/// full hand it discards, now and then on the riichi spot, or reorders its hand. Each target lies well
+/// inside the zone that a drop there reaches. The same random source and table give the same moves.
+/// </summary>
+public sealed class BotMoveChooser
+{
+    const double CLAIM_CHANCE = 0.2;
+    const double RIICHI_CHANCE = 0.1;
+    const double REORDER_CHANCE = 0.25;
+
+    /// <summary>A hand tile lands somewhere along the row, short of its ends.</summary>
+    const float HAND_REACH = 0.2f;
+
+    /// <summary>A reordered tile moves at least this far along the row, so the move is a drag and not a click.</summary>
+    const float REORDER_MIN_SHIFT = 0.08f;
+
+    /// <summary>The middle of the own discard strip (its rows start at depth 0.104) and how far around it a drop may land.</summary>
+    const float DISCARD_DEPTH = 0.14f;
+    const float DISCARD_DEPTH_SPREAD = 0.025f;
+    const float DISCARD_LATERAL_SPREAD = 0.04f;
+
+    /// <summary>The riichi spot: the inner square short of its band on the own side.</summary>
+    const float RIICHI_DEPTH = -0.01f;
+    const float RIICHI_SPREAD = 0.02f;
+
+    /// <summary>The own meld zone lies between depths 0.249 and 0.29; an empty row takes drops left of −0.2.</summary>
+    const float MELD_DEPTH = 0.27f;
+    const float MELD_DEPTH_SPREAD = 0.01f;
+    const float MELD_LATERAL = -0.25f;
+    const float MELD_LATERAL_SPREAD = 0.025f;
+
+    readonly Random _random;
+
+    public BotMoveChooser(Random random) => _random = random;
+
+    /// <summary>The next move for the local side, or none when there is nothing it can take.</summary>
+    public BotMove? Next(GameController table)
+    {
+        var side = TableSide.LocalSide;
+        if (!TableSide.IsSide(side)) return null;
+        var hand = Tagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
+        var melds = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Count;
+        var claimable = ClaimableDiscard(table, side);
+        var drawable = DrawableTile(table);
+
+        if (hand.Count + melds <= Globals.TilesInHand)
+        {
+            if (claimable >= 0 && (drawable < 0 || _random.NextDouble() < CLAIM_CHANCE)) return Claim(side, claimable);
+            if (drawable >= 0) return Draw(side, drawable);
+            return hand.Count > 1 ? Reorder(side, hand) : null;
+        }
+        if (hand.Count == 0) return null;
+        var roll = _random.NextDouble();
+        if (roll < RIICHI_CHANCE) return Riichi(side, hand);
+        if (roll < RIICHI_CHANCE + REORDER_CHANCE && hand.Count > 1) return Reorder(side, hand);
+        return Discard(side, hand);
+    }
+
+    BotMove Draw(int side, int tileIdx) =>
+        new(BotMoveKind.Draw, tileIdx, LocalFrame.ToWorld(side, GameController.HAND_POSITION, Spread(0, HAND_REACH)));
+
+    BotMove Claim(int side, int tileIdx) =>
+        new(BotMoveKind.Claim, tileIdx, LocalFrame.ToWorld(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), Spread(MELD_LATERAL, MELD_LATERAL_SPREAD)));
+
+    BotMove Discard(int side, List<TileController> hand) =>
+        new(BotMoveKind.Discard, Pick(hand).Idx, LocalFrame.ToWorld(side, Spread(DISCARD_DEPTH, DISCARD_DEPTH_SPREAD), Spread(0, DISCARD_LATERAL_SPREAD)));
+
+    BotMove Riichi(int side, List<TileController> hand) =>
+        new(BotMoveKind.Riichi, Pick(hand).Idx, LocalFrame.ToWorld(side, Spread(RIICHI_DEPTH, RIICHI_SPREAD), Spread(0, RIICHI_SPREAD)));
+
+    BotMove Reorder(int side, List<TileController> hand)
+    {
+        var tile = Pick(hand);
+        var from = LocalFrame.Lateral(side, tile.Transform.Position);
+        var to = Spread(0, HAND_REACH);
+        if (MathF.Abs(to - from) < REORDER_MIN_SHIFT) to = from > 0 ? from - 2 * REORDER_MIN_SHIFT : from + 2 * REORDER_MIN_SHIFT;
+        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.ToWorld(side, GameController.HAND_POSITION, to));
+    }
+
+    /// <summary>The latest discard of the table, when it lies in another side's pile.</summary>
+    static int ClaimableDiscard(GameController table, int side)
+    {
+        var latest = CemeteryControl.GetLastOfAllTileIdx(table.Cemeteries);
+        if (latest < 0 || table.Cemeteries[side].isLast(latest)) return -1;
+        return table.TileC(latest) != null ? latest : -1;
+    }
+
+    /// <summary>The wall's next tile: its front, else its back, else (on a closed wall) any top tile.</summary>
+    int DrawableTile(GameController table)
+    {
+        if (table.wallFront >= 0 && table.isAvailableAtWall(table.wallFront)) return table.wallFront;
+        if (table.wallBack >= 0 && table.isAvailableAtWall(table.wallBack)) return table.wallBack;
+        var tops = table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG && table.isAvailableAtWall(tile.Idx))
+            .Select(tile => tile.Idx).Order().ToList();
+        return tops.Count > 0 ? tops[_random.Next(tops.Count)] : -1;
+    }
+
+    TileController Pick(List<TileController> tiles) => tiles[_random.Next(tiles.Count)];
+
+    float Spread(float centre, float reach) => centre + (float)(_random.NextDouble() * 2 - 1) * reach;
+
+    /// <summary>The tiles of one area, by index, so that the choice depends on the seed and the table only.</summary>
+    static List<TileController> Tagged(string tag) =>
+        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>()
+            .OrderBy(tile => tile.Idx).ToList();
+}

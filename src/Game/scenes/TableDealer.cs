@@ -1,0 +1,52 @@
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+
+namespace MahjongTable.Game.Scenes;
+
+/// <summary>
+/// Deals at the table until the game menu does: a press of the D key asks every device to deal, and when
+/// asked for at the start, the table's master deals once its wall stands and every player of the room is
+/// seated (alone at a quick start, that is at once). It stays across scene loads and deals once per table.
+/// </summary>
+public sealed class TableDealer : Behaviour
+{
+    public const Key DEAL_KEY = Key.D;
+
+    bool _dealWhenSeated;
+    GameController? _dealtTable;
+
+    /// <summary>Begins on the current device; with dealWhenSeated the master deals each new table once.</summary>
+    public static TableDealer Begin(bool dealWhenSeated)
+    {
+        var holder = new GameObject(nameof(TableDealer)) { KeepAcrossLoads = true };
+        var dealer = holder.AddBehaviour<TableDealer>();
+        dealer._dealWhenSeated = dealWhenSeated;
+        return dealer;
+    }
+
+    protected override void Update()
+    {
+        if (GameController.OneOrNull is not { } table) return;
+        if (Device.Input.GetKeyDown(DEAL_KEY))
+        {
+            table.autoDealTiles();
+            _dealtTable = table;
+        }
+        else if (_dealWhenSeated && _dealtTable != table && table.IsWallComplete && IsMasterOfSeatedTable)
+        {
+            table.autoDealTiles();
+            _dealtTable = table;
+        }
+    }
+
+    /// <summary>This device does the table's once-only work, and every active player of the room has a seat.</summary>
+    static bool IsMasterOfSeatedTable
+    {
+        get
+        {
+            var net = TableNetwork.Current;
+            if (net.InRoom && !net.IsMaster) return false;
+            return net.Players.Where(player => player.IsActive).All(player => TableSide.One.GetSideOfActor(player.Actor) >= 0);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json;
+using MahjongTable.Game.Bot;
+
+namespace MahjongTable.Simulation.Bot;
+
+public class BotMovesTests
+{
+    const int MOVES = 16;
+
+    /// <summary>Needs tiles that follow the pointer: the drag and the drop destinations.</summary>
+    [Fact(Skip = "tiles follow the pointer once picking, dragging and dropping are in")]
+    public void Bots_draw_discard_claim_and_riichi_so_tiles_end_in_hands_melds_and_discards_alike_on_every_device()
+    {
+        var seen = new HashSet<string>();
+        foreach (var seed in new[] { 1, 2, 3, 4 })
+        {
+            var bots = new BotTable(4, seed, latencyMs: 60, jitterMs: 40);
+            bots.StartBots(seed, MOVES);
+            bots.PlayOut(MOVES);
+            bots.Tables.Settle(bots.Dump, "the same dump on every device");
+            using var json = JsonDocument.Parse(bots.Dump(0));
+            var root = json.RootElement;
+            var sides = root.GetProperty("sides").EnumerateArray().ToList();
+            if (root.GetProperty("wall").GetProperty("count").GetInt32() < 144 - 53) seen.Add("drawn");
+            if (sides.Any(side => side.GetProperty("discards").GetArrayLength() > 0)) seen.Add("discarded");
+            if (sides.Any(side => side.GetProperty("melds").GetArrayLength() > 0)) seen.Add("claimed");
+            if (root.GetProperty("tileStates").EnumerateArray().Any(tile =>
+                    tile.GetProperty("tag").GetString()!.EndsWith("Cemetery", StringComparison.Ordinal) && tile.GetProperty("sideways").GetBoolean()))
+                seen.Add("riichi");
+            Assert.Contains(bots.Players.SelectMany(p => p.Gestures), g => g.Move.Kind == BotMoveKind.Draw);
+            bots.Sim.Logs.AssertNoErrors();
+        }
+        Assert.Equal(new[] { "claimed", "discarded", "drawn", "riichi" }, seen.Order());
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using MahjongTable.Game;
+using MahjongTable.Game.Bot;
+using MahjongTable.Simulation.Tiles;
+
+namespace MahjongTable.Simulation.Bot;
+
+/// <summary>
+/// A dealt table of in-memory devices with a scripted player on each, playing through the devices'
+/// scripted pointers; every press the table accepts is recorded per device.
+/// </summary>
+sealed class BotTable
+{
+    /// <summary>A bot's moves take at most a second each; past that, and the network's delay, a game has hung.</summary>
+    const int FRAMES_PER_MOVE = 90;
+
+    public BotTable(int devices, int seed, int latencyMs, int jitterMs)
+    {
+        Tables = new TileTables(devices, latencyMs, jitterMs, seed);
+        Tables.On(0, table => table.autoDealTiles());
+        var dealt = Tables.On(0, _ => devices * Globals.TilesInHand + 1);
+        Sim.Until(() => Enumerable.Range(0, devices).All(device => Tables.On(device, table => Enumerable.Range(0, 4).Sum(table.GetNumHandTilesInfo)) == dealt),
+            TileTables.MAX_FRAMES, "the dealt hands on every device");
+        for (var device = 0; device < devices; device++)
+        {
+            var pressed = new List<Vector2>();
+            Presses.Add(pressed);
+            Tables.On(device, table => table.PressAccepted += pointer => pressed.Add(new Vector2(pointer.X, pointer.Y)));
+        }
+    }
+
+    public TileTables Tables { get; }
+    public Harness.Simulation Sim => Tables.Sim;
+    public List<ScriptedPlayer> Players { get; } = new();
+
+    /// <summary>The pointer of every press that reached each device's press dispatch.</summary>
+    public List<List<Vector2>> Presses { get; } = new();
+
+    /// <summary>Starts a scripted player on every device, each with its own seed, stopping after the given moves.</summary>
+    public void StartBots(int seed, int moves)
+    {
+        for (var device = 0; device < Tables.Count; device++)
+        {
+            var input = Sim[device].Input;
+            var botSeed = seed * 10 + device;
+            Players.Add(Sim[device].Run(() => ScriptedPlayer.Begin(new ScriptedPlayerOptions(botSeed, moves), input)));
+        }
+    }
+
+    /// <summary>Plays until every bot has made its moves, then lets the last messages arrive.</summary>
+    public void PlayOut(int moves)
+    {
+        Sim.Until(() => Players.All(player => player.IsDone), FRAMES_PER_MOVE * (moves + 2), "every bot's moves");
+        Sim.Seconds(1);
+    }
+
+    public string Dump(int device) => Tables.On(device, TableDump.Write);
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using MahjongTable.Engine;
+using MahjongTable.Game;
+using MahjongTable.Game.Bot;
+using MahjongTable.Game.Tiles;
+
+namespace MahjongTable.Simulation.Bot;
+
+public class ScriptedPlayerTests
+{
+    [Fact]
+    public void Every_gesture_of_four_bots_reaches_the_press_dispatch_at_its_press_point_and_the_tables_agree()
+    {
+        const int MOVES = 6;
+        var bots = new BotTable(4, seed: 5, latencyMs: 40, jitterMs: 30);
+        bots.StartBots(seed: 5, MOVES);
+        bots.PlayOut(MOVES);
+
+        for (var device = 0; device < 4; device++)
+        {
+            var gestures = bots.Players[device].Gestures;
+            Assert.Equal(MOVES, gestures.Count);
+            Assert.Equal(gestures.Select(g => g.Press), bots.Presses[device]);
+            Assert.All(gestures, g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
+        }
+        bots.Tables.Settle(bots.Dump, "the same dump on every device");
+        bots.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_bot_with_its_moves_made_leaves_the_pointer_alone()
+    {
+        var bots = new BotTable(2, seed: 3, latencyMs: 20, jitterMs: 0);
+        bots.StartBots(seed: 3, moves: 2);
+        bots.PlayOut(2);
+        var presses = bots.Presses.Select(p => p.Count).ToList();
+        bots.Sim.Seconds(3);
+        Assert.Equal(presses, bots.Presses.Select(p => p.Count));
+        Assert.All(bots.Sim.Devices, device => Assert.False(device.Run(() => device.Device.Input.GetMouseButton(MouseButton.LEFT))));
+    }
+
+    [Fact]
+    public void Short_of_a_full_hand_a_bot_draws_or_claims_and_with_one_it_discards_riichis_or_reorders()
+    {
+        var bots = new BotTable(4, seed: 11, latencyMs: 20, jitterMs: 0);
+        var handSize = bots.Tables.On(0, _ => Globals.TilesInHand);
+        for (var device = 0; device < 4; device++)
+        {
+            var kinds = Moves(bots, device, seeds: 60).Select(move => move.Kind).ToHashSet();
+            var full = bots.Tables.On(device, table => table.GetNumHandTilesInfo(TableSide.LocalSide)) > handSize;
+            var expected = full
+                ? new[] { BotMoveKind.Discard, BotMoveKind.Riichi, BotMoveKind.Reorder }
+                : new[] { BotMoveKind.Draw };
+            Assert.Equal(expected.Order(), kinds.Order());
+        }
+
+        // Another side discards, as one device sees it: now a short hand there sometimes claims it instead of drawing.
+        var claimer = Enumerable.Range(0, 4).First(device => bots.Tables.On(device, table => table.GetNumHandTilesInfo(TableSide.LocalSide)) == handSize);
+        var discarded = bots.Tables.On(claimer, table =>
+        {
+            var other = (TableSide.LocalSide + 1) % 4;
+            var tile = table.TileControllers.First(t => t.GameObject.Tag == TableSide.GetTag(other) + GameController.HAND_SUFFIX);
+            tile.removeTagPlease(other);
+            tile.addTagPlease(TableSide.GetTag(other) + GameController.CEMETERY_SUFFIX, tile.Transform.Position, 1000, other);
+            return tile.Idx;
+        });
+        var moves = Moves(bots, claimer, seeds: 60);
+        Assert.Equal(new[] { BotMoveKind.Draw, BotMoveKind.Claim }.Order(), moves.Select(m => m.Kind).Distinct().Order());
+        Assert.All(moves.Where(m => m.Kind == BotMoveKind.Claim), m => Assert.Equal(discarded, m.TileIdx));
+    }
+
+    [Fact]
+    public void Every_move_aims_through_the_local_camera_at_its_tile_and_brings_it_inside_its_zone()
+    {
+        var bots = new BotTable(4, seed: 13, latencyMs: 20, jitterMs: 0);
+        for (var device = 0; device < 4; device++)
+        {
+            var side = bots.Tables.SideOf(device);
+            foreach (var move in Moves(bots, device, seeds: 40))
+            {
+                var depth = LocalFrame.Depth(side, move.Target);
+                var lateral = LocalFrame.Lateral(side, move.Target);
+                Assert.True(move.Kind switch
+                {
+                    // The own discard strip: beyond the inner square, short of the wall's inner face.
+                    BotMoveKind.Discard => depth is > 0.078f and < 0.2f && MathF.Abs(lateral) < 0.078f,
+                    // The inner square short of its band on the own side.
+                    BotMoveKind.Riichi => depth is > -0.078f and < 0.04f && MathF.Abs(lateral) < 0.078f,
+                    // Between the wall and the hand, left of where an empty meld row takes drops.
+                    BotMoveKind.Claim => depth is > 0.249f and <= 0.29f && lateral <= -0.2f,
+                    // The hand row, short of the drop-off line.
+                    _ => depth is > 0.29f and < 0.378f && MathF.Abs(lateral) <= 0.25f,
+                }, $"{move.Kind} of side {side} aims at {move.Target}");
+
+                bots.Sim[device].Run(() =>
+                {
+                    var camera = Globals.myCamera!;
+                    var tile = GameController.one.TileC(move.TileIdx)!.Transform.Position;
+                    var press = BotAim.OnScreen(camera, tile)!.Value;
+                    var ray = camera.ScreenPointToRay(press);
+                    Assert.True(Globals.DistanceFromHit(tile, ray.Origin, ray.Direction) < 1e-4f, "the press ray passes through the tile");
+
+                    // The tile keeps its offset from the table point under the pointer, so it lands on the target.
+                    var release = BotAim.Release(camera, press, tile, move.Target)!.Value;
+                    var landing = BotAim.TablePoint(camera, release)!.Value + (tile - BotAim.TablePoint(camera, press)!.Value);
+                    Assert.True(Vector2.Distance(new Vector2(landing.X, landing.Z), new Vector2(move.Target.X, move.Target.Z)) < 1e-3f,
+                        $"{move.Kind} lands at {landing} for {move.Target}");
+                });
+            }
+        }
+    }
+
+    /// <summary>The first move that bots of many seeds choose on the device's table as it stands.</summary>
+    static List<BotMove> Moves(BotTable bots, int device, int seeds) => bots.Sim[device].Run(() =>
+        Enumerable.Range(0, seeds).Select(seed => new BotMoveChooser(new Random(seed)).Next(GameController.one)).OfType<BotMove>().ToList());
+}

@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+
+namespace MahjongTable.Simulation.Bot;
+
+/// <summary>
+/// Many short games of four scripted players, each at its own seeded latency and jitter: however their
+/// gestures race, every device ends with the same table. MAHJONG_BOT_GAMES sets how many games (200 by
+/// default; the README runs 1,000).
+/// </summary>
+public class SeededGamesTests
+{
+    public const string GAMES_VARIABLE = "MAHJONG_BOT_GAMES";
+    const int DEFAULT_GAMES = 200;
+    const int MOVES = 8;
+
+    [Fact]
+    public void Seeded_four_bot_games_at_random_latency_and_jitter_end_with_the_same_table_on_every_device()
+    {
+        var failures = new ConcurrentBag<string>();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(1, Games() + 1, parallel, seed =>
+        {
+            try
+            {
+                Play(seed);
+            }
+            catch (Exception e)
+            {
+                failures.Add($"seed {seed}: {e.Message}");
+            }
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+    }
+
+    static void Play(int seed)
+    {
+        var network = new Random(seed);
+        var latency = network.Next(5, 151);
+        var jitter = network.Next(0, latency + 1);
+        var bots = new BotTable(4, seed, latency, jitter);
+        bots.StartBots(seed, MOVES);
+        bots.PlayOut(MOVES);
+
+        for (var device = 0; device < 4; device++)
+        {
+            Assert.Equal(MOVES, bots.Players[device].MovesMade);
+            Assert.Equal(bots.Players[device].Gestures.Select(g => g.Press), bots.Presses[device]);
+        }
+        bots.Tables.Settle(bots.Dump, $"the same dump on every device at {latency}/{jitter} ms");
+        AssertCountsMatchTags(bots.Dump(0));
+        bots.Sim.Logs.AssertNoErrors();
+    }
+
+    /// <summary>The tracking's counts agree with the tags: every tile is in exactly one place, counted there.</summary>
+    static void AssertCountsMatchTags(string dump)
+    {
+        using var json = JsonDocument.Parse(dump);
+        var root = json.RootElement;
+        var tags = root.GetProperty("tileStates").EnumerateArray().Select(tile => tile.GetProperty("tag").GetString()).ToList();
+        Assert.Equal(root.GetProperty("tiles").GetInt32(), tags.Count);
+        Assert.Equal(root.GetProperty("wall").GetProperty("count").GetInt32(), tags.Count(tag => tag == "Wall"));
+        var placed = tags.Count(tag => tag == "Wall") + root.GetProperty("counters").GetArrayLength();
+        foreach (var side in root.GetProperty("sides").EnumerateArray())
+        {
+            Assert.Equal(side.GetProperty("handCount").GetInt32(), side.GetProperty("hand").GetArrayLength());
+            placed += side.GetProperty("hand").GetArrayLength() + side.GetProperty("melds").GetArrayLength() + side.GetProperty("discards").GetArrayLength();
+        }
+        Assert.Equal(tags.Count, placed);
+    }
+
+    static int Games() =>
+        int.TryParse(Environment.GetEnvironmentVariable(GAMES_VARIABLE), NumberStyles.None, CultureInfo.InvariantCulture, out var games) && games > 0
+            ? games
+            : DEFAULT_GAMES;
+}
