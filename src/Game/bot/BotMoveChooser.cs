@@ -64,24 +64,24 @@ public sealed class BotMoveChooser
     }
 
     BotMove Draw(int side, int tileIdx) =>
-        new(BotMoveKind.Draw, tileIdx, LocalFrame.ToWorld(side, GameController.HAND_POSITION, Spread(0, HAND_REACH)));
+        new(BotMoveKind.Draw, tileIdx, LocalFrame.Point(side, GameController.HAND_POSITION, Spread(0, HAND_REACH), 0));
 
     BotMove Claim(int side, int tileIdx) =>
-        new(BotMoveKind.Claim, tileIdx, LocalFrame.ToWorld(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), Spread(MELD_LATERAL, MELD_LATERAL_SPREAD)));
+        new(BotMoveKind.Claim, tileIdx, LocalFrame.Point(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), Spread(MELD_LATERAL, MELD_LATERAL_SPREAD), 0));
 
     BotMove Discard(int side, List<TileController> hand) =>
-        new(BotMoveKind.Discard, Pick(hand).Idx, LocalFrame.ToWorld(side, Spread(DISCARD_DEPTH, DISCARD_DEPTH_SPREAD), Spread(0, DISCARD_LATERAL_SPREAD)));
+        new(BotMoveKind.Discard, Pick(hand).Idx, LocalFrame.Point(side, Spread(DISCARD_DEPTH, DISCARD_DEPTH_SPREAD), Spread(0, DISCARD_LATERAL_SPREAD), 0));
 
     BotMove Riichi(int side, List<TileController> hand) =>
-        new(BotMoveKind.Riichi, Pick(hand).Idx, LocalFrame.ToWorld(side, Spread(RIICHI_DEPTH, RIICHI_SPREAD), Spread(0, RIICHI_SPREAD)));
+        new(BotMoveKind.Riichi, Pick(hand).Idx, LocalFrame.Point(side, Spread(RIICHI_DEPTH, RIICHI_SPREAD), Spread(0, RIICHI_SPREAD), 0));
 
     BotMove Reorder(int side, List<TileController> hand)
     {
         var tile = Pick(hand);
-        var from = LocalFrame.Lateral(side, tile.Transform.Position);
+        var from = LocalFrame.Lateral(tile.Transform.Position, side);
         var to = Spread(0, HAND_REACH);
         if (MathF.Abs(to - from) < REORDER_MIN_SHIFT) to = from > 0 ? from - 2 * REORDER_MIN_SHIFT : from + 2 * REORDER_MIN_SHIFT;
-        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.ToWorld(side, GameController.HAND_POSITION, to));
+        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.Point(side, GameController.HAND_POSITION, to, 0));
     }
 
     /// <summary>The latest discard of the table, when it lies in another side's pile.</summary>

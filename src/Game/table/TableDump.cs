@@ -118,7 +118,7 @@ public static class TableDump
     /// <summary>A side's tiles of one area from that side's left to its right; tiles at one place (a joined pair) by index.</summary>
     static List<int> AlongRow(GameController table, string tag, int side) =>
         Tagged(table, tag)
-            .OrderBy(tile => MathF.Round(LocalFrame.Lateral(side, tile.Transform.Position) / LATERAL_STEP))
+            .OrderBy(tile => MathF.Round(LocalFrame.Lateral(tile.Transform.Position, side) / LATERAL_STEP))
             .ThenBy(tile => tile.Idx)
             .Select(tile => tile.Idx)
             .ToList();

@@ -96,13 +96,13 @@ public sealed class ExposedAreaArranger
     }
 
     /// <summary>The lateral offset of a point in the local player's frame.</summary>
-    public float PositionToOffset(Vector3 pos) => SideFrame.Lateral(pos, TableSide.LocalSide);
+    public float PositionToOffset(Vector3 pos) => LocalFrame.Lateral(pos, TableSide.LocalSide);
 
     /// <summary>A place in the local meld row at a lateral offset, for this tile; shifted down, it moves towards the player.</summary>
     public Vector3 OffsetToPosition(float offset, TileController tc, bool shiftDown)
     {
         var depth = TileController.LEVEL_EXPOSED - ExposedRowLayout.JoinedDepthOffset(tc.IsSidewaysTile, tc.IsJoined, _joinedScale)
                     + (shiftDown ? TileController.INSERT_SHIFT_EXPOSED * _scale : 0);
-        return SideFrame.ToWorld(TableSide.LocalSide, offset, depth, TileController.ELEVATION_EXPOSED * _scale);
+        return LocalFrame.Point(TableSide.LocalSide, depth, offset, TileController.ELEVATION_EXPOSED * _scale);
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class TileController
 
     /// <summary>After a drop that touched a discard pile: every device lays out the piles, this tile enlarged.</summary>
     public void fixPlayerCemeterySpacing(int idxToFlipUp, int idxToRiichi) =>
-        SendToAll(nameof(fixPlayerCemeterySpacingPlease), idxToFlipUp, idxToRiichi);
+        SendInDropOrder(nameof(fixPlayerCemeterySpacingPlease), idxToFlipUp, idxToRiichi);
 
     [TableMessage]
     public void fixPlayerCemeterySpacingPlease(int idxToFlipUp, int idxToRiichi)
@@ -84,7 +84,7 @@ public sealed partial class TileController
                 var place = places[k];
                 var euler = FlipEulerAngles(IsFaceDown(tileC.Transform.EulerAngles) && tileC.myIdx != idxToFlipUp, new Vector3(0, place.RotY, 0));
                 tileC.LayOut(place.Position, euler, SCALE_CEMETERY);
-                if (tileC.myIdx != idxToEnlarge || !tileC.IsMine) continue;
+                if (tileC.myIdx != idxToEnlarge || !tileC.IsMine || tileC.IsHeldLocally) continue;
                 tileC.Transform.Position = place.Position with { Y = LIFT_ENLARGED };
                 tileC.Transform.LocalScale = SCALE_ENLARGED;
                 tileC.ScaleDownToCemetery(place.Position.Y);
@@ -181,7 +181,7 @@ public sealed partial class TileController
         if (_reminderTimeRemaining > 0)
         {
             var side = TableSide.GetSideOfTag(GameObject.Tag);
-            var direction = SideFrame.ToWorld(side, ReminderDirection.X, ReminderDirection.Y, 0);
+            var direction = LocalFrame.Point(side, ReminderDirection.Y, ReminderDirection.X, 0);
             Transform.Position = _posBeforeReminder + direction * (REMINDER_AMPLITUDE * MathF.Sin(_reminderTimeRemaining * MathF.PI / REMINDER_TIME));
             return;
         }

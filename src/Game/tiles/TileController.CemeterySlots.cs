@@ -46,14 +46,14 @@ public sealed partial class TileController
     {
         var depth = VERT_START_CEMETERY + HEIGHT_EXPOSED * CemeterySlotToRow(slot);
         var lateral = HORZ_START_CEMETERY + WIDTH_EXPOSED * CemeterySlotToCol(slot) + extraOffset;
-        return SideFrame.ToWorld(side, lateral, depth, ELEVATION_CEMETERY);
+        return LocalFrame.Point(side, depth, lateral, ELEVATION_CEMETERY);
     }
 
     /// <summary>The discard slot of the side nearest to a point, −1 when the point lies before the first row or column.</summary>
     public static int PositionToCemeterySlot(Vector3 pos, int side)
     {
-        var col = (int)MathF.Round((SideFrame.Lateral(pos, side) - HORZ_START_CEMETERY) / WIDTH_EXPOSED, MidpointRounding.ToEven);
-        var row = (int)MathF.Round((SideFrame.Depth(pos, side) - VERT_START_CEMETERY) / HEIGHT_EXPOSED, MidpointRounding.ToEven);
+        var col = (int)MathF.Round((LocalFrame.Lateral(pos, side) - HORZ_START_CEMETERY) / WIDTH_EXPOSED, MidpointRounding.ToEven);
+        var row = (int)MathF.Round((LocalFrame.Depth(pos, side) - VERT_START_CEMETERY) / HEIGHT_EXPOSED, MidpointRounding.ToEven);
         if (col < 0 || row < 0) return -1;
         if (!Globals.DiscardRows6) return Math.Min(col, ROW_LENGTH - 1) + ROW_LENGTH * row;
         if (row < SHORT_ROWS) return Math.Min(col, SHORT_ROW_LENGTH - 1) + SHORT_ROW_LENGTH * row;

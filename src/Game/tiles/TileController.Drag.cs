@@ -30,12 +30,16 @@ public sealed partial class TileController
     bool _turningIntoShadow;
     bool _dropPending;
     readonly HandArranger _handArranger = new();
+    readonly ExposedAreaArranger _exposedAreaArranger = new();
 
     /// <summary>The local player is dragging the tile.</summary>
     public bool IsDragging => selected;
 
     /// <summary>The tile was dropped here and waits for the server to order its messages.</summary>
     public bool IsDropPending => _dropPending;
+
+    /// <summary>The local player holds the tile or has let it go and waits for its move to come back: layouts leave it be.</summary>
+    public bool IsHeldLocally => selected || _dropPending;
 
     /// <summary>The alternative clickable tile handed over with the last press, or none.</summary>
     public TileController? AlternativeTile => _altTc;
@@ -51,6 +55,7 @@ public sealed partial class TileController
         if (altTc != null) altTc.origPosition = altTc.Transform.Position;
         if (_dropPending || !(IsAvailableForDrawing || IsAvailableForAnyPurpose)) return;
         Reserve();
+        CancelCemeteryScaling();
         _travelToWall.Cancel();
         _timeSelected = 0;
         selected = true;
@@ -62,7 +67,7 @@ public sealed partial class TileController
         _originallyShadowed = _shadowTile != null;
         _origOffset = getMouseHitPosition(mousePosition) is { } hit ? origPosition - hit : Vector3.Zero;
         _handArranger.Start(this);
-        // The meld area's preview starts here beside the hand's.
+        _exposedAreaArranger.Start(this, ExposedArea);
     }
 
     /// <summary>The table point under a screen point, through the tiles, brought down to the table's level.</summary>
@@ -129,7 +134,7 @@ public sealed partial class TileController
 
         Transform.Position = next;
         _handArranger.Update(next);
-        // The meld area's preview follows here beside the hand's.
+        _exposedAreaArranger.Update(next);
 
         if (_shadowTile == null && !_turningIntoShadow && isWall(GameObject.Tag) && !TileReservation.One.ReservedForSomebodyElse(myIdx) &&
             (d > SHADOW_DEPTH || (Vector3.DistanceSquared(origPosition, next) > SQR_SHOW_SHADOW_DISTANCE &&
@@ -199,7 +204,7 @@ public sealed partial class TileController
     {
         selected = false;
         _handArranger.Cancel();
-        // The meld area's preview is cancelled here beside the hand's.
+        _exposedAreaArranger.Cancel();
     }
 
     /// <summary>The release: a second finger puts the tile back, an unmoved press leaves it, a real move drops it.</summary>
@@ -235,7 +240,14 @@ public sealed partial class TileController
     {
         ensureOwnership();
         var reservations = TileReservation.One;
-        yield return Wait.Until(() => IsMine || GameObject.IsDestroyed || reservations.ReservedForSomebodyElse(myIdx));
+        var dropPosition = Transform.Position;
+        while (!IsMine && !GameObject.IsDestroyed && !reservations.ReservedForSomebodyElse(myIdx))
+        {
+            // The old owner's poses still on their way must not carry the tile off the point where it was let go.
+            Follower.Clear();
+            Transform.Position = dropPosition;
+            yield return Wait.Frame;
+        }
         if (!IsMine || GameObject.IsDestroyed)
         {
             // Another player took the tile before it was handed over here: their move stands.
@@ -273,10 +285,9 @@ public sealed partial class TileController
         {
             SendInDropOrder(nameof(updateTagMsg), newTag, Transform.Position, timestamp, local);
         }
-        // The discard and meld areas' lay-outs, named until they are part of the tile.
         if (isCemetery(newTag) || (table.DiscardsAsCountersMode && isCemetery(oldTag)))
-            SendInDropOrder("fixPlayerCemeterySpacingPlease", flipUp, riichiIdx);
-        SendInDropOrder("fixPlayerExposedSpacingPlease", local, isExposed(newTag) ? flipUp : -1);
+            fixPlayerCemeterySpacing(flipUp, riichiIdx);
+        fixPlayerExposedSpacing(local, isExposed(newTag) ? flipUp : -1);
         fixPlayerTileSpacing(local, handIdx);
         if (!table.AreAllTilesInWall) table.AreWallCountLabelsShown = false;
     }

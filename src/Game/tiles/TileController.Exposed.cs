@@ -57,13 +57,13 @@ public sealed partial class TileController
     {
         var side = TableSide.LocalSide;
         if (!TableSide.IsSide(side)) return false;
-        var depth = SideFrame.Depth(pos, side);
-        return depth > WALL_VS_EXPOSED && depth <= EXPOSED_VS_HAND && ExposedArea.IsOffsetAllowed(SideFrame.Lateral(pos, side), side);
+        var depth = LocalFrame.Depth(pos, side);
+        return depth > WALL_VS_EXPOSED && depth <= EXPOSED_VS_HAND && ExposedArea.IsOffsetAllowed(LocalFrame.Lateral(pos, side), side);
     }
 
     /// <summary>After a drop: every device lays out the side's meld area, this tile being the one dropped.</summary>
     public void fixPlayerExposedSpacing(int side, int idxToFlipUp) =>
-        SendToAll(nameof(fixPlayerExposedSpacingPlease), side, idxToFlipUp);
+        SendInDropOrder(nameof(fixPlayerExposedSpacingPlease), side, idxToFlipUp);
 
     [TableMessage]
     public void fixPlayerExposedSpacingPlease(int side, int idxToFlipUp)
@@ -90,7 +90,7 @@ public sealed partial class TileController
         row.Sort((a, b) => CompareInMeldRow(a, b, side));
 
         var joined = ExposedRowLayout.Join(
-            row.Select(t => new ExposedRowLayout.Candidate(t._isSideways, SideFrame.Lateral(t.PlacedPosition, side))).ToList(),
+            row.Select(t => new ExposedRowLayout.Candidate(t._isSideways, LocalFrame.Lateral(t.PlacedPosition, side))).ToList(),
             dropped == null ? -1 : row.IndexOf(dropped), joinedScale);
         for (var k = 0; k < row.Count; k++) row[k]._isJoined = joined[k];
         control.SetJoinedCount(joined.Count(j => j) / 2, side);
@@ -103,7 +103,7 @@ public sealed partial class TileController
             var place = places[k];
             var euler = FlipEulerAngles(IsFaceDown(tileC.Transform.EulerAngles) && tileC.myIdx != idxToFlipUp, new Vector3(0, SideToRoty(side), 0));
             euler = TurnEulerSideways(tileC._isJoined || tileC._isSideways, side, euler);
-            tileC.LayOut(SideFrame.ToWorld(side, place.Lateral, place.Depth, place.Height), euler, place.Scale);
+            tileC.LayOut(LocalFrame.Point(side, place.Depth, place.Lateral, place.Height), euler, place.Scale);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed partial class TileController
         var offA = IsBeyondTableEdge(a.PlacedPosition);
         var offB = IsBeyondTableEdge(b.PlacedPosition);
         if (offA != offB) return offA ? 1 : -1;
-        var byLateral = SideFrame.Lateral(a.PlacedPosition, side).CompareTo(SideFrame.Lateral(b.PlacedPosition, side));
+        var byLateral = LocalFrame.Lateral(a.PlacedPosition, side).CompareTo(LocalFrame.Lateral(b.PlacedPosition, side));
         return byLateral != 0 ? byLateral : a.myIdx.CompareTo(b.myIdx);
     }
 

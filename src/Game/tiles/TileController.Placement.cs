@@ -15,10 +15,13 @@ public sealed partial class TileController
     /// <summary>The tile's place as the last tag change or layout gave it; the pose until one has.</summary>
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
 
-    /// <summary>Lays the tile at a place on every device: its owner moves, turns and scales it, every device records it.</summary>
+    /// <summary>
+    /// Lays the tile at a place on every device: its owner moves, turns and scales it, every device records
+    /// it. A tile the local player holds or has just let go stays under their hand: their own move comes next.
+    /// </summary>
     void LayOut(Vector3 position, Vector3 euler, float scale)
     {
-        if (IsMine)
+        if (IsMine && !IsHeldLocally)
         {
             Transform.EulerAngles = euler;
             Transform.Position = position;

@@ -66,7 +66,7 @@ public class DiscardGridTests
         using var table = new TestTable();
         Globals.DiscardRows6 = sixTileRows;
         for (var side = 0; side < 4; side++)
-            Assert.Equal(slot, TileController.PositionToCemeterySlot(SideFrame.ToWorld(side, lateral, depth, 0), side));
+            Assert.Equal(slot, TileController.PositionToCemeterySlot(LocalFrame.Point(side, depth, lateral, 0), side));
     }
 
     [Theory]
@@ -83,8 +83,8 @@ public class DiscardGridTests
         {
             var shift = k == 4 ? 0.0055f : k is > 4 and < 9 ? 0.011f : 0;
             var expected = TileController.CemeterySlotToPosition(k, side, 0);
-            Assert.Equal(shift, SideFrame.Lateral(places[k].Position, side) - SideFrame.Lateral(expected, side), 5);
-            Assert.Equal(SideFrame.Depth(expected, side), SideFrame.Depth(places[k].Position, side), 6);
+            Assert.Equal(shift, LocalFrame.Lateral(places[k].Position, side) - LocalFrame.Lateral(expected, side), 5);
+            Assert.Equal(LocalFrame.Depth(expected, side), LocalFrame.Depth(places[k].Position, side), 6);
             Assert.Equal(k == 4 ? upright - 90 : upright, places[k].RotY);
             Assert.Equal(k == 4, TileController.IsSideways(new Vector3(0, places[k].RotY, 0), side));
         }

@@ -78,8 +78,8 @@ public class ScriptedPlayerTests
             var side = bots.Tables.SideOf(device);
             foreach (var move in Moves(bots, device, seeds: 40))
             {
-                var depth = LocalFrame.Depth(side, move.Target);
-                var lateral = LocalFrame.Lateral(side, move.Target);
+                var depth = LocalFrame.Depth(move.Target, side);
+                var lateral = LocalFrame.Lateral(move.Target, side);
                 Assert.True(move.Kind switch
                 {
                     // The own discard strip: beyond the inner square, short of the wall's inner face.
