@@ -5,8 +5,9 @@ namespace MahjongTable.Game.Network;
 
 /// <summary>
 /// One method marked as a table message, with the check that turns the values that arrived into its
-/// arguments: the same types in the same order, whole numbers accepted for float parameters, and
-/// missing trailing values taken from the parameters' defaults.
+/// arguments: the same types in the same order, whole numbers accepted for float parameters, none
+/// (null) only where the parameter is declared to take none, and missing trailing values taken from
+/// the parameters' defaults.
 /// </summary>
 sealed class TableMessageMethod
 {
@@ -15,11 +16,14 @@ sealed class TableMessageMethod
          typeof(Vector3), typeof(Quaternion)];
 
     readonly ParameterInfo[] _parameters;
+    readonly bool[] _takesNone;
 
     TableMessageMethod(MethodInfo method)
     {
         Method = method;
         _parameters = method.GetParameters();
+        var nullability = new NullabilityInfoContext();
+        _takesNone = _parameters.Select(p => !p.ParameterType.IsValueType && nullability.Create(p).WriteState != NullabilityState.NotNull).ToArray();
     }
 
     public MethodInfo Method { get; }
@@ -55,6 +59,11 @@ sealed class TableMessageMethod
                 }
                 arguments[i] = parameter.DefaultValue;
                 continue;
+            }
+            if (values[i] == null && !_takesNone[i])
+            {
+                error = $"parameter {parameter.Name} takes no null";
+                return false;
             }
             if (!TryConvert(values[i], parameter.ParameterType, out arguments[i]))
             {

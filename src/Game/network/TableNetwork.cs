@@ -252,8 +252,8 @@ public sealed class TableNetwork : INetworkPump
 
     internal void Send(NetworkedBehaviour view, string message, CallTarget target, object?[] args)
     {
-        var method = FindMethod(view, message);
-        if (method == null || !TryBind(view, method, args, out var arguments)) return;
+        var method = FindMethod(view, message, LocalActor);
+        if (method == null || !TryBind(view, method, args, LocalActor, out var arguments)) return;
         if (InRoom)
         {
             if (!Guard($"send {message}", () => _client!.Call(view.ViewId, message, target, args))) return;
@@ -376,12 +376,12 @@ public sealed class TableNetwork : INetworkPump
         }
     }
 
-    TableMessageMethod? FindMethod(NetworkedBehaviour view, string message)
+    TableMessageMethod? FindMethod(NetworkedBehaviour view, string message, int senderActor)
     {
         try
         {
             var method = TableMessageRegistry.For(view.GetType()).Find(message);
-            if (method == null) _device.Log.Warning($"{view.GetType().Name} has no table message {message}; dropped");
+            if (method == null) _device.Log.Warning($"{view.GetType().Name} has no table message {message} (from actor {senderActor}); dropped");
             return method;
         }
         catch (InvalidOperationException e)
@@ -391,10 +391,10 @@ public sealed class TableNetwork : INetworkPump
         }
     }
 
-    bool TryBind(NetworkedBehaviour view, TableMessageMethod method, object?[] args, out object?[] arguments)
+    bool TryBind(NetworkedBehaviour view, TableMessageMethod method, object?[] args, int senderActor, out object?[] arguments)
     {
         if (method.TryBind(args, out arguments, out var error)) return true;
-        _device.Log.Warning($"table message {view.GetType().Name}.{method.Name} dropped: {error}");
+        _device.Log.Warning($"table message {view.GetType().Name}.{method.Name} from actor {senderActor} dropped: {error}");
         return false;
     }
 
@@ -528,11 +528,11 @@ public sealed class TableNetwork : INetworkPump
     {
         if (Find(call.ViewId) is not { } view)
         {
-            _device.Log.Warning($"table message {call.Method} for missing object {call.ViewId}; dropped");
+            _device.Log.Warning($"table message {call.Method} from actor {call.Sender} for missing object {call.ViewId}; dropped");
             return;
         }
-        var method = FindMethod(view, call.Method);
-        if (method == null || !TryBind(view, method, call.Args, out var arguments)) return;
+        var method = FindMethod(view, call.Method, call.Sender);
+        if (method == null || !TryBind(view, method, call.Args, call.Sender, out var arguments)) return;
         Invoke(view, method, arguments, new MessageInfo(call.Sender, call.ServerTime, call.Method));
     }
 

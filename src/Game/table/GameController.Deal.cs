@@ -17,6 +17,8 @@ public sealed partial class GameController
 {
     public const float HAND_POSITION = 0.32f;
 
+    const float WALL_WAIT_SECONDS = 30;
+
     /// <summary>The deals of the wall now on the table, in the order they reached this device.</summary>
     readonly List<Deal> _deals = new();
 
@@ -61,10 +63,22 @@ public sealed partial class GameController
         deal.Routine = StartRoutine(DealOnceTheWallIsHere(deal));
     }
 
-    /// <summary>A deal waits for every tile of the wall, which reaches the devices one object at a time after a new game.</summary>
+    /// <summary>
+    /// A deal waits for every tile of the wall, which reaches the devices one object at a time after a new
+    /// game; a wall that never completes is not dealt.
+    /// </summary>
     IEnumerator DealOnceTheWallIsHere(Deal deal)
     {
-        if (!IsWallComplete) yield return Wait.Until(() => IsWallComplete);
+        if (!IsWallComplete)
+        {
+            var giveUpAt = Device.Clock.Time + WALL_WAIT_SECONDS;
+            yield return Wait.Until(() => IsWallComplete || Device.Clock.Time >= giveUpAt);
+            if (!IsWallComplete)
+            {
+                Device.Log.Warning($"the wall did not arrive within {WALL_WAIT_SECONDS} s; a deal is dropped");
+                yield break;
+            }
+        }
         yield return autoDealTilesPrettyPlease(deal.StartTileIdx, deal.Timestamp, deal.ResponsibleSide);
     }
 

@@ -200,19 +200,21 @@ public sealed partial class GameController
 
     static int SideOrDefault(int side, int defaultSide) => TableSide.IsSide(side) ? side : defaultSide;
 
-    /// <summary>The tracking part of a tile's snapshot record: loose, kong-boxed, wall index, place in each pile.</summary>
+    /// <summary>A tile's snapshot record: loose, kong-boxed, wall index, place in each pile, then the tile's own data.</summary>
     public void SaveTileDataTo(ReloadManager.ExtraData data, int tileIdx)
     {
         data.SaveBool(wallLoose.Contains(tileIdx));
         data.SaveBool(kongBoxed.Contains(tileIdx));
         data.SaveInt(TileIdxToWallIdxPlease(tileIdx));
         foreach (var pile in cemeteries) data.SaveInt(pile.PositionOf(tileIdx));
+        TileC(tileIdx)?.SaveTileDataTo(data);
     }
 
     /// <summary>
-    /// Puts a tile re-created from a snapshot back where its record says: loose, kong-boxed, its slot and
-    /// its place in a pile. The record may come from another device, so a slot or place beyond the set is
-    /// read as none. The latest discard of the snapshot gets a time after now, so it stays the latest.
+    /// Puts a tile re-created from a snapshot back where its record says: loose, kong-boxed, its slot, its
+    /// place in a pile and the tile's own data. The record may come from another device, so a slot or place
+    /// beyond the set is read as none. The latest discard of the snapshot gets a time after now, so it stays
+    /// the latest.
     /// </summary>
     public void ReloadTileDataFrom(ReloadManager.ExtraData data, int tileIdx)
     {
@@ -228,6 +230,7 @@ public sealed partial class GameController
             var position = data.RestoreInt(-1);
             if (position >= 0 && position < NumTiles) pile.PlaceAt(tileIdx, position, now, 0);
         }
+        TileC(tileIdx)?.RestoreTileDataFrom(data);
         foreach (var pile in cemeteries)
             pile.SetTimestamp(_lastDiscardAtReloadTileIdx, unchecked(now + 1));
     }

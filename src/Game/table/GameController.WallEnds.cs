@@ -48,17 +48,24 @@ public sealed partial class GameController
 
     /// <summary>
     /// Enters a tile object when it comes into being. A tile of a newly built wall lies in the slot of its
-    /// own index; a tile re-created from a snapshot gets its slot from its snapshot record.
+    /// own index; a tile re-created from a snapshot gets its slot from its snapshot record. The index may
+    /// come from another device: one outside the set, or of a tile that is here already, is refused.
     /// </summary>
-    public void registerTileControl(GameObject tile, int tileIdx, bool isReload)
+    public bool registerTileControl(GameObject tile, int tileIdx, bool isReload)
     {
         if (tileIdx < 0 || tileIdx >= NumTiles)
         {
-            Device.Log.Warning($"a tile with the index {tileIdx} is not part of a set of {NumTiles}");
-            return;
+            Device.Log.Warning($"a tile with the index {tileIdx} is not part of a set of {NumTiles}; refused");
+            return false;
+        }
+        if (tileIdxToTileC.TryGetValue(tileIdx, out var known) && known != tile && !known.IsDestroyed)
+        {
+            Device.Log.Warning($"a second tile with the index {tileIdx} ({tile.Name}) is refused");
+            return false;
         }
         tileIdxToTileC[tileIdx] = tile;
         if (!isReload) PlaceInWall(tileIdx, tileIdx);
+        return true;
     }
 
     /// <summary>May be drawn: a loose tile, a top tile of a closed wall, or an end of the open wall.</summary>

@@ -40,6 +40,7 @@ public sealed partial class TileController : NetworkedBehaviour
     /// <summary>
     /// Runs when the object comes into being on a device, from the creation data: tile index, name,
     /// scale, tag, whether it is restored, and its snapshot record. Values of the wrong kind read as none.
+    /// A tile the table refuses (an index outside the set, or taken) stays out of the table and the snapshot, hidden.
     /// </summary>
     protected override void Awake()
     {
@@ -51,6 +52,7 @@ public sealed partial class TileController : NetworkedBehaviour
         var scale = data.Length > 2 && data[2] is float s && float.IsFinite(s) ? s : 0;
         var tag = data.Length > 3 ? data[3] as string : null;
         var isReload = data.Length > 4 && data[4] is true;
+        var record = data.Length > 5 ? data[5] as string : null;
 
         var table = GameController.OneOrNull;
         if (table == null)
@@ -58,8 +60,13 @@ public sealed partial class TileController : NetworkedBehaviour
             Device.Log.Warning($"tile {myIdx} ({name}) made outside the table; not registered");
             return;
         }
+        if (!table.registerTileControl(GameObject, myIdx, isReload))
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         ReloadManager.One.Current.AddTile(myIdx, name);
-        table.registerTileControl(GameObject, myIdx, isReload);
+        if (isReload) table.ReloadTileDataFrom(ReloadManager.ExtraData.FromString(record), myIdx);
         if (scale > 0) Transform.LocalScale = scale;
         if (!string.IsNullOrEmpty(tag))
         {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
+using MahjongTable.Game.Network;
+using MahjongTable.Game.Scenes;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game.Tests.Table;
 
@@ -43,6 +46,20 @@ sealed class TestTable : IDisposable
         Controller.NumWallTilesInfo = Globals.numTiles;
         return this;
     }
+
+    /// <summary>
+    /// Makes a tile object from its template as the network does, with the creation data of a wall build,
+    /// or of a tile restored from its snapshot record.
+    /// </summary>
+    public TileController CreateTile(int tileIdx, string? tag = null, string? record = null, bool restore = false)
+    {
+        var templates = TableNetwork.Current.Templates;
+        if (!templates.IsRegistered(TILE_NAME)) TileTemplates.Register(templates);
+        return TableNetwork.Current.Instantiate(TILE_NAME, Controller.wallIdxToPosition(tileIdx), Quaternion.Identity,
+            tileIdx, TILE_NAME, GameController.WALL_SCALE, tag, restore, record).GetBehaviour<TileController>()!;
+    }
+
+    const string TILE_NAME = "Mahjong11";
 
     /// <summary>A tile changes location, as the tag handlers do on every device.</summary>
     public void Move(int tileIdx, string from, string to, Vector3 newPos = default, int timestamp = 0, int side = -1)

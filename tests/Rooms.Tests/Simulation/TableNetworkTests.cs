@@ -73,6 +73,7 @@ public sealed class TableNetworkTests
         var warnings = rig.Logs.Lines(LogLevel.Warning, "device1");
         Assert.Single(warnings);
         Assert.Contains(warning, warnings[0]);
+        Assert.Contains("from actor 1", warnings[0]);
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace MahjongTable.Simulation.Harness;
 
 /// <summary>
 /// Checks, when each test ends, the logs of every simulation the test ran: an error line the test did
-/// not expect fails it, so no test has to remember to look.
+/// not expect fails it, so no test has to remember to look. The check begins with the test method, so a
+/// simulation is made inside the test (or a helper it calls), not in a test class's constructor.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class FailOnLoggedErrorsAttribute : BeforeAfterTestAttribute
