@@ -33,28 +33,8 @@ public sealed partial class TileController
     {
         var table = GameController.one;
         return new DropContext(TableSide.ViewSide, Globals.sidewaysInExposed, table.DiscardsAsCountersMode, WallTip,
-            table.IsCemeteryOverflowing, p => table.AlignsWithForbiddenWall(p, tile.myIdx), IsInLocalMeldZone);
+            table.IsCemeteryOverflowing, p => table.AlignsWithForbiddenWall(p, tile.myIdx), IsLocalExposedPosition);
     }
-
-    /// <summary>
-    /// The band in front of the local hand where melds go, as far to the right as the local meld row
-    /// reaches; the rest of the band belongs to the hand.
-    /// </summary>
-    static bool IsInLocalMeldZone(Vector3 pos)
-    {
-        var side = TableSide.ViewSide;
-        var depth = LocalFrame.Depth(pos, side);
-        if (depth <= WALL_VS_EXPOSED || depth > EXPOSED_VS_HAND) return false;
-        var melds = GameObject.FindAllWithTag(TableSide.GetTag(side) + GameController.EXPOSED_SUFFIX)
-            .Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
-        var width = melds.Count * MELD_WIDTH + melds.Count(tile => tile._isSideways) * (MELD_SIDEWAYS_WIDTH - MELD_WIDTH);
-        var rowEnd = width > MELD_ROW_LENGTH ? MELD_ROW_LENGTH : width;
-        return LocalFrame.Lateral(pos, side) <= MathF.Max(-0.2f, rowEnd - 0.24f);
-    }
-
-    const float MELD_WIDTH = 0.031f;
-    const float MELD_SIDEWAYS_WIDTH = 0.042f;
-    const float MELD_ROW_LENGTH = 0.549f;
 
     // ---- the tag messages
 

@@ -55,8 +55,7 @@ public sealed partial class TileController
     /// <summary>A point in the local player's meld zone: between the wall band and the hand, not beyond the row's reach.</summary>
     public static bool IsLocalExposedPosition(Vector3 pos)
     {
-        var side = TableSide.LocalSide;
-        if (!TableSide.IsSide(side)) return false;
+        var side = TableSide.ViewSide;
         var depth = LocalFrame.Depth(pos, side);
         return depth > WALL_VS_EXPOSED && depth <= EXPOSED_VS_HAND && ExposedArea.IsOffsetAllowed(LocalFrame.Lateral(pos, side), side);
     }
