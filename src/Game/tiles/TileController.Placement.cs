@@ -11,9 +11,20 @@ namespace MahjongTable.Game.Tiles;
 public sealed partial class TileController
 {
     Vector3? _placedPosition;
+    Vector3? _placedEuler;
 
-    /// <summary>The tile's place as the last tag change or layout gave it; the pose until one has.</summary>
+    /// <summary>The tile's place as the last tag change or placement gave it; the pose until one has.</summary>
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
+
+    /// <summary>Face down as the last placement turned it (read as the engine reports angles); as the pose says until one has.</summary>
+    public bool IsPlacedFaceDown =>
+        IsFaceDown(_placedEuler is { } euler ? Engine.Transform.EulerFromRotation(Engine.Transform.RotationFromEuler(euler)) : Transform.EulerAngles);
+
+    void RememberPlacement(Vector3 position, Vector3 euler)
+    {
+        _placedPosition = position;
+        _placedEuler = euler;
+    }
 
     /// <summary>Lays the tile at a place on every device: its owner moves, turns and scales it, every device records it.</summary>
     void LayOut(Vector3 position, Vector3 euler, float scale)
@@ -24,7 +35,6 @@ public sealed partial class TileController
             Transform.Position = position;
             Transform.LocalScale = scale;
         }
-        _placedPosition = position;
         // A nudge under way swings around the new place and ends there.
         if (IsReminding) _posBeforeReminder = position;
         SaveTilePlacement(position, euler, scale);
