@@ -111,7 +111,7 @@ public class MeldAndDiscardLayoutTests
         string.Join(" | ", table.Cemeteries.Select(pile => string.Join(",", pile.Entries.Select(e => e._tileIdx)))));
 
     /// <summary>Every meld and discard as the device records it: tag, sideways, joined and its place.</summary>
-    static string Layout(TileTables tables, int device) => tables.On(device, table =>
+    internal static string Layout(TileTables tables, int device) => tables.On(device, table =>
     {
         var records = ReloadManager.One.Current.Tiles;
         var lines = table.TileControllers
