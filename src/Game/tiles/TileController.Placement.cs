@@ -16,9 +16,13 @@ public sealed partial class TileController
     /// <summary>The tile's place as the last tag change or placement gave it; the pose until one has.</summary>
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
 
-    /// <summary>Face down as the last placement turned it (read as the engine reports angles); as the pose says until one has.</summary>
-    public bool IsPlacedFaceDown =>
-        IsFaceDown(_placedEuler is { } euler ? Engine.Transform.EulerFromRotation(Engine.Transform.RotationFromEuler(euler)) : Transform.EulerAngles);
+    /// <summary>
+    /// Whether a layout finds the tile face down: its owner sees how it lies; the others go by the last
+    /// placement (read as the engine reports angles), not by a pose that may still be on its way.
+    /// </summary>
+    public bool IsPlacedFaceDown => IsFaceDown(IsMine || _placedEuler is not { } euler
+        ? Transform.EulerAngles
+        : Engine.Transform.EulerFromRotation(Engine.Transform.RotationFromEuler(euler)));
 
     void RememberPlacement(Vector3 position, Vector3 euler)
     {
