@@ -10,10 +10,11 @@ public class MeldPreviewTests
     const int LEFT = 61;
     const int RIGHT = 62;
     const int FROM_WALL = 63;
+    const int FROM_PILE = 64;
 
     const float SHIFT = TileController.INSERT_SHIFT_EXPOSED;
 
-    // The local meld row: a claimed tile lying sideways, then two upright tiles.
+    // The local meld row: a claimed tile lying sideways, then two upright tiles; a face-up discard beside.
     static (TileTables Tables, TileDrops Drops) RowOfThree()
     {
         var tables = new TileTables(1);
@@ -22,6 +23,7 @@ public class MeldPreviewTests
         drops.DropOwned(0, SIDEWAYS, TileDrops.MeldPoint(0, -0.3f), TileDrops.MeldTag(0));
         drops.DropOwned(0, LEFT, TileDrops.MeldPoint(0, -0.26f), TileDrops.MeldTag(0));
         drops.DropOwned(0, RIGHT, TileDrops.MeldPoint(0, -0.23f), TileDrops.MeldTag(0));
+        drops.DropOwned(0, FROM_PILE, TileDrops.PilePoint(0), TileDrops.PileTag(0));
         tables.Sim.Frame();
         return (tables, drops);
     }
@@ -38,6 +40,8 @@ public class MeldPreviewTests
     [InlineData(FROM_WALL, -0.32f, SHIFT, SHIFT, SHIFT, 0f)]
     // Over the sideways tile: nothing moves aside, the sideways tile comes forward to show the pair.
     [InlineData(FROM_WALL, -0.29f, 0, 0, 0, SHIFT)]
+    // A discard would lie sideways: over the sideways tile it joins nothing and is put in beside it.
+    [InlineData(FROM_PILE, -0.29f, 0, SHIFT, SHIFT, 0f)]
     // A row tile dragged to the right over its neighbour: the neighbour closes the gap it leaves.
     [InlineData(LEFT, -0.21f, 0, 0, -SHIFT, 0f)]
     // A row tile dragged to the left of the row: the tiles before its old place make room.
