@@ -82,7 +82,7 @@ public sealed partial class TileController
             {
                 var tileC = pile[k];
                 var place = places[k];
-                var euler = FlipEulerAngles(IsFaceDown(tileC.Transform.EulerAngles) && tileC.myIdx != idxToFlipUp, new Vector3(0, place.RotY, 0));
+                var euler = FlipEulerAngles(tileC.IsPlacedFaceDown && tileC.myIdx != idxToFlipUp, new Vector3(0, place.RotY, 0));
                 tileC.LayOut(place.Position, euler, SCALE_CEMETERY);
                 if (tileC.myIdx != idxToEnlarge || !tileC.IsMine || tileC.IsHeldLocally) continue;
                 tileC.Transform.Position = place.Position with { Y = LIFT_ENLARGED };

@@ -100,7 +100,7 @@ public sealed partial class TileController
         {
             var tileC = row[k];
             var place = places[k];
-            var euler = FlipEulerAngles(IsFaceDown(tileC.Transform.EulerAngles) && tileC.myIdx != idxToFlipUp, new Vector3(0, SideToRoty(side), 0));
+            var euler = FlipEulerAngles(tileC.IsPlacedFaceDown && tileC.myIdx != idxToFlipUp, new Vector3(0, SideToRoty(side), 0));
             euler = TurnEulerSideways(tileC._isJoined || tileC._isSideways, side, euler);
             tileC.LayOut(LocalFrame.Point(side, place.Depth, place.Lateral, place.Height), euler, place.Scale);
         }

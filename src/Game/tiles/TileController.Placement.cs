@@ -11,9 +11,24 @@ namespace MahjongTable.Game.Tiles;
 public sealed partial class TileController
 {
     Vector3? _placedPosition;
+    Vector3? _placedEuler;
 
-    /// <summary>The tile's place as the last tag change or layout gave it; the pose until one has.</summary>
+    /// <summary>The tile's place as the last tag change or placement gave it; the pose until one has.</summary>
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
+
+    /// <summary>
+    /// Whether a layout finds the tile face down: its owner sees how it lies; the others go by the last
+    /// placement (read as the engine reports angles), not by a pose that may still be on its way.
+    /// </summary>
+    public bool IsPlacedFaceDown => IsFaceDown(IsMine || _placedEuler is not { } euler
+        ? Transform.EulerAngles
+        : Engine.Transform.EulerFromRotation(Engine.Transform.RotationFromEuler(euler)));
+
+    void RememberPlacement(Vector3 position, Vector3 euler)
+    {
+        _placedPosition = position;
+        _placedEuler = euler;
+    }
 
     /// <summary>
     /// Lays the tile at a place on every device: its owner moves, turns and scales it, every device records
@@ -27,7 +42,6 @@ public sealed partial class TileController
             Transform.Position = position;
             Transform.LocalScale = scale;
         }
-        _placedPosition = position;
         // A nudge under way swings around the new place and ends there.
         if (IsReminding) _posBeforeReminder = position;
         SaveTilePlacement(position, euler, scale);
