@@ -27,7 +27,9 @@ public class FreshDiscardTests
         TileController Tile(int device, int idx) => tables.On(device, table => table.TileC(idx)!);
         var mine = Tile(1, DISCARD);
         var theirs = Tile(0, DISCARD);
-        Assert.Equal((TileController.SCALE_ENLARGED, TileController.LIFT_ENLARGED), (mine.Transform.LocalScale, mine.Transform.Position.Y));
+        // The drop came back from the server within the frame just run: the shrinking has only begun.
+        Assert.Equal(TileController.SCALE_ENLARGED, mine.Transform.LocalScale, 4);
+        Assert.Equal(TileController.LIFT_ENLARGED, mine.Transform.Position.Y, 4);
         Assert.True(mine.IsScalingToCemetery && mine.Look!.CastsShadow);
         tables.Sim.Until(() => theirs.Look!.CastsShadow, TileTables.MAX_FRAMES, "the shadow switched on on the other device");
 

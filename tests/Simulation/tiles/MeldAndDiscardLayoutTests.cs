@@ -29,8 +29,8 @@ public class MeldAndDiscardLayoutTests
                 tables.Sim.Frames(3);
             }
         // Two players put a tile on side 0's pile in the same frame.
-        drops.DropOwned(device[1], HandTile(tables, device[1], 1, 0), TileDrops.PilePoint(0), TileDrops.PileTag(0));
-        drops.DropOwned(device[3], HandTile(tables, device[3], 3, 0), TileDrops.PilePoint(0), TileDrops.PileTag(0));
+        drops.SendDrop(device[1], HandTile(tables, device[1], 1, 0), TileDrops.PilePoint(0), TileDrops.PileTag(0));
+        drops.SendDrop(device[3], HandTile(tables, device[3], 3, 0), TileDrops.PilePoint(0), TileDrops.PileTag(0));
         tables.Settle(d => Piles(tables, d), "the discard piles");
 
         // Side 2 claims side 1's last discard into its melds, lays two tiles of its hand beside it,

@@ -39,16 +39,21 @@ sealed class TileDrops
         DropOwned(device, tileIdx, at, newTag, riichi);
     }
 
-    /// <summary>Drops a tile the device owns at a point, into a location, in this frame.</summary>
-    public void DropOwned(int device, int tileIdx, Vector3 at, string newTag, bool riichi = false) => _tables.On(device, table =>
+    /// <summary>Drops a tile the device owns at a point, into a location, and waits until the drop has come back from the server to the dropping device.</summary>
+    public void DropOwned(int device, int tileIdx, Vector3 at, string newTag, bool riichi = false)
+    {
+        SendDrop(device, tileIdx, at, newTag, riichi);
+        _tables.Sim.Until(() => _tables.On(device, table => table.TileC(tileIdx)!.GameObject.Tag == newTag), TileTables.MAX_FRAMES,
+            $"the drop of tile {tileIdx} back on device {device}");
+    }
+
+    /// <summary>Sends a drop of a tile the device owns in this frame, as one message through the server: the tag change, then the drop's layouts.</summary>
+    public void SendDrop(int device, int tileIdx, Vector3 at, string newTag, bool riichi = false) => _tables.On(device, table =>
     {
         var tile = table.TileC(tileIdx)!;
         var flipUp = tile.GameObject.Tag == GameController.WALL_TAG ? tileIdx : -1;
         tile.Transform.Position = at;
-        ((DropMessenger)TableNetwork.Current.Find(DropMessenger.VIEW_ID)!).Move(tileIdx, newTag, at);
-        if (newTag.EndsWith(GameController.CEMETERY_SUFFIX, StringComparison.Ordinal)) tile.fixPlayerCemeterySpacing(flipUp, riichi ? tileIdx : -1);
-        var toMeld = newTag.EndsWith(GameController.EXPOSED_SUFFIX, StringComparison.Ordinal);
-        tile.fixPlayerExposedSpacing(TableSide.LocalSide, toMeld ? flipUp : -1);
+        ((DropMessenger)TableNetwork.Current.Find(DropMessenger.VIEW_ID)!).Move(tileIdx, newTag, at, flipUp, riichi ? tileIdx : -1);
     });
 
     public static string PileTag(int side) => TableSide.GetTag(side) + GameController.CEMETERY_SUFFIX;
@@ -62,20 +67,26 @@ sealed class TileDrops
     public static Vector3 MeldPoint(int side, float lateral, bool offTable = false) =>
         LocalFrame.Point(side, offTable ? TileController.TILE_OFF_TABLE : TileController.LEVEL_EXPOSED, lateral, 0.03f);
 
-    /// <summary>Changes a tile's tag on every device as the tag messages do, stamped with the server time and the local side.</summary>
+    /// <summary>
+    /// Changes a tile's tag on every device as the tag messages do, stamped with the server time and the
+    /// local side, and lays out the areas the drop touched, all in one message through the server.
+    /// </summary>
     sealed class DropMessenger : NetworkedBehaviour
     {
         public const int VIEW_ID = 3;
 
-        public void Move(int tileIdx, string newTag, Vector3 newPos) =>
-            SendToAll(nameof(MoveTilePlease), tileIdx, newTag, newPos, Network.ServerTimestamp, TableSide.LocalSide);
+        public void Move(int tileIdx, string newTag, Vector3 newPos, int flipUp, int riichiIdx) =>
+            SendToAllViaServer(nameof(MoveTilePlease), tileIdx, newTag, newPos, Network.ServerTimestamp, TableSide.LocalSide, flipUp, riichiIdx);
 
         [TableMessage]
-        void MoveTilePlease(int tileIdx, string newTag, Vector3 newPos, int timestamp, int side)
+        void MoveTilePlease(int tileIdx, string newTag, Vector3 newPos, int timestamp, int side, int flipUp, int riichiIdx)
         {
             var tile = GameController.one.TileC(tileIdx)!;
             tile.removeTagPlease(side);
             tile.addTagPlease(newTag, newPos, timestamp, side);
+            if (newTag.EndsWith(GameController.CEMETERY_SUFFIX, StringComparison.Ordinal)) tile.fixPlayerCemeterySpacingPlease(flipUp, riichiIdx);
+            var toMeld = newTag.EndsWith(GameController.EXPOSED_SUFFIX, StringComparison.Ordinal);
+            tile.fixPlayerExposedSpacingPlease(side, toMeld ? flipUp : -1);
         }
     }
 }
