@@ -21,6 +21,10 @@ public sealed class LobbyMainPanel : Behaviour
     public const float CARET_WIDTH = 20;
     public const string PREFERENCE_PLAYER_NAME = "SN";
     public const string INVALID_CODE = "Invalid game code";
+    public const string NO_TABLE = "No table with this code";
+    public const string TABLE_FULL = "The table is full";
+    public const string GAME_STARTED = "The game at this table has started";
+    public const string REJOIN_REFUSED = "Reconnection is not possible";
     public const string ROOM_LOCATION_PREFIX = "Tell your friends to enter\ngame code ";
     const int MAX_CREATE_ATTEMPTS = 10;
 
@@ -389,7 +393,7 @@ public sealed class LobbyMainPanel : Behaviour
         if (blockNetworkCallbacks) return;
         if (_isRejoining || Globals.LastSeenPlaying)
         {
-            ShowError(message);
+            ShowError(JoinFailureText(returnCode, message));
             _tryingToJoinTable = false;
             return;
         }
@@ -397,10 +401,22 @@ public sealed class LobbyMainPanel : Behaviour
         _isRejoining = true;
         if (!Net.RejoinRoom(View.RoomToJoinInput.Text))
         {
-            ShowError("Reconnection is not possible");
+            // Without a seat to come back to, the join's own reason is the one that matters.
+            ShowError(JoinFailureText(returnCode, message));
             _tryingToJoinTable = false;
         }
     }
+
+    /// <summary>Why a join or rejoin failed, in the player's words; the service's own message for a reason it gives no code for.</summary>
+    public static string JoinFailureText(RoomErrorCode returnCode, string serviceMessage) => returnCode switch
+    {
+        RoomErrorCode.RoomNotFound => NO_TABLE,
+        RoomErrorCode.RoomFull => TABLE_FULL,
+        RoomErrorCode.RoomClosed => GAME_STARTED,
+        RoomErrorCode.InvalidRoomName => INVALID_CODE,
+        RoomErrorCode.RejoinRefused => REJOIN_REFUSED,
+        _ => serviceMessage,
+    };
 
     // ---- opening a table
 

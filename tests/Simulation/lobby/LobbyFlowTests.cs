@@ -35,10 +35,39 @@ public class LobbyFlowTests
         lobby.EnterName(3, "Di");
         lobby.Type(3, lobby.View(3).RoomToJoinInput, code);
         lobby.Until(() => lobby.ErrorLine(3).Length > 0, "the latecomer's error");
-        Assert.Equal("Reconnection is not possible", lobby.ErrorLine(3));
+        Assert.Equal(LobbyMainPanel.GAME_STARTED, lobby.ErrorLine(3));
         Assert.Null(lobby.Net(3).RoomName);
         Assert.Equal(LobbyScene.NAME, lobby.Scene(3));
         lobby.Sim.Logs.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0, LobbyMainPanel.NO_TABLE)]
+    [InlineData(4, LobbyMainPanel.TABLE_FULL)]
+    public void A_join_that_fails_says_why_in_plain_words(int seated, string expected)
+    {
+        var lobby = new LobbyFixture(seated + 1);
+        var code = "31";
+        if (seated > 0)
+        {
+            lobby.EnterName(0, "P0");
+            code = lobby.OpenTable(0);
+            for (var device = 1; device < seated; device++) JoinByCode(lobby, device, code);
+        }
+        var latecomer = seated;
+        lobby.EnterName(latecomer, "Late");
+        lobby.Type(latecomer, lobby.View(latecomer).RoomToJoinInput, code);
+        lobby.Until(() => lobby.ErrorLine(latecomer).Length > 0, "the error line");
+        Assert.Equal(expected, lobby.ErrorLine(latecomer));
+        Assert.True(lobby.View(latecomer).LoginPanel.ActiveInHierarchy);
+        Assert.Equal(code, lobby.View(latecomer).RoomToJoinInput.Text);
+    }
+
+    static void JoinByCode(LobbyFixture lobby, int device, string code)
+    {
+        lobby.EnterName(device, "P" + device);
+        lobby.Type(device, lobby.View(device).RoomToJoinInput, code);
+        lobby.Until(() => lobby.Net(device).RoomName == code, $"device {device} in the room");
     }
 
     [Theory]
