@@ -26,6 +26,8 @@ public sealed class LobbyMainPanel : Behaviour
     public const string GAME_STARTED = "The game at this table has started";
     public const string REJOIN_REFUSED = "Reconnection is not possible";
     public const string ROOM_LOCATION_PREFIX = "Tell your friends to enter\ngame code ";
+    public const string WAITING_FOR_MASTER = "Waiting for {0} to start";
+    public const int MAX_PLAYERS = 4;
     const int MAX_CREATE_ATTEMPTS = 10;
 
     readonly GameNameEncoder _nameEncoder = new();
@@ -466,7 +468,7 @@ public sealed class LobbyMainPanel : Behaviour
     }
 
     /// <summary>At most four players; a dropped player keeps the seat for a long while; kept messages stay when a player leaves.</summary>
-    public static RoomOptions TableRoomOptions => new(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false);
+    public static RoomOptions TableRoomOptions => new(MAX_PLAYERS, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false);
 
     void OnCreateRoomFailed(RoomErrorCode returnCode, string message)
     {
@@ -568,8 +570,17 @@ public sealed class LobbyMainPanel : Behaviour
         playerListEntries = null;
     }
 
-    /// <summary>The Start button shows on the master only, once every player has said it is ready.</summary>
-    void UpdateStartButton() => View.StartGameButton.SetActive(CheckPlayersReady());
+    /// <summary>
+    /// The Start button shows on the master only, once every player has said it is ready; the others
+    /// read whom the table waits for in its place.
+    /// </summary>
+    void UpdateStartButton()
+    {
+        View.StartGameButton.SetActive(CheckPlayersReady());
+        var master = Net.IsMaster ? null : Net.MasterPlayer;
+        View.WaitingForMasterText.Text = master == null ? "" : string.Format(WAITING_FOR_MASTER, Globals.GetPlayerName(master));
+        View.WaitingForMasterText.SetActive(master != null);
+    }
 
     bool CheckPlayersReady()
     {
@@ -617,6 +628,7 @@ public sealed class LobbyMainPanel : Behaviour
         SetActivePanel(LobbyView.LOGIN_PANEL);
         ClearRows();
         View.StartGameButton.SetActive(false);
+        View.WaitingForMasterText.SetActive(false);
         _tryingToStartGame = false;
     }
 }

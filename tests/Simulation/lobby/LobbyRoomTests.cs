@@ -1,4 +1,5 @@
 using com.kestrom.vantrelle;
+using MahjongTable.Engine;
 using MahjongTable.Game;
 
 namespace MahjongTable.Simulation.lobby;
@@ -34,6 +35,36 @@ public class LobbyRoomTests
     }
 
     [Fact]
+    public void A_full_table_fits_the_room_panel_and_the_others_read_whom_it_waits_for()
+    {
+        var lobby = new LobbyFixture(4);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        foreach (var (device, name) in new[] { (1, "Bo"), (2, "Cy"), (3, "Di") })
+        {
+            lobby.EnterName(device, name);
+            lobby.Type(device, lobby.View(device).RoomToJoinInput, code);
+        }
+        lobby.Until(() => Enumerable.Range(0, 4).All(d => lobby.View(d).PlayerList.Children.Count == 4), "four rows everywhere");
+        lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "the master's Start button");
+
+        foreach (var device in Enumerable.Range(0, 4))
+        {
+            var view = lobby.View(device);
+            UiElement action = device == 0 ? view.StartGameButton : view.WaitingForMasterText;
+            Assert.True(action.ActiveInHierarchy, $"{action.Name} on device {device}");
+            var panel = view.InsideRoomPanel.Rect;
+            foreach (var part in view.PlayerList.Children.Append(action).Append(view.LeaveGameButton))
+                Assert.Equal(part.Rect, part.Rect.Intersect(panel));
+            foreach (var row in view.PlayerList.Children)
+                Assert.Equal(0, row.Rect.Intersect(action.Rect).Height);
+            Assert.Equal(0, action.Rect.Intersect(view.LeaveGameButton.Rect).Height);
+        }
+        Assert.False(lobby.View(0).WaitingForMasterText.ActiveInHierarchy);
+        Assert.All(new[] { 1, 2, 3 }, d => Assert.Equal("Waiting for Ann to start", lobby.View(d).WaitingForMasterText.Text));
+    }
+
+    [Fact]
     public void When_the_master_leaves_the_start_button_moves_to_the_new_master()
     {
         var lobby = new LobbyFixture(2);
@@ -46,6 +77,7 @@ public class LobbyRoomTests
 
         lobby.Click(0, lobby.View(0).LeaveGameButton);
         lobby.Until(() => lobby.View(1).StartGameButton.ActiveInHierarchy, "Bo's Start button");
+        Assert.False(lobby.View(1).WaitingForMasterText.ActiveInHierarchy);
         lobby.Until(() => lobby.View(0).LoginPanel.ActiveInHierarchy, "Ann back on the login panel");
         Assert.Equal("", lobby.View(0).RoomToJoinInput.Text);
         Assert.Single(lobby.View(1).PlayerList.Children);
