@@ -50,8 +50,12 @@ sealed class LobbyFixture
     public void Click(int device, UiElement element)
     {
         Assert.True(element.ActiveInHierarchy, $"{element.Name} is not shown on device {device}");
-        var canvas = element.Canvas!;
-        var point = element.Rect.Centre * canvas.Scale;
+        ClickAt(device, ScreenPoint(element));
+    }
+
+    /// <summary>Presses and releases the mouse at a point of the screen, whatever is drawn there now.</summary>
+    public void ClickAt(int device, Vector2 point)
+    {
         Sim[device].Mouse(point, leftDown: true);
         Sim.Frame();
         Sim[device].Mouse(point, leftDown: false);

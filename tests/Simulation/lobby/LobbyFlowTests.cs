@@ -71,6 +71,52 @@ public class LobbyFlowTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_service_that_never_answers_is_given_up_on_and_the_lobby_can_try_again(bool byCode)
+    {
+        var lobby = new LobbyFixture(1);
+        lobby.EnterName(0, "Ann");
+        lobby.Network.Latency = TimeSpan.FromHours(1);
+        Ask();
+        lobby.Until(() => lobby.ErrorLine(0) == LobbyMainPanel.NO_ANSWER, "the lobby to give up",
+            (int)(1.5 * LobbyWait.SERVICE_ANSWER_SECONDS / Harness.Simulation.FRAME_SECONDS));
+        Assert.Equal(LobbyPhase.Idle, lobby.Lobby(0).Phase);
+
+        lobby.Network.Latency = TimeSpan.FromMilliseconds(20);
+        lobby.Sim[0].Run(() => lobby.View(0).RoomToJoinInput.Text = "");
+        Ask();
+        if (byCode) lobby.Until(() => lobby.ErrorLine(0) == LobbyMainPanel.NO_TABLE, "the service's answer");
+        else lobby.Until(() => lobby.Net(0).RoomName != null, "the table");
+
+        void Ask()
+        {
+            if (byCode) lobby.Type(0, lobby.View(0).RoomToJoinInput, "31");
+            else lobby.Click(0, lobby.View(0).CreateGameButton);
+        }
+    }
+
+    [Fact]
+    public void Start_pressed_after_leave_does_not_take_the_leaving_master_to_a_table_alone()
+    {
+        var lobby = new LobbyFixture(2);
+        lobby.Network.Latency = TimeSpan.FromMilliseconds(150);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        JoinByCode(lobby, 1, code);
+        lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "Ann's Start button");
+        var start = lobby.ScreenPoint(lobby.View(0).StartGameButton);
+
+        lobby.Click(0, lobby.View(0).LeaveGameButton);
+        lobby.ClickAt(0, start);
+        lobby.Until(() => lobby.View(0).LoginPanel.ActiveInHierarchy, "Ann back on the login panel");
+        lobby.Sim.Seconds(1);
+        Assert.Equal(LobbyScene.NAME, lobby.Scene(0));
+        Assert.Equal(LobbyScene.NAME, lobby.Scene(1));
+        Assert.True(lobby.View(1).StartGameButton.ActiveInHierarchy, "Bo is the master now");
+    }
+
+    [Theory]
     [InlineData("20")]
     [InlineData("3601")]
     [InlineData("361")]

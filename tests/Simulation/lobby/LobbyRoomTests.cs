@@ -35,6 +35,39 @@ public class LobbyRoomTests
     }
 
     [Fact]
+    public void A_player_who_joins_as_the_master_presses_start_counts_for_the_features_on_every_device()
+    {
+        var lobby = new LobbyFixture(3);
+        lobby.EnterName(0, "Ann");
+        var code = lobby.OpenTable(0);
+        lobby.EnterName(1, "Bo");
+        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
+        lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy && lobby.View(0).PlayerList.Children.Count == 2, "Ann's Start button");
+
+        // Cy's older app asks to join in the frame of the master's Start; the server takes the join
+        // first, but the master hears of it much later than the others.
+        lobby.Network.Latency = TimeSpan.FromMilliseconds(5);
+        var region = lobby.Sim[2].Run(() => new GameNameEncoder().GetRegion(code, out _))!;
+        lobby.Sim[2].Run(() =>
+        {
+            lobby.Net(2).Nickname = "Cy~0.64";
+            lobby.Net(2).ConnectToRegion(region);
+        });
+        lobby.Until(() => lobby.Net(2).IsReady, "Cy's connection");
+        lobby.Network.Links[0].Latency = TimeSpan.FromMilliseconds(150);
+
+        var start = lobby.ScreenPoint(lobby.View(0).StartGameButton);
+        lobby.Sim[0].Mouse(start, leftDown: true);
+        lobby.Sim.Frame();
+        lobby.Sim[0].Mouse(start, leftDown: false);
+        lobby.Sim[2].Run(() => lobby.Net(2).JoinRoom(code));
+        lobby.Sim.Frame();
+
+        lobby.Until(() => Enumerable.Range(0, 3).All(d => lobby.Scene(d) == LobbyFixture.GAME_SCENE), "the table on every device");
+        Assert.All(Enumerable.Range(0, 3), d => Assert.False(lobby.Sim[d].Run(() => Globals.DecimalScores), $"decimal scores on device {d}"));
+    }
+
+    [Fact]
     public void A_full_table_fits_the_room_panel_and_the_others_read_whom_it_waits_for()
     {
         var lobby = new LobbyFixture(4);
