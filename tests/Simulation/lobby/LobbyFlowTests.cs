@@ -63,6 +63,26 @@ public class LobbyFlowTests
         Assert.Equal(code, lobby.View(latecomer).RoomToJoinInput.Text);
     }
 
+    [Fact]
+    public void A_player_who_left_a_full_table_comes_back_to_the_same_seat_by_typing_the_code_again()
+    {
+        var lobby = new LobbyFixture(4);
+        lobby.EnterName(0, "P0");
+        var code = lobby.OpenTable(0);
+        for (var device = 1; device < 4; device++) JoinByCode(lobby, device, code);
+        var seat = lobby.Net(3).LocalActor;
+
+        // The leaver keeps the seat, so the table stays full and the join is refused; the rejoin takes the seat back.
+        lobby.Click(3, lobby.View(3).LeaveGameButton);
+        lobby.Until(() => lobby.View(3).LoginPanel.ActiveInHierarchy && lobby.View(0).PlayerList.Children.Count == 3, "P3 gone");
+        lobby.Type(3, lobby.View(3).RoomToJoinInput, code);
+        lobby.Until(() => lobby.View(3).InsideRoomPanel.ActiveInHierarchy, "P3 back at the table");
+        Assert.Equal(seat, lobby.Net(3).LocalActor);
+        lobby.Until(() => lobby.View(0).PlayerList.Children.Count == 4, "four rows on the master's panel");
+        Assert.Equal(4, lobby.Net(0).Players.Count);
+        Assert.Equal("", lobby.ErrorLine(3));
+    }
+
     static void JoinByCode(LobbyFixture lobby, int device, string code)
     {
         lobby.EnterName(device, "P" + device);
