@@ -79,6 +79,14 @@ sealed class LobbyFixture
         Sim.Until(() => View(device).CreateGameButton.ActiveInHierarchy, 120, "the create button");
     }
 
+    /// <summary>Names the player, types the code and waits until the device sits at that table.</summary>
+    public void JoinTable(int device, string name, string code)
+    {
+        EnterName(device, name);
+        Type(device, View(device).RoomToJoinInput, code);
+        Until(() => Net(device).RoomName == code, $"{name} at the table");
+    }
+
     /// <summary>Opens a table on the device and gives its game code.</summary>
     public string OpenTable(int device)
     {

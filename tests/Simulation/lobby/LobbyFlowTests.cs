@@ -15,11 +15,7 @@ public class LobbyFlowTests
         Assert.Equal(LobbyMainPanel.ROOM_LOCATION_PREFIX + code, lobby.View(0).RoomLocationText.Text);
 
         foreach (var (device, name) in new[] { (1, "Bo"), (2, "Cy") })
-        {
-            lobby.EnterName(device, name);
-            lobby.Type(device, lobby.View(device).RoomToJoinInput, code);
-            lobby.Until(() => lobby.Net(device).RoomName == code, $"{name} in the room");
-        }
+            lobby.JoinTable(device, name, code);
         lobby.Until(() => Enumerable.Range(0, 3).All(d => lobby.View(d).PlayerList.Children.Count == 3), "three rows everywhere");
         lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "the master's Start button");
         Assert.Equal(new[] { "Ann", "Bo", "Cy" },
@@ -52,7 +48,7 @@ public class LobbyFlowTests
         {
             lobby.EnterName(0, "P0");
             code = lobby.OpenTable(0);
-            for (var device = 1; device < seated; device++) JoinByCode(lobby, device, code);
+            for (var device = 1; device < seated; device++) lobby.JoinTable(device, "P" + device, code);
         }
         var latecomer = seated;
         lobby.EnterName(latecomer, "Late");
@@ -69,7 +65,7 @@ public class LobbyFlowTests
         var lobby = new LobbyFixture(4);
         lobby.EnterName(0, "P0");
         var code = lobby.OpenTable(0);
-        for (var device = 1; device < 4; device++) JoinByCode(lobby, device, code);
+        for (var device = 1; device < 4; device++) lobby.JoinTable(device, "P" + device, code);
         var seat = lobby.Net(3).LocalActor;
 
         // The leaver keeps the seat, so the table stays full and the join is refused; the rejoin takes the seat back.
@@ -81,13 +77,6 @@ public class LobbyFlowTests
         lobby.Until(() => lobby.View(0).PlayerList.Children.Count == 4, "four rows on the master's panel");
         Assert.Equal(4, lobby.Net(0).Players.Count);
         Assert.Equal("", lobby.ErrorLine(3));
-    }
-
-    static void JoinByCode(LobbyFixture lobby, int device, string code)
-    {
-        lobby.EnterName(device, "P" + device);
-        lobby.Type(device, lobby.View(device).RoomToJoinInput, code);
-        lobby.Until(() => lobby.Net(device).RoomName == code, $"device {device} in the room");
     }
 
     [Theory]
@@ -123,7 +112,7 @@ public class LobbyFlowTests
         lobby.Network.Latency = TimeSpan.FromMilliseconds(150);
         lobby.EnterName(0, "Ann");
         var code = lobby.OpenTable(0);
-        JoinByCode(lobby, 1, code);
+        lobby.JoinTable(1, "Bo", code);
         lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "Ann's Start button");
         var start = lobby.ScreenPoint(lobby.View(0).StartGameButton);
 

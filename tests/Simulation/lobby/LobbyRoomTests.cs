@@ -15,9 +15,7 @@ public class LobbyRoomTests
         var lobby = new LobbyFixture(2);
         lobby.EnterName(0, "Ann");
         var code = lobby.OpenTable(0);
-        lobby.EnterName(1, "Bo");
-        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
-        lobby.Until(() => lobby.Net(1).RoomName == code, "Bo in the room");
+        lobby.JoinTable(1, "Bo", code);
 
         // Bo's app reports another version than this one.
         lobby.Sim[1].Run(() => lobby.Net(1).Nickname = "Bo~" + friendVersion);
@@ -40,8 +38,7 @@ public class LobbyRoomTests
         var lobby = new LobbyFixture(3);
         lobby.EnterName(0, "Ann");
         var code = lobby.OpenTable(0);
-        lobby.EnterName(1, "Bo");
-        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
+        lobby.JoinTable(1, "Bo", code);
         lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy && lobby.View(0).PlayerList.Children.Count == 2, "Ann's Start button");
 
         // Cy's older app asks to join in the frame of the master's Start; the server takes the join
@@ -74,10 +71,7 @@ public class LobbyRoomTests
         lobby.EnterName(0, "Ann");
         var code = lobby.OpenTable(0);
         foreach (var (device, name) in new[] { (1, "Bo"), (2, "Cy"), (3, "Di") })
-        {
-            lobby.EnterName(device, name);
-            lobby.Type(device, lobby.View(device).RoomToJoinInput, code);
-        }
+            lobby.JoinTable(device, name, code);
         lobby.Until(() => Enumerable.Range(0, 4).All(d => lobby.View(d).PlayerList.Children.Count == 4), "four rows everywhere");
         lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "the master's Start button");
 
@@ -103,8 +97,7 @@ public class LobbyRoomTests
         var lobby = new LobbyFixture(2);
         lobby.EnterName(0, "Ann");
         var code = lobby.OpenTable(0);
-        lobby.EnterName(1, "Bo");
-        lobby.Type(1, lobby.View(1).RoomToJoinInput, code);
+        lobby.JoinTable(1, "Bo", code);
         lobby.Until(() => lobby.View(0).PlayerList.Children.Count == 2 && lobby.View(0).StartGameButton.ActiveInHierarchy, "Ann's Start button");
         Assert.False(lobby.View(1).StartGameButton.ActiveInHierarchy);
 
