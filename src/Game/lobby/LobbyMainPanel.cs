@@ -11,7 +11,8 @@ namespace com.kestrom.vantrelle;
 /// The lobby's flow. The player types a name, then either opens a new table, which gets a game code,
 /// or types a friend's code: the connection to the code's region starts with its first digits and the
 /// join with its last, without a confirm button. In the room panel the players wait until the master
-/// presses Start, which closes the room and takes every device of the room to the table.
+/// presses Start, which closes the room and takes every device of the room to the table. Where the
+/// flow stands is one <see cref="LobbyPhase"/>, which every control and networking event checks first.
 /// </summary>
 public sealed class LobbyMainPanel : Behaviour
 {

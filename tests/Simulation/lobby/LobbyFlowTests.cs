@@ -80,29 +80,27 @@ public class LobbyFlowTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_service_that_never_answers_is_given_up_on_and_the_lobby_can_try_again(bool byCode)
+    [InlineData("create", LobbyMainPanel.NO_ANSWER)]
+    [InlineData("code", LobbyMainPanel.NO_ANSWER)]
+    [InlineData("quick start", LobbyLoginPanel.QUICK_START_FAILED)]
+    public void A_service_that_never_answers_is_given_up_on_and_the_lobby_can_open_a_table_after_all(string ask, string error)
     {
         var lobby = new LobbyFixture(1);
         lobby.EnterName(0, "Ann");
         lobby.Network.Latency = TimeSpan.FromHours(1);
-        Ask();
-        lobby.Until(() => lobby.ErrorLine(0) == LobbyMainPanel.NO_ANSWER, "the lobby to give up",
+        switch (ask)
+        {
+            case "create": lobby.Click(0, lobby.View(0).CreateGameButton); break;
+            case "code": lobby.Type(0, lobby.View(0).RoomToJoinInput, "31"); break;
+            default: lobby.Sim[0].Run(() => lobby.Sim[0].Device.Objects.BehavioursOfType<LobbyLoginPanel>().Single().BeginQuickStart()); break;
+        }
+        lobby.Until(() => lobby.ErrorLine(0) == error, "the lobby to give up",
             (int)(1.5 * LobbyWait.SERVICE_ANSWER_SECONDS / Harness.Simulation.FRAME_SECONDS));
         Assert.Equal(LobbyPhase.Idle, lobby.Lobby(0).Phase);
 
         lobby.Network.Latency = TimeSpan.FromMilliseconds(20);
         lobby.Sim[0].Run(() => lobby.View(0).RoomToJoinInput.Text = "");
-        Ask();
-        if (byCode) lobby.Until(() => lobby.ErrorLine(0) == LobbyMainPanel.NO_TABLE, "the service's answer");
-        else lobby.Until(() => lobby.Net(0).RoomName != null, "the table");
-
-        void Ask()
-        {
-            if (byCode) lobby.Type(0, lobby.View(0).RoomToJoinInput, "31");
-            else lobby.Click(0, lobby.View(0).CreateGameButton);
-        }
+        lobby.OpenTable(0);
     }
 
     [Fact]
