@@ -54,6 +54,7 @@ public sealed class LobbyMainPanel : Behaviour
     /// <summary>Networking events are ignored once the hidden quick start has taken over.</summary>
     public bool blockNetworkCallbacks => _phase == LobbyPhase.QuickStarting;
 
+    /// <summary>Where the lobby's flow stands.</summary>
     public LobbyPhase Phase => _phase;
 
     public LobbyView View { get; private set; } = null!;
@@ -72,7 +73,6 @@ public sealed class LobbyMainPanel : Behaviour
         }
     }
 
-    public bool IsTryingToCreateTable => _phase == LobbyPhase.CreatingTable;
     public string LastErrorText => View.TableFailedText.ActiveSelf ? View.TableFailedText.Text : "";
 
     /// <summary>Sets the panel up with its interface; the lobby scene calls it right after creating the panel.</summary>

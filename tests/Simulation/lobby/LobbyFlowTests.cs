@@ -176,6 +176,6 @@ public class LobbyFlowTests
         lobby.Until(() => lobby.Net(0).RoomName != null, "the table");
         lobby.Sim.Seconds(1);
         Assert.Equal(1, lobby.Network.Host.RoomCount);
-        Assert.False(lobby.Lobby(0).IsTryingToCreateTable);
+        Assert.Equal(LobbyPhase.InRoom, lobby.Lobby(0).Phase);
     }
 }
