@@ -1,3 +1,4 @@
+using com.kestrom.vantrelle;
 using MahjongTable.Desktop.App;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -38,7 +39,7 @@ public class LobbyWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public async Task The_room_panel_of_a_window_that_joined_lists_four_players()
+    public async Task The_room_panel_of_a_window_that_joined_lists_four_players_and_a_fifth_player_finds_the_table_full()
     {
         using var cancel = new CancellationTokenSource(Timeout);
         await using var server = await EndToEndServer.StartAsync();
@@ -57,6 +58,12 @@ public class LobbyWindowTests(ITestOutputHelper output)
                 "--server", server.Address, "--join", code, "--name", "Dee", "--exit-after", JOINED_SECONDS);
             // The login panel, even with its choices shown, covers less than a tenth of the window.
             Assert.True(InkShare(room) > 0.1, $"no room panel in the window ({InkShare(room):P1} stands out)");
+
+            // The window that has closed keeps its seat for a while, so a fifth player finds the table full.
+            using var fifth = EndToEndApp.Headless(data, "--server", server.Address, "--profile", "eve", "--join", code, "--name", "Eve",
+                "--exit-after", JOINED_SECONDS);
+            Assert.Equal(0, await fifth.WaitForExitAsync(cancel.Token));
+            Assert.Contains("lobby: " + LobbyMainPanel.TABLE_FULL, fifth.Errors);
         }
         finally
         {

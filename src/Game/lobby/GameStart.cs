@@ -20,13 +20,22 @@ public sealed class GameStart : NetworkedBehaviour
         if (statics.GameStart == this) statics.GameStart = null;
     }
 
-    public void GetReadyToLoadGame() => SendToAll(nameof(GetReadyToLoadGamePlease));
+    /// <summary>Tells every device to get ready, with the app versions of the players in the room as this device knows them.</summary>
+    public void GetReadyToLoadGame() => SendToAll(nameof(GetReadyToLoadGamePlease), Globals.RoomPlayerVersions());
 
-    /// <summary>Lowers the features to what the oldest app in the room handles, then lets the dialog keepers prepare.</summary>
+    /// <summary>
+    /// Lowers the features to what the oldest app in the room handles, then lets the dialog keepers
+    /// prepare. The versions come with the message, so every device decides from the same list.
+    /// </summary>
     [TableMessage]
-    public void GetReadyToLoadGamePlease()
+    public void GetReadyToLoadGamePlease(int[]? playerVersions)
     {
-        Globals.CheckCompatibility();
+        if (playerVersions == null)
+        {
+            Device.Log.Warning("get-ready message without the players' versions: the features stay as they are for the newest apps");
+            playerVersions = [];
+        }
+        Globals.CheckCompatibility(playerVersions);
         Device.Single<LobbyStatics>().RaiseGettingReadyToLoad();
     }
 }

@@ -76,8 +76,8 @@ public static partial class Globals
     /// <summary>This app's version number.</summary>
     public static int LocalVersion => VersionNumber(AppVersion.TEXT);
 
-    /// <summary>Sets the compatibility flags from the players now in the room, those who dropped out included.</summary>
-    public static void CheckCompatibility() => CheckCompatibility(TableNetwork.Current.Players.Select(GetPlayerVersion));
+    /// <summary>The version numbers of the players now in the room, those who dropped out included.</summary>
+    public static int[] RoomPlayerVersions() => TableNetwork.Current.Players.Select(GetPlayerVersion).ToArray();
 
     /// <summary>Sets the compatibility flags from the version numbers of the players at the table.</summary>
     public static void CheckCompatibility(IEnumerable<int> versions)

@@ -2,6 +2,7 @@ using System.Collections;
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Network;
+using MahjongTable.Rooms.Client;
 
 namespace com.kestrom.vantrelle;
 
@@ -13,6 +14,7 @@ public sealed class LobbyLoginPanel : Behaviour
 {
     public const float longEnough = 0.3f;
     public const string TESTER_NAME = "Master Tester";
+    public const string QUICK_START_FAILED = "The quick start found no table";
 
     double startedHolding;
     bool isHolding;
@@ -74,22 +76,39 @@ public sealed class LobbyLoginPanel : Behaviour
 
     IEnumerator QuickStart()
     {
-        if (_quickStarting || mainPanel == null) yield break;
+        if (_quickStarting || mainPanel == null || !mainPanel.HandOverToQuickStart()) yield break;
         _quickStarting = true;
-        mainPanel.blockNetworkCallbacks = true;
         if (!Net.IsConnected)
         {
             LobbyMainPanel.SetupNetworkConnection();
             connectionOK = false;
             Net.Nickname = Globals.PlayerNameToSet(TESTER_NAME);
-            if (!Net.ConnectToBestRegion()) yield break;
-            yield return Wait.Until(() => connectionOK);
+            // A connection already under way is waited for all the same.
+            Net.ConnectToBestRegion();
+            yield return LobbyWait.ForService(() => connectionOK || Net.Client is not { State: ClientState.Connecting });
+            if (!Net.IsReady)
+            {
+                GiveUp();
+                yield break;
+            }
         }
         roomOK = false;
-        if (!Net.CreateRoom("Room " + Device.Random.Next(1000, 10000), LobbyMainPanel.TableRoomOptions)) yield break;
-        yield return Wait.Until(() => roomOK);
-        LobbyMainPanel.LoadGame();
+        if (!Net.CreateRoom("Room " + Device.Random.Next(1000, 10000), LobbyMainPanel.TableRoomOptions))
+        {
+            GiveUp();
+            yield break;
+        }
+        yield return LobbyWait.ForService(() => roomOK || Net.Client is not { State: ClientState.Joining });
+        if (!roomOK)
+        {
+            GiveUp();
+            yield break;
+        }
+        yield return LobbyMainPanel.LoadGame(whenNoAnswer: GiveUp);
     }
+
+    /// <summary>No table came of it: the lobby is the player's again.</summary>
+    void GiveUp() => mainPanel?.TakeBackFromQuickStart(QUICK_START_FAILED);
 
     void OnConnected() => connectionOK = true;
 

@@ -11,7 +11,8 @@ namespace com.kestrom.vantrelle;
 /// The lobby's flow. The player types a name, then either opens a new table, which gets a game code,
 /// or types a friend's code: the connection to the code's region starts with its first digits and the
 /// join with its last, without a confirm button. In the room panel the players wait until the master
-/// presses Start, which closes the room and takes every device of the room to the table.
+/// presses Start, which closes the room and takes every device of the room to the table. Where the
+/// flow stands is one <see cref="LobbyPhase"/>, which every control and networking event checks first.
 /// </summary>
 public sealed class LobbyMainPanel : Behaviour
 {
@@ -21,7 +22,14 @@ public sealed class LobbyMainPanel : Behaviour
     public const float CARET_WIDTH = 20;
     public const string PREFERENCE_PLAYER_NAME = "SN";
     public const string INVALID_CODE = "Invalid game code";
+    public const string NO_TABLE = "No table with this code";
+    public const string TABLE_FULL = "The table is full";
+    public const string GAME_STARTED = "The game at this table has started";
+    public const string REJOIN_REFUSED = "Reconnection is not possible";
+    public const string NO_ANSWER = "The room service does not answer";
     public const string ROOM_LOCATION_PREFIX = "Tell your friends to enter\ngame code ";
+    public const string WAITING_FOR_MASTER = "Waiting for {0} to start";
+    public const int MAX_PLAYERS = 4;
     const int MAX_CREATE_ATTEMPTS = 10;
 
     readonly GameNameEncoder _nameEncoder = new();
@@ -32,15 +40,9 @@ public sealed class LobbyMainPanel : Behaviour
     Dictionary<int, PlayerListEntry>? playerListEntries;
 
     string _lastActivePanel = LobbyView.LOGIN_PANEL;
-    bool _isReconnecting;
-    bool _tryingToCreateTable;
-    bool _tryingToJoinTable;
-    bool _tryingToStartGame;
-    bool _isRejoining;
-    bool _connectionFailure;
-    bool _connectionSuccess;
-    bool _waitingForRoom;
-    bool _roomSuccess;
+    LobbyPhase _phase = LobbyPhase.Idle;
+    /// <summary>The login panel's one routine: following a typed code or opening a table; a new one replaces it.</summary>
+    Routine? _loginRoutine;
     short _lastRoomFailedCode;
     string _lastRoomFailedMessage = "";
     float _nameTransitionTimeRemaining;
@@ -50,7 +52,10 @@ public sealed class LobbyMainPanel : Behaviour
     bool _focusWhenShown = true;
 
     /// <summary>Networking events are ignored once the hidden quick start has taken over.</summary>
-    public bool blockNetworkCallbacks;
+    public bool blockNetworkCallbacks => _phase == LobbyPhase.QuickStarting;
+
+    /// <summary>Where the lobby's flow stands.</summary>
+    public LobbyPhase Phase => _phase;
 
     public LobbyView View { get; private set; } = null!;
 
@@ -68,7 +73,6 @@ public sealed class LobbyMainPanel : Behaviour
         }
     }
 
-    public bool IsTryingToCreateTable => _tryingToCreateTable;
     public string LastErrorText => View.TableFailedText.ActiveSelf ? View.TableFailedText.Text : "";
 
     /// <summary>Sets the panel up with its interface; the lobby scene calls it right after creating the panel.</summary>
@@ -76,7 +80,6 @@ public sealed class LobbyMainPanel : Behaviour
     {
         View = view;
         Device.Single<LobbyStatics>().One = this;
-        blockNetworkCallbacks = false;
         SetupNetworkConnection();
         playerListEntries = new Dictionary<int, PlayerListEntry>();
         _panels[LobbyView.LOGIN_PANEL] = view.LoginPanel;
@@ -103,7 +106,6 @@ public sealed class LobbyMainPanel : Behaviour
     protected override void OnEnable()
     {
         var net = Net;
-        net.Connected += OnConnectedToMaster;
         net.Joined += OnJoinedRoom;
         net.JoinFailed += OnJoinRoomFailed;
         net.CreateFailed += OnCreateRoomFailed;
@@ -118,7 +120,6 @@ public sealed class LobbyMainPanel : Behaviour
     protected override void OnDisable()
     {
         var net = Net;
-        net.Connected -= OnConnectedToMaster;
         net.Joined -= OnJoinedRoom;
         net.JoinFailed -= OnJoinRoomFailed;
         net.CreateFailed -= OnCreateRoomFailed;
@@ -292,28 +293,70 @@ public sealed class LobbyMainPanel : Behaviour
 
     public void ShowRoomFailedError(short returnCode, string message) => ShowError(message);
 
+    // ---- the flow's phase
+
+    bool OnLoginPanel => _phase is LobbyPhase.Idle or LobbyPhase.Connecting or LobbyPhase.ChangingRegion;
+
+    bool InRoomPanel => _phase is LobbyPhase.InRoom or LobbyPhase.StartingGame or LobbyPhase.LeavingRoom;
+
+    /// <summary>The hidden quick start takes the lobby over; false unless the lobby is on its login panel.</summary>
+    public bool HandOverToQuickStart()
+    {
+        if (!OnLoginPanel) return false;
+        StopRoutine(_loginRoutine);
+        _phase = LobbyPhase.QuickStarting;
+        return true;
+    }
+
+    /// <summary>A quick start that got no table gives the lobby back, saying why.</summary>
+    public void TakeBackFromQuickStart(string reason)
+    {
+        if (_phase != LobbyPhase.QuickStarting) return;
+        _phase = LobbyPhase.Idle;
+        // A request still under way would answer a lobby that no longer awaits it.
+        if (!Net.IsReady) Net.Disconnect();
+        ShowError(reason);
+    }
+
+    /// <summary>The service did not answer in time: the connection is dropped and the player starts again from the login panel.</summary>
+    void GiveUp()
+    {
+        if (InRoomPanel) LeaveRoomPanel();
+        _phase = LobbyPhase.Idle;
+        Net.Disconnect();
+        ShowError(NO_ANSWER);
+    }
+
     // ---- connecting
 
-    IEnumerator ConnectPlease(string requestedRegion)
+    /// <summary>
+    /// Connects to the requested region ("" for the best one, or whichever connection is ready) and
+    /// holds the given phase meanwhile; the caller finds the connection ready or not, with the reason shown.
+    /// </summary>
+    IEnumerator ConnectPlease(string requestedRegion, LobbyPhase during)
     {
         ResetError();
         var client = Net.Client;
         if (client == null)
         {
             ShowError("No connection to the room service is set up");
-            _connectionFailure = true;
             yield break;
         }
-        if (requestedRegion.Length > 0 && client.State != ClientState.Disconnected && CleanRegion(client.Region) != requestedRegion)
+        var otherRegion = requestedRegion.Length > 0 && client.State != ClientState.Disconnected && CleanRegion(client.Region) != requestedRegion;
+        if (otherRegion || client.State == ClientState.Disconnecting)
         {
-            _isReconnecting = true;
+            _phase = LobbyPhase.ChangingRegion;
             client.Disconnect();
-            yield return Wait.Until(() => client.State == ClientState.Disconnected);
-            _isReconnecting = false;
+            yield return LobbyWait.ForService(() => client.State == ClientState.Disconnected);
+            if (_phase != LobbyPhase.ChangingRegion) yield break;
+            if (client.State != ClientState.Disconnected)
+            {
+                GiveUp();
+                yield break;
+            }
         }
+        _phase = during;
         if (client.IsReady) yield break;
-        _connectionFailure = false;
-        _connectionSuccess = false;
         if (client.State == ClientState.Disconnected)
         {
             client.Nickname = Globals.PlayerNameToSet(View.PlayerNameInput.Text);
@@ -321,10 +364,11 @@ public sealed class LobbyMainPanel : Behaviour
             if (!started)
             {
                 ShowError($"No server for region {requestedRegion}");
-                _connectionFailure = true;
+                yield break;
             }
         }
-        yield return Wait.Until(() => _connectionFailure || _connectionSuccess || client.IsReady);
+        yield return LobbyWait.ForService(() => _phase != during || client.IsReady || client.State == ClientState.Disconnected);
+        if (_phase == during && client.State == ClientState.Connecting) GiveUp();
     }
 
     /// <summary>A region token as the codes use it: up to the first "/", trimmed, lower case.</summary>
@@ -334,23 +378,23 @@ public sealed class LobbyMainPanel : Behaviour
         return (slash >= 0 ? region[..slash] : region).Trim().ToLowerInvariant();
     }
 
-    void OnConnectedToMaster() => _connectionSuccess = true;
-
     void OnDisconnected(DisconnectCause cause)
     {
         if (blockNetworkCallbacks) return;
-        _tryingToJoinTable = false;
-        _connectionFailure = true;
-        _waitingForRoom = false;
         if (LobbyTopPanel.One is { } top) top.DisconnectReason = cause.ToString();
-        if (!_isReconnecting) ShowError("Disconnected due to " + cause);
-        if (playerListEntries is { Count: > 0 } || _lastActivePanel == LobbyView.INSIDE_ROOM_PANEL) LeaveRoomPanel();
+        if (_phase == LobbyPhase.ChangingRegion) return;
+        // The lobby's own disconnect (after a service that did not answer) has already said why.
+        if (cause != DisconnectCause.ClientRequest) ShowError("Disconnected due to " + cause);
+        if (InRoomPanel) LeaveRoomPanel();
+        _phase = LobbyPhase.Idle;
     }
 
     // ---- joining by code
 
+    /// <summary>The code field changed: connect to the code's region once it is known, and join once the code is complete.</summary>
     public void OnGameNameChanged()
     {
+        if (!OnLoginPanel) return;
         var text = View.RoomToJoinInput.Text;
         var region = _nameEncoder.GetRegion(text, out var isValid);
         if (isValid && region == null)
@@ -360,60 +404,94 @@ public sealed class LobbyMainPanel : Behaviour
         }
         if (isValid)
         {
-            StartRoutine(ConnectPlease(region!));
             var complete = _nameEncoder.IsComplete(text, out isValid);
             if (isValid)
             {
-                if (complete) StartRoutine(JoinTablePlease(text));
+                StopRoutine(_loginRoutine);
+                _loginRoutine = StartRoutine(FollowCode(region!, complete ? text : null));
                 return;
             }
         }
         ShowError(INVALID_CODE);
     }
 
+    IEnumerator FollowCode(string region, string? completeCode)
+    {
+        yield return ConnectPlease(region, LobbyPhase.Connecting);
+        if (_phase != LobbyPhase.Connecting) yield break;
+        if (completeCode == null || !Net.IsReady)
+        {
+            _phase = LobbyPhase.Idle;
+            yield break;
+        }
+        yield return JoinTablePlease(completeCode);
+    }
+
     IEnumerator JoinTablePlease(string name)
     {
-        yield return Wait.Until(() => _connectionFailure || Net.IsReady);
-        if (!Net.IsReady || _tryingToJoinTable) yield break;
-        _tryingToJoinTable = true;
-        _isRejoining = false;
+        _phase = LobbyPhase.Joining;
         if (!Net.JoinRoom(name))
         {
             ShowError("The table cannot be joined now");
-            _tryingToJoinTable = false;
+            _phase = LobbyPhase.Idle;
+            yield break;
+        }
+        // A failed join may go on as a rejoin: each request has its own time to be answered.
+        while (_phase is LobbyPhase.Joining or LobbyPhase.Rejoining)
+        {
+            var asked = _phase;
+            yield return LobbyWait.ForService(() => _phase != asked);
+            if (_phase == asked) GiveUp();
         }
     }
 
     void OnJoinRoomFailed(RoomErrorCode returnCode, string message)
     {
-        if (blockNetworkCallbacks) return;
-        if (_isRejoining || Globals.LastSeenPlaying)
+        if (_phase == LobbyPhase.Rejoining || (_phase == LobbyPhase.Joining && Globals.LastSeenPlaying))
         {
-            ShowError(message);
-            _tryingToJoinTable = false;
+            ShowError(JoinFailureText(returnCode, message));
+            _phase = LobbyPhase.Idle;
             return;
         }
+        if (_phase != LobbyPhase.Joining) return;
         // A player who dropped out of this room may still hold a seat in it.
-        _isRejoining = true;
-        if (!Net.RejoinRoom(View.RoomToJoinInput.Text))
+        if (Net.RejoinRoom(View.RoomToJoinInput.Text))
         {
-            ShowError("Reconnection is not possible");
-            _tryingToJoinTable = false;
+            _phase = LobbyPhase.Rejoining;
+            return;
         }
+        // Without a seat to come back to, the join's own reason is the one that matters.
+        ShowError(JoinFailureText(returnCode, message));
+        _phase = LobbyPhase.Idle;
     }
+
+    /// <summary>Why a join or rejoin failed, in the player's words; the service's own message for a reason it gives no code for.</summary>
+    public static string JoinFailureText(RoomErrorCode returnCode, string serviceMessage) => returnCode switch
+    {
+        RoomErrorCode.RoomNotFound => NO_TABLE,
+        RoomErrorCode.RoomFull => TABLE_FULL,
+        RoomErrorCode.RoomClosed => GAME_STARTED,
+        RoomErrorCode.InvalidRoomName => INVALID_CODE,
+        RoomErrorCode.RejoinRefused => REJOIN_REFUSED,
+        _ => serviceMessage,
+    };
 
     // ---- opening a table
 
-    public void OnCreateNewTableButtonClicked() => StartRoutine(ConnectAndCreateNewTable());
+    public void OnCreateNewTableButtonClicked()
+    {
+        if (!OnLoginPanel) return;
+        StopRoutine(_loginRoutine);
+        _loginRoutine = StartRoutine(ConnectAndCreateNewTable());
+    }
 
     IEnumerator ConnectAndCreateNewTable()
     {
-        if (_tryingToCreateTable) yield break;
-        _tryingToCreateTable = true;
-        yield return ConnectPlease("");
+        yield return ConnectPlease("", LobbyPhase.CreatingTable);
+        if (_phase != LobbyPhase.CreatingTable) yield break;
         if (!Net.IsReady)
         {
-            _tryingToCreateTable = false;
+            _phase = LobbyPhase.Idle;
             yield break;
         }
         var region = CleanRegion(Net.Region);
@@ -421,28 +499,36 @@ public sealed class LobbyMainPanel : Behaviour
         if (!RegionTable.Tokens.Contains(region))
         {
             ShowError($"No game codes for region {region}");
-            _tryingToCreateTable = false;
+            _phase = LobbyPhase.Idle;
             yield break;
         }
+        var client = Net.Client!;
         var component = 0;
         for (var attempt = 1; ; attempt++)
         {
             var range = _nameEncoder.GetComponentRange(component, region);
             var value = (int)Math.Floor(Device.Random.NextDouble() * range);
             if (value == range) value--;
-            _waitingForRoom = true;
-            if (!Net.CreateRoom(_nameEncoder.Encode(region, component, value), TableRoomOptions))
-                _waitingForRoom = false;
-            yield return Wait.Until(() => !_waitingForRoom);
-            if (_roomSuccess || !Net.IsReady)
+            if (Net.CreateRoom(_nameEncoder.Encode(region, component, value), TableRoomOptions))
             {
-                _tryingToCreateTable = false;
+                yield return LobbyWait.ForService(() => _phase != LobbyPhase.CreatingTable || client.State != ClientState.Joining);
+                // Joined (in the room now) or the connection lost (shown already).
+                if (_phase != LobbyPhase.CreatingTable) yield break;
+                if (client.State == ClientState.Joining)
+                {
+                    GiveUp();
+                    yield break;
+                }
+            }
+            if (!Net.IsReady)
+            {
+                _phase = LobbyPhase.Idle;
                 yield break;
             }
             if (attempt >= MAX_CREATE_ATTEMPTS)
             {
                 ShowRoomFailedError(_lastRoomFailedCode, _lastRoomFailedMessage);
-                _tryingToCreateTable = false;
+                _phase = LobbyPhase.Idle;
                 yield break;
             }
             if (component < _nameEncoder.GetNumComponents(region) - 1) component++;
@@ -450,25 +536,21 @@ public sealed class LobbyMainPanel : Behaviour
     }
 
     /// <summary>At most four players; a dropped player keeps the seat for a long while; kept messages stay when a player leaves.</summary>
-    public static RoomOptions TableRoomOptions => new(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false);
+    public static RoomOptions TableRoomOptions => new(MAX_PLAYERS, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false);
 
     void OnCreateRoomFailed(RoomErrorCode returnCode, string message)
     {
-        if (blockNetworkCallbacks) return;
+        if (_phase != LobbyPhase.CreatingTable) return;
         _lastRoomFailedCode = (short)returnCode;
         _lastRoomFailedMessage = message;
-        _waitingForRoom = false;
-        _roomSuccess = false;
     }
 
     // ---- in the room
 
     void OnJoinedRoom()
     {
-        if (blockNetworkCallbacks) return;
-        _waitingForRoom = false;
-        _tryingToJoinTable = false;
-        _roomSuccess = true;
+        if (_phase is not (LobbyPhase.Joining or LobbyPhase.Rejoining or LobbyPhase.CreatingTable)) return;
+        _phase = LobbyPhase.InRoom;
         Net.Nickname = Globals.PlayerNameToSet(View.PlayerNameInput.Text);
         ResetError();
         SetActivePanel(LobbyView.INSIDE_ROOM_PANEL);
@@ -484,13 +566,14 @@ public sealed class LobbyMainPanel : Behaviour
 
     void OnPlayerEnteredRoom(RoomPlayer player)
     {
-        if (playerListEntries == null || playerListEntries.ContainsKey(player.Actor)) return;
+        if (!InRoomPanel || playerListEntries == null || playerListEntries.ContainsKey(player.Actor)) return;
         AddRow(player);
         UpdateStartButton();
     }
 
     void OnPlayerLeftRoom(RoomPlayer player)
     {
+        if (!InRoomPanel) return;
         if (playerListEntries != null && playerListEntries.Remove(player.Actor, out var row))
         {
             row.Destroy();
@@ -500,10 +583,14 @@ public sealed class LobbyMainPanel : Behaviour
         UpdateStartButton();
     }
 
-    void OnMasterClientSwitched(RoomPlayer newMaster) => UpdateStartButton();
+    void OnMasterClientSwitched(RoomPlayer newMaster)
+    {
+        if (InRoomPanel) UpdateStartButton();
+    }
 
     void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyDictionary<string, object?> changes)
     {
+        if (!InRoomPanel) return;
         playerListEntries ??= new Dictionary<int, PlayerListEntry>();
         foreach (var row in playerListEntries.Values)
             row.UpdatePlayer(player);
@@ -552,8 +639,17 @@ public sealed class LobbyMainPanel : Behaviour
         playerListEntries = null;
     }
 
-    /// <summary>The Start button shows on the master only, once every player has said it is ready.</summary>
-    void UpdateStartButton() => View.StartGameButton.SetActive(CheckPlayersReady());
+    /// <summary>
+    /// The Start button shows on the master only, once every player has said it is ready; the others
+    /// read whom the table waits for in its place.
+    /// </summary>
+    void UpdateStartButton()
+    {
+        View.StartGameButton.SetActive(_phase == LobbyPhase.InRoom && CheckPlayersReady());
+        var master = Net.IsMaster ? null : Net.MasterPlayer;
+        View.WaitingForMasterText.Text = master == null ? "" : string.Format(WAITING_FOR_MASTER, Globals.GetPlayerName(master));
+        View.WaitingForMasterText.SetActive(master != null);
+    }
 
     bool CheckPlayersReady()
     {
@@ -570,16 +666,31 @@ public sealed class LobbyMainPanel : Behaviour
 
     public void OnStartGameButtonClicked()
     {
-        if (_tryingToStartGame) return;
-        _tryingToStartGame = true;
-        LoadGame();
+        if (_phase != LobbyPhase.InRoom) return;
+        _phase = LobbyPhase.StartingGame;
+        UpdateStartButton();
+        StartRoutine(LoadGame(whenNoAnswer: GiveUp));
     }
 
-    /// <summary>Closes the room to newcomers, tells every device to get ready, and loads the table everywhere.</summary>
-    public static void LoadGame()
+    /// <summary>
+    /// Closes the room to newcomers, tells every device to get ready, and loads the table everywhere.
+    /// The get-ready message goes out once the service has closed the room: every join it took before
+    /// has reached this device by then, so the players it names are all who will sit at the table.
+    /// </summary>
+    public static IEnumerator LoadGame(Action whenNoAnswer)
     {
         var net = Net;
         net.SetRoomFlags(isOpen: false, isVisible: false);
+        if (net.InRoom)
+        {
+            yield return LobbyWait.ForService(() => !net.IsRoomOpen || !net.InRoom);
+            if (!net.InRoom) yield break;
+            if (net.IsRoomOpen)
+            {
+                whenNoAnswer();
+                yield break;
+            }
+        }
         GameStart.One?.GetReadyToLoadGame();
         net.LoadLevel(GameStartScene);
     }
@@ -587,13 +698,26 @@ public sealed class LobbyMainPanel : Behaviour
     /// <summary>The table scene every device of the room loads when the game starts.</summary>
     public const string GameStartScene = "Mahjong-GameScene";
 
-    public void OnLeaveGameButtonClicked() => Net.LeaveRoom(becomeInactive: true);
+    public void OnLeaveGameButtonClicked()
+    {
+        if (_phase != LobbyPhase.InRoom || !Net.LeaveRoom(becomeInactive: true)) return;
+        _phase = LobbyPhase.LeavingRoom;
+        UpdateStartButton();
+        StartRoutine(AwaitLeaving());
+    }
+
+    IEnumerator AwaitLeaving()
+    {
+        yield return LobbyWait.ForService(() => _phase != LobbyPhase.LeavingRoom);
+        if (_phase == LobbyPhase.LeavingRoom) GiveUp();
+    }
 
     void OnLeftRoom()
     {
-        if (blockNetworkCallbacks) return;
+        if (!InRoomPanel) return;
         View.RoomToJoinInput.Text = "";
         LeaveRoomPanel();
+        _phase = LobbyPhase.Idle;
     }
 
     void LeaveRoomPanel()
@@ -601,6 +725,6 @@ public sealed class LobbyMainPanel : Behaviour
         SetActivePanel(LobbyView.LOGIN_PANEL);
         ClearRows();
         View.StartGameButton.SetActive(false);
-        _tryingToStartGame = false;
+        View.WaitingForMasterText.SetActive(false);
     }
 }

@@ -12,6 +12,9 @@ public sealed class LobbyView
 {
     public const string LOGIN_PANEL = "LoginPanel";
     public const string INSIDE_ROOM_PANEL = "InsideRoomPanel";
+    const float ROOM_PADDING = 30;
+    const float ROOM_GAP = 22;
+    const float ROOM_CONTENT_WIDTH = 540;
 
     public LobbyView(UiCanvas canvas)
     {
@@ -57,19 +60,32 @@ public sealed class LobbyView
         {
             Colour = LobbyStyle.Card, CornerRadius = 24, BorderWidth = 2, BorderColour = LobbyStyle.CardBorder,
         });
-        InsideRoomPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(580, 680));
+        // The room panel stacks its parts from the top: the code to tell, a full table's rows, then the
+        // Start button (or, for the others, whom the table waits for) and Leave below the last row.
+        var top = -ROOM_PADDING;
         RoomLocationText = InsideRoomPanel.Add(new UiLabel("RoomLocationText")
         {
             FontSize = 40, Colour = LobbyStyle.Text, Horizontal = HorizontalAlignment.Centre, LineSpacing = 1.1f,
         });
-        RoomLocationText.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(540, 120));
+        RoomLocationText.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(ROOM_CONTENT_WIDTH, 120));
+        top -= 120 + ROOM_GAP;
         PlayerList = InsideRoomPanel.Add(new UiElement("PlayerList"));
-        PlayerList.Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(540, 4 * LobbyStyle.ROW_HEIGHT));
+        PlayerList.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(ROOM_CONTENT_WIDTH, LobbyMainPanel.MAX_PLAYERS * LobbyStyle.ROW_HEIGHT));
+        top -= LobbyMainPanel.MAX_PLAYERS * LobbyStyle.ROW_HEIGHT + ROOM_GAP;
         StartGameButton = InsideRoomPanel.Add(new UiButton("StartGameButton", "Start"));
-        StartGameButton.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(420, LobbyStyle.BUTTON_HEIGHT));
+        StartGameButton.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(420, LobbyStyle.BUTTON_HEIGHT));
+        WaitingForMasterText = InsideRoomPanel.Add(new UiLabel("WaitingForMasterText")
+        {
+            FontSize = 32, Colour = LobbyStyle.MutedText, Horizontal = HorizontalAlignment.Centre,
+        });
+        WaitingForMasterText.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(ROOM_CONTENT_WIDTH, LobbyStyle.BUTTON_HEIGHT));
+        WaitingForMasterText.SetActive(false);
+        top -= LobbyStyle.BUTTON_HEIGHT + ROOM_GAP;
         LeaveGameButton = InsideRoomPanel.Add(LobbyStyle.Secondary(new UiButton("LeaveGameButton", "Leave")));
-        LeaveGameButton.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(240, 64));
+        LeaveGameButton.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(240, 64));
         LeaveGameButton.Label.FontSize = 30;
+        top -= 64 + ROOM_PADDING;
+        InsideRoomPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(580, -top));
 
         TableFailedText = MainPanel.Add(new UiLabel("TableFailedText")
         {
@@ -106,6 +122,10 @@ public sealed class LobbyView
     public UiElement PlayerList { get; }
 
     public UiButton StartGameButton { get; }
+
+    /// <summary>"Waiting for NAME to start", shown to everyone but the master in the Start button's place.</summary>
+    public UiLabel WaitingForMasterText { get; }
+
     public UiButton LeaveGameButton { get; }
     public UiLabel TableFailedText { get; }
     public UiLabel ConnectionStatusText { get; }

@@ -50,8 +50,12 @@ sealed class LobbyFixture
     public void Click(int device, UiElement element)
     {
         Assert.True(element.ActiveInHierarchy, $"{element.Name} is not shown on device {device}");
-        var canvas = element.Canvas!;
-        var point = element.Rect.Centre * canvas.Scale;
+        ClickAt(device, ScreenPoint(element));
+    }
+
+    /// <summary>Presses and releases the mouse at a point of the screen, whatever is drawn there now.</summary>
+    public void ClickAt(int device, Vector2 point)
+    {
         Sim[device].Mouse(point, leftDown: true);
         Sim.Frame();
         Sim[device].Mouse(point, leftDown: false);
@@ -73,6 +77,14 @@ sealed class LobbyFixture
     {
         Type(device, View(device).PlayerNameInput, name);
         Sim.Until(() => View(device).CreateGameButton.ActiveInHierarchy, 120, "the create button");
+    }
+
+    /// <summary>Names the player, types the code and waits until the device sits at that table.</summary>
+    public void JoinTable(int device, string name, string code)
+    {
+        EnterName(device, name);
+        Type(device, View(device).RoomToJoinInput, code);
+        Until(() => Net(device).RoomName == code, $"{name} at the table");
     }
 
     /// <summary>Opens a table on the device and gives its game code.</summary>
