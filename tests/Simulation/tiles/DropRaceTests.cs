@@ -1,5 +1,4 @@
 using System.Numerics;
-using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
 
@@ -23,7 +22,7 @@ public class DropRaceTests
             pointer.Drag(2, fromSide2, new Vector3(0.03f, 0, -0.13f)));
 
         tables.Sim.Until(() => Enumerable.Range(0, 4).All(device => Pile(tables, device, 0).Count == 2), TileTables.MAX_FRAMES, "both discards in pile 0");
-        tables.Settle(device => State(tables, device), "the same table on every device");
+        PlayState.Settle(tables);
         Assert.Equal(new[] { fromSide1, fromSide2 }.Order(), Pile(tables, 0, 0).Order());
         tables.Sim.Logs.AssertNoErrors();
     }
@@ -44,7 +43,7 @@ public class DropRaceTests
             pointer.Drag(1, discard, LocalFrame.Point(1, 0.32f, 0.3f, 0)),
             pointer.Drag(3, discard, LocalFrame.Point(3, 0.32f, 0.3f, 0)));
         tables.Sim.Seconds(2);
-        tables.Settle(device => State(tables, device), "the same table on every device");
+        PlayState.Settle(tables);
 
         var tag = tables.On(0, table => table.TileC(discard)!.GameObject.Tag);
         Assert.Contains(tag, new[] { "Player1Cemetery", "Player3Hand", "Player4Hand" });
@@ -56,26 +55,12 @@ public class DropRaceTests
     static (TileTables, TablePointer) DealtTable(int seed)
     {
         var tables = new TileTables(4, latencyMs: 80, jitterMs: 70, seed: seed);
-        tables.On(0, table => table.autoDealTiles());
-        tables.Sim.Until(() => Enumerable.Range(0, 4).All(device => tables.Sim[device].Run(() =>
-            HandTiles(TableSide.LocalSide) is { Count: > 0 } tiles && tiles.All(tile => tile.IsMine && tile.ShadowTile != null))),
-            TileTables.MAX_FRAMES, "every player holding a dealt hand");
-        tables.Sim.Seconds(1);
+        PlayState.Deal(tables);
         return (tables, new TablePointer(tables));
     }
 
-    static List<TileController> HandTiles(int side) =>
-        GameObject.FindAllWithTag(TableSide.GetTag(side) + GameController.HAND_SUFFIX).Select(tile => tile.GetBehaviour<TileController>()!)
-            .OrderBy(tile => tile.Idx).ToList();
-
-    static int HandTile(TileTables tables, int side, int k) => tables.Sim[side].Run(() => HandTiles(side)[k].Idx);
+    static int HandTile(TileTables tables, int side, int k) => tables.Sim[side].Run(() => PlayState.HandTiles(side)[k].Idx);
 
     static List<int> Pile(TileTables tables, int device, int side) =>
         tables.On(device, table => table.Cemeteries[side].Entries.Select(entry => entry._tileIdx).ToList());
-
-    static string State(TileTables tables, int device) => tables.On(device, table => string.Join(";",
-        string.Join(",", table.TileControllers.OrderBy(tile => tile.Idx).Select(tile => tile.GameObject.Tag + (tile.IsSidewaysTile ? "/s" : ""))),
-        string.Join("|", table.Cemeteries.Select(pile => string.Join(",", pile.Entries.Select(entry => entry._tileIdx)))),
-        string.Join(",", Enumerable.Range(0, 4).Select(table.GetNumHandTilesInfo)),
-        table.LastTurnSide));
 }
