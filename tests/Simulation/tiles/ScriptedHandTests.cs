@@ -82,6 +82,24 @@ public class ScriptedHandTests
         hand.Tables.Sim.Logs.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_drawn_tile_put_back_on_the_wall_becomes_its_front_again()
+    {
+        var hand = new PlayedHand(60, 40, 6);
+        var front = hand.Tables.On(1, table => table.wallFront);
+        var slot = hand.Tables.On(1, table => table.TileC(front)!.Transform.Position);
+        var wallCount = hand.Tables.On(1, table => table.NumWallTilesInfo);
+        hand.DrawFront(1);
+
+        hand.Play(hand.Pointer.Drag(1, front, slot with { Y = 0 }), 1);
+        hand.AssertTag(front, "Wall");
+        Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(front, hand.Tables.On(device, table => table.wallFront)));
+        Assert.Equal(wallCount, hand.Tables.On(2, table => table.NumWallTilesInfo));
+        hand.Tables.Sim.Seconds(0.5);
+        Assert.True(Vector3.Distance(slot, hand.Tables.On(1, table => table.TileC(front)!.Transform.Position)) < 1e-3f, "the tile travelled into its slot");
+        hand.Tables.Sim.Logs.AssertNoErrors();
+    }
+
     /// <summary>A row of upright tiles of a thirteen-tile game: one width (0.037) apart, centred 0.006 to the player's left.</summary>
     static bool IsRow(IReadOnlyList<float> offsets, int count) =>
         offsets.Count == count && MathF.Abs(offsets[0] - (-count * 0.037f / 2 - 0.006f)) < 1e-4f &&
