@@ -29,6 +29,8 @@ public sealed partial class TileController
     Vector3 _lastPointer;
     bool _turningIntoShadow;
     bool _dropPending;
+    bool _dropSent;
+    Routine? _dropRoutine;
     readonly HandArranger _handArranger = new();
 
     /// <summary>The local player is dragging the tile.</summary>
@@ -213,6 +215,25 @@ public sealed partial class TileController
         Release();
     }
 
+    /// <summary>
+    /// Another player's move of this tile was ordered first: a drag of it here ends where the tile now
+    /// is, and a drop of it not yet sent is given up.
+    /// </summary>
+    void YieldToOtherPlayersMove()
+    {
+        if (CurrentMessage.SenderActor == Network.LocalActor) return;
+        if (selected)
+        {
+            EndTileDragging();
+            Release();
+        }
+        if (_dropPending && !_dropSent)
+        {
+            StopRoutine(_dropRoutine);
+            _dropPending = false;
+        }
+    }
+
     /// <summary>Back where it was picked up, at its scale, shown as it was.</summary>
     void DropTileToOriginalPosition()
     {
@@ -224,7 +245,8 @@ public sealed partial class TileController
     public void dropTheTile()
     {
         _dropPending = true;
-        StartRoutine(dropTheTilePlease());
+        _dropSent = false;
+        _dropRoutine = StartRoutine(dropTheTilePlease());
     }
 
     /// <summary>
@@ -235,13 +257,23 @@ public sealed partial class TileController
     {
         ensureOwnership();
         var reservations = TileReservation.One;
-        yield return Wait.Until(() => IsMine || GameObject.IsDestroyed || reservations.ReservedForSomebodyElse(myIdx));
+        var letGo = Transform.Position;
+        while (!IsMine && !GameObject.IsDestroyed && !reservations.ReservedForSomebodyElse(myIdx))
+        {
+            // Until the tile is handed over, the old owner's pose must not carry it off from where it was let go.
+            Follower.Clear();
+            Transform.Position = letGo;
+            yield return Wait.Frame;
+        }
         if (!IsMine || GameObject.IsDestroyed)
         {
             // Another player took the tile before it was handed over here: their move stands.
             _dropPending = false;
             yield break;
         }
+        // One pose interval, so the poses of where the tiles were let go leave before the drop's messages
+        // and every device reads the same positions when it lays the areas out.
+        yield return Wait.Seconds(1f / Network.PoseSendRate);
         ReloadManager.One.IsUp = true;
         var table = GameController.one;
         var local = TableSide.LocalSide;
@@ -258,9 +290,11 @@ public sealed partial class TileController
         var riichiIdx = isRiichi ? myIdx : -1;
         if (IsHand(oldTag) && IsHand(newTag))
         {
+            _dropSent = true;
             fixPlayerTileSpacing(local, -1);
             yield break;
         }
+        _dropSent = true;
         var timestamp = Network.ServerTimestamp;
         if (isWall(newTag))
         {

@@ -20,7 +20,12 @@ public sealed partial class TileController
         else if (PotentiallySideways) _isSideways = true;
         GameObject.Tag = newTag;
         GameController.one.addTag(myIdx, newTag, newPos, timestamp, responsibleSide);
-        if (IsInLocalHand) AddLayerPlease();
+        if (IsInLocalHand)
+        {
+            AddLayerPlease();
+            // The tiles of a hand belong to its player, whoever last dragged them.
+            ensureOwnership();
+        }
         SaveTileData();
     }
 

@@ -12,6 +12,8 @@ public class DropRaceTests
     [InlineData(22)]
     [InlineData(23)]
     [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
     public void Two_players_dropping_into_one_discard_pile_at_once_leave_the_same_pile_everywhere(int seed)
     {
         var (tables, pointer) = DealtTable(seed);
@@ -32,6 +34,8 @@ public class DropRaceTests
     [InlineData(32)]
     [InlineData(33)]
     [InlineData(34)]
+    [InlineData(35)]
+    [InlineData(36)]
     public void Two_players_grabbing_the_last_discard_at_once_agree_where_it_ends(int seed)
     {
         var (tables, pointer) = DealtTable(seed);
@@ -54,7 +58,7 @@ public class DropRaceTests
 
     static (TileTables, TablePointer) DealtTable(int seed)
     {
-        var tables = new TileTables(4, latencyMs: 80, jitterMs: 70, seed: seed);
+        var tables = new TileTables(4, latencyMs: 150, jitterMs: 140, seed: seed);
         PlayState.Deal(tables);
         return (tables, new TablePointer(tables));
     }

@@ -1,5 +1,6 @@
 using MahjongTable.Engine;
 using MahjongTable.Game;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Simulation.Tiles;
@@ -7,12 +8,24 @@ namespace MahjongTable.Simulation.Tiles;
 /// <summary>What the devices of a table in play must hold alike, and the deal that starts the play.</summary>
 static class PlayState
 {
-    /// <summary>Each tile's tag and sideways state, the discard piles in order, the counts, the wall's ends and the turn.</summary>
+    /// <summary>
+    /// Each tile's tag and sideways state, the discard piles in order, each hand in the order the
+    /// snapshot records it, the counts, the wall's ends and the turn.
+    /// </summary>
     public static string Of(TileTables tables, int device) => tables.On(device, table => string.Join(";",
         string.Join(",", table.TileControllers.OrderBy(tile => tile.Idx).Select(tile => tile.GameObject.Tag + (tile.IsSidewaysTile ? "/s" : ""))),
         string.Join("|", table.Cemeteries.Select(pile => string.Join(",", pile.Entries.Select(entry => entry._tileIdx)))),
+        string.Join("|", Enumerable.Range(0, 4).Select(RecordedHand)),
         string.Join(",", Enumerable.Range(0, 4).Select(table.GetNumHandTilesInfo)),
         table.NumWallTilesInfo, table.wallFront, table.wallBack, table.LastTurnSide));
+
+    static string RecordedHand(int side)
+    {
+        var records = ReloadManager.One.Current.Tiles;
+        var tag = TableSide.GetTag(side) + GameController.HAND_SUFFIX;
+        return string.Join(",", records.Where(record => record.Value._tag == tag)
+            .OrderBy(record => LocalFrame.Lateral(record.Value._position, side)).Select(record => record.Key));
+    }
 
     /// <summary>Steps until every device holds the same table, failing with what each holds.</summary>
     public static void Settle(TileTables tables) =>
