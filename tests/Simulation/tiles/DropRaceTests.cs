@@ -51,6 +51,12 @@ public class DropRaceTests
 
         var tag = tables.On(0, table => table.TileC(discard)!.GameObject.Tag);
         Assert.Contains(tag, new[] { "Player1Cemetery", "Player3Hand", "Player4Hand" });
+        if (TableSide.GetSideOfTag(tag) is var claimer and (1 or 3))
+        {
+            // Taken face up from the discards into a hand: it lies sideways there, and the turn is the claimer's.
+            Assert.True(tables.On(2, table => table.TileC(discard)!.IsSidewaysTile), "the claimed tile lies sideways");
+            Assert.Equal(claimer, tables.On(2, table => table.LastTurnSide));
+        }
         var counts = tables.On(0, table => Enumerable.Range(0, 4).Select(table.GetNumHandTilesInfo).ToArray());
         Assert.Equal(14 + 3 * 13, counts.Sum() + Pile(tables, 0, 0).Count);
         tables.Sim.Logs.AssertNoErrors();
