@@ -25,7 +25,6 @@ public sealed partial class TileController
     bool _originallyShadowed;
     public Vector3 origMousePosition;
     bool _isTouch;
-    TileController? _altTc;
     Vector3 _lastPointer;
     bool _turningIntoShadow;
     bool _dropPending;
@@ -39,9 +38,6 @@ public sealed partial class TileController
     /// <summary>The tile was dropped here and waits for the server to order its messages.</summary>
     public bool IsDropPending => _dropPending;
 
-    /// <summary>The alternative clickable tile handed over with the last press, or none.</summary>
-    public TileController? AlternativeTile => _altTc;
-
     /// <summary>
     /// A press that the table's dispatch gave to this tile. A tile the local player may take starts a
     /// drag; a press on a wall tile that can only be clicked or pushed along the wall is left to the
@@ -49,7 +45,7 @@ public sealed partial class TileController
     /// </summary>
     public void doMouseButtonDown(Vector3 mousePosition, TileController? altTc)
     {
-        _altTc = altTc;
+        // The alternative, a tile that could only be clicked, remembers where it lies for a click on release.
         if (altTc != null) altTc.origPosition = altTc.Transform.Position;
         if (_dropPending || !(IsAvailableForDrawing || IsAvailableForAnyPurpose)) return;
         Reserve();
