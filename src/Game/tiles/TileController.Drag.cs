@@ -25,10 +25,11 @@ public sealed partial class TileController
     bool _originallyShadowed;
     public Vector3 origMousePosition;
     bool _isTouch;
-    TileController? _altTc;
     Vector3 _lastPointer;
     bool _turningIntoShadow;
     bool _dropPending;
+    bool _dropSent;
+    Routine? _dropRoutine;
     readonly HandArranger _handArranger = new();
     readonly ExposedAreaArranger _exposedAreaArranger = new();
 
@@ -41,9 +42,6 @@ public sealed partial class TileController
     /// <summary>The local player holds the tile or has let it go and waits for its move to come back: layouts leave it be.</summary>
     public bool IsHeldLocally => selected || _dropPending;
 
-    /// <summary>The alternative clickable tile handed over with the last press, or none.</summary>
-    public TileController? AlternativeTile => _altTc;
-
     /// <summary>
     /// A press that the table's dispatch gave to this tile. A tile the local player may take starts a
     /// drag; a press on a wall tile that can only be clicked or pushed along the wall is left to the
@@ -51,7 +49,7 @@ public sealed partial class TileController
     /// </summary>
     public void doMouseButtonDown(Vector3 mousePosition, TileController? altTc)
     {
-        _altTc = altTc;
+        // The alternative, a tile that could only be clicked, remembers where it lies for a click on release.
         if (altTc != null) altTc.origPosition = altTc.Transform.Position;
         if (_dropPending || !(IsAvailableForDrawing || IsAvailableForAnyPurpose)) return;
         Reserve();
@@ -218,6 +216,25 @@ public sealed partial class TileController
         Release();
     }
 
+    /// <summary>
+    /// Another player's move of this tile was ordered first: a drag of it here ends where the tile now
+    /// is, and a drop of it not yet sent is given up.
+    /// </summary>
+    void YieldToOtherPlayersMove()
+    {
+        if (CurrentMessage.SenderActor == Network.LocalActor) return;
+        if (selected)
+        {
+            EndTileDragging();
+            Release();
+        }
+        if (_dropPending && !_dropSent)
+        {
+            StopRoutine(_dropRoutine);
+            _dropPending = false;
+        }
+    }
+
     /// <summary>Back where it was picked up, at its scale, shown as it was.</summary>
     void DropTileToOriginalPosition()
     {
@@ -229,7 +246,8 @@ public sealed partial class TileController
     public void dropTheTile()
     {
         _dropPending = true;
-        StartRoutine(dropTheTilePlease());
+        _dropSent = false;
+        _dropRoutine = StartRoutine(dropTheTilePlease());
     }
 
     /// <summary>
@@ -240,12 +258,12 @@ public sealed partial class TileController
     {
         ensureOwnership();
         var reservations = TileReservation.One;
-        var dropPosition = Transform.Position;
+        var letGo = Transform.Position;
         while (!IsMine && !GameObject.IsDestroyed && !reservations.ReservedForSomebodyElse(myIdx))
         {
-            // The old owner's poses still on their way must not carry the tile off the point where it was let go.
+            // Until the tile is handed over, the old owner's pose must not carry it off from where it was let go.
             Follower.Clear();
-            Transform.Position = dropPosition;
+            Transform.Position = letGo;
             yield return Wait.Frame;
         }
         if (!IsMine || GameObject.IsDestroyed)
@@ -254,6 +272,9 @@ public sealed partial class TileController
             _dropPending = false;
             yield break;
         }
+        // One pose interval, so the poses of where the tiles were let go leave before the drop's messages
+        // and every device reads the same positions when it lays the areas out.
+        yield return Wait.Seconds(1f / Network.PoseSendRate);
         ReloadManager.One.IsUp = true;
         var table = GameController.one;
         var local = TableSide.LocalSide;
@@ -270,9 +291,11 @@ public sealed partial class TileController
         var riichiIdx = isRiichi ? myIdx : -1;
         if (IsHand(oldTag) && IsHand(newTag))
         {
+            _dropSent = true;
             fixPlayerTileSpacing(local, -1);
             yield break;
         }
+        _dropSent = true;
         var timestamp = Network.ServerTimestamp;
         if (isWall(newTag))
         {

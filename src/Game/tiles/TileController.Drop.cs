@@ -39,12 +39,17 @@ public sealed partial class TileController
     // ---- the tag messages
 
     [TableMessage]
-    public void removeTagMsg() => removeTagPlease(-1);
+    public void removeTagMsg()
+    {
+        YieldToOtherPlayersMove();
+        removeTagPlease(-1);
+    }
 
     [TableMessage]
     public void addTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         if (!IsTagChangeValid(nameof(addTagMsg), newTag, newPos, responsibleSide)) return;
+        YieldToOtherPlayersMove();
         SettleAtOwnersPose();
         addTagPlease(newTag, newPos, timestamp, responsibleSide);
     }
@@ -53,9 +58,25 @@ public sealed partial class TileController
     public void updateTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         if (!IsTagChangeValid(nameof(updateTagMsg), newTag, newPos, responsibleSide)) return;
+        YieldToOtherPlayersMove();
         SettleAtOwnersPose();
+        PlaceWhereDropped(newPos);
         updateTagPlease(newTag, newPos, timestamp, responsibleSide);
     }
+
+    /// <summary>
+    /// Every device puts the tile where its player let it go, so the lay-out that follows orders the
+    /// area alike everywhere, whichever device the service has last made the tile's owner.
+    /// </summary>
+    void PlaceWhereDropped(Vector3 pos)
+    {
+        Transform.Position = pos;
+        _droppedAt = pos;
+        if (!IsMine) Follower.SetTarget(pos, Transform.Rotation, Transform.LocalScale);
+    }
+
+    /// <summary>Where the last ordered drop put the tile, until the lay-out of the hand it went to has used it.</summary>
+    Vector3? _droppedAt;
 
     /// <summary>
     /// Whether the tile lies face up decides the turn and the sideways rule, so every device reads it

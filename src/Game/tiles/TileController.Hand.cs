@@ -30,6 +30,17 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(FixPlayerTileSpacingPlease)} for tile {myIdx} dropped: side {side}");
             return;
         }
+        // The row's order comes from where the tiles lie: the sender's tiles at its last poses, which left
+        // before this message, and the tile just dropped where its ordered drop put it.
+        var sender = CurrentMessage.SenderActor;
+        var handTag = TableSide.GetTag(side) + GameController.HAND_SUFFIX;
+        foreach (var tile in TilesTagged(handTag))
+            if (tile.OwnerActor == sender) tile.SettleAtOwnersPose();
+        if (GameObject.Tag == handTag && _droppedAt is { } droppedAt)
+        {
+            Transform.Position = droppedAt;
+            _droppedAt = null;
+        }
         FixPlayerTileSpacingPrettyPlease(side, idxToFlipUp);
     }
 

@@ -23,7 +23,12 @@ public sealed partial class TileController
         _placedPosition = newPos;
         ExposedArea.AddTag(newTag, _isSideways);
         GameController.one.addTag(myIdx, newTag, newPos, timestamp, responsibleSide);
-        if (IsInLocalHand) AddLayerPlease();
+        if (IsInLocalHand)
+        {
+            AddLayerPlease();
+            // The tiles of a hand belong to its player, whoever last dragged them.
+            ensureOwnership();
+        }
         SaveTileData();
     }
 

@@ -29,5 +29,69 @@ public class DragDropTests
         tables.Sim.Logs.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_press_on_the_front_tile_released_unmoved_leaves_it_in_the_wall()
+    {
+        var tables = new TileTables(2, latencyMs: 20, jitterMs: 0);
+        tables.On(0, table => table.autoDealTiles());
+        tables.Sim.Until(() => tables.On(1, table => table.GetNumHandTilesInfo(tables.SideOf(1))) == 13, TileTables.MAX_FRAMES, "the deal");
+        tables.Sim.Seconds(1);
+        var device = tables.Sim[1];
+        var front = tables.On(1, table => table.wallFront);
+        var (at, press) = device.Run(() =>
+        {
+            var position = GameController.one.TileC(front)!.Transform.Position;
+            var screen = Globals.myCamera!.WorldToScreenPoint(position);
+            return (position, new Vector2(screen.X, screen.Y));
+        });
+
+        device.Mouse(press, true);
+        tables.Sim.Frames(3);
+        Assert.True(device.Run(() => GameController.one.TileC(front)!.IsDragging), "the press picked the front tile");
+        device.Mouse(press, false);
+        tables.Sim.Seconds(0.5);
+
+        Assert.Equal("Wall", tables.On(0, table => table.TileC(front)!.GameObject.Tag));
+        Assert.Equal(front, tables.On(0, table => table.wallFront));
+        Assert.Equal(at, device.Run(() => GameController.one.TileC(front)!.Transform.Position));
+        Assert.All(Enumerable.Range(0, 2), d => Assert.False(tables.Sim[d].Run(() => TileReservation.One.ReservedForSomebody(front))));
+    }
+
+    [Fact]
+    public void A_second_finger_soon_after_the_press_puts_the_tile_back_and_sends_nothing()
+    {
+        var tables = new TileTables(2, latencyMs: 20, jitterMs: 0);
+        tables.On(0, table => table.autoDealTiles());
+        tables.Sim.Until(() => tables.On(1, table => table.GetNumHandTilesInfo(tables.SideOf(1))) == 13, TileTables.MAX_FRAMES, "the deal");
+        tables.Sim.Seconds(1);
+        var device = tables.Sim[1];
+        var side = tables.SideOf(1);
+        var tileIdx = device.Run(() => PlayState.HandTiles(side)[4].Idx);
+        var (at, press, centre) = device.Run(() =>
+        {
+            var position = GameController.one.TileC(tileIdx)!.Transform.Position;
+            var screen = Globals.myCamera!.WorldToScreenPoint(position);
+            var middle = Globals.myCamera!.WorldToScreenPoint(Vector3.Zero);
+            return (position, new Vector2(screen.X, screen.Y), new Vector2(middle.X, middle.Y));
+        });
+
+        device.Input.SetTouches(press);
+        tables.Sim.Frame();
+        for (var step = 1; step <= 6; step++)
+        {
+            device.Input.SetTouches(Vector2.Lerp(press, centre, step / 6f));
+            tables.Sim.Frame();
+        }
+        Assert.NotEqual(at, device.Run(() => GameController.one.TileC(tileIdx)!.Transform.Position));
+        device.Input.SetTouches(Vector2.Lerp(press, centre, 1), press + new Vector2(200, 0));
+        tables.Sim.Frame();
+        device.Input.SetTouches();
+        tables.Sim.Seconds(0.5);
+
+        Assert.Equal(at, device.Run(() => GameController.one.TileC(tileIdx)!.Transform.Position));
+        Assert.Equal(TableSide.GetTag(side) + "Hand", tables.On(0, table => table.TileC(tileIdx)!.GameObject.Tag));
+        Assert.Equal(0, tables.On(0, table => table.Cemeteries.Sum(pile => pile.Count)));
+    }
+
     static Vector3 Local(int side, float depth, float lateral) => LocalFrame.Point(side, depth, lateral, 0);
 }

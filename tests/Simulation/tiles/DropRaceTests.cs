@@ -1,5 +1,4 @@
 using System.Numerics;
-using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
 
@@ -13,6 +12,8 @@ public class DropRaceTests
     [InlineData(22)]
     [InlineData(23)]
     [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
     public void Two_players_dropping_into_one_discard_pile_at_once_leave_the_same_pile_everywhere(int seed)
     {
         var (tables, pointer) = DealtTable(seed);
@@ -23,7 +24,7 @@ public class DropRaceTests
             pointer.Drag(2, fromSide2, new Vector3(0.03f, 0, -0.13f)));
 
         tables.Sim.Until(() => Enumerable.Range(0, 4).All(device => Pile(tables, device, 0).Count == 2), TileTables.MAX_FRAMES, "both discards in pile 0");
-        tables.Settle(device => State(tables, device), "the same table on every device");
+        PlayState.Settle(tables);
         Assert.Equal(new[] { fromSide1, fromSide2 }.Order(), Pile(tables, 0, 0).Order());
         tables.Sim.Logs.AssertNoErrors();
     }
@@ -33,6 +34,8 @@ public class DropRaceTests
     [InlineData(32)]
     [InlineData(33)]
     [InlineData(34)]
+    [InlineData(35)]
+    [InlineData(36)]
     public void Two_players_grabbing_the_last_discard_at_once_agree_where_it_ends(int seed)
     {
         var (tables, pointer) = DealtTable(seed);
@@ -44,10 +47,16 @@ public class DropRaceTests
             pointer.Drag(1, discard, LocalFrame.Point(1, 0.32f, 0.3f, 0)),
             pointer.Drag(3, discard, LocalFrame.Point(3, 0.32f, 0.3f, 0)));
         tables.Sim.Seconds(2);
-        tables.Settle(device => State(tables, device), "the same table on every device");
+        PlayState.Settle(tables);
 
         var tag = tables.On(0, table => table.TileC(discard)!.GameObject.Tag);
         Assert.Contains(tag, new[] { "Player1Cemetery", "Player3Hand", "Player4Hand" });
+        if (TableSide.GetSideOfTag(tag) is var claimer and (1 or 3))
+        {
+            // Taken face up from the discards into a hand: it lies sideways there, and the turn is the claimer's.
+            Assert.True(tables.On(2, table => table.TileC(discard)!.IsSidewaysTile), "the claimed tile lies sideways");
+            Assert.Equal(claimer, tables.On(2, table => table.LastTurnSide));
+        }
         var counts = tables.On(0, table => Enumerable.Range(0, 4).Select(table.GetNumHandTilesInfo).ToArray());
         Assert.Equal(14 + 3 * 13, counts.Sum() + Pile(tables, 0, 0).Count);
         tables.Sim.Logs.AssertNoErrors();
@@ -55,27 +64,13 @@ public class DropRaceTests
 
     static (TileTables, TablePointer) DealtTable(int seed)
     {
-        var tables = new TileTables(4, latencyMs: 80, jitterMs: 70, seed: seed);
-        tables.On(0, table => table.autoDealTiles());
-        tables.Sim.Until(() => Enumerable.Range(0, 4).All(device => tables.Sim[device].Run(() =>
-            HandTiles(TableSide.LocalSide) is { Count: > 0 } tiles && tiles.All(tile => tile.IsMine && tile.ShadowTile != null))),
-            TileTables.MAX_FRAMES, "every player holding a dealt hand");
-        tables.Sim.Seconds(1);
+        var tables = new TileTables(4, latencyMs: 150, jitterMs: 140, seed: seed);
+        PlayState.Deal(tables);
         return (tables, new TablePointer(tables));
     }
 
-    static List<TileController> HandTiles(int side) =>
-        GameObject.FindAllWithTag(TableSide.GetTag(side) + GameController.HAND_SUFFIX).Select(tile => tile.GetBehaviour<TileController>()!)
-            .OrderBy(tile => tile.Idx).ToList();
-
-    static int HandTile(TileTables tables, int side, int k) => tables.Sim[side].Run(() => HandTiles(side)[k].Idx);
+    static int HandTile(TileTables tables, int side, int k) => tables.Sim[side].Run(() => PlayState.HandTiles(side)[k].Idx);
 
     static List<int> Pile(TileTables tables, int device, int side) =>
         tables.On(device, table => table.Cemeteries[side].Entries.Select(entry => entry._tileIdx).ToList());
-
-    static string State(TileTables tables, int device) => tables.On(device, table => string.Join(";",
-        string.Join(",", table.TileControllers.OrderBy(tile => tile.Idx).Select(tile => tile.GameObject.Tag + (tile.IsSidewaysTile ? "/s" : ""))),
-        string.Join("|", table.Cemeteries.Select(pile => string.Join(",", pile.Entries.Select(entry => entry._tileIdx)))),
-        string.Join(",", Enumerable.Range(0, 4).Select(table.GetNumHandTilesInfo)),
-        table.LastTurnSide));
 }

@@ -67,11 +67,11 @@ public class ScriptedHandTests
         hand.Tables.Sim.Until(() => hand.Offsets(1).Count == 14 && IsRow(hand.Offsets(1), 14), TileTables.MAX_FRAMES, "a row of fourteen");
 
         // The rightmost tile moved to the far left of the row.
-        var rightmost = hand.Tables.Sim[1].Run(() => HandByOffset(1).Last().Idx);
+        var rightmost = hand.Tables.Sim[1].Run(() => PlayState.HandTiles(1).Last().Idx);
         hand.Play(hand.Pointer.Drag(1, rightmost, LocalFrame.Point(1, HAND_DEPTH, -0.3f, 0)), 1);
-        hand.Tables.Sim.Until(() => hand.Tables.Sim[1].Run(() => HandByOffset(1).First().Idx) == rightmost && IsRow(hand.Offsets(1), 14),
+        hand.Tables.Sim.Until(() => hand.Tables.Sim[1].Run(() => PlayState.HandTiles(1).First().Idx) == rightmost && IsRow(hand.Offsets(1), 14),
             TileTables.MAX_FRAMES, "the moved tile first in the row");
-        hand.Tables.Sim.Until(() => hand.Tables.Sim[0].Run(() => HandByOffset(1).First().Idx) == rightmost, TileTables.MAX_FRAMES,
+        hand.Tables.Sim.Until(() => hand.Tables.Sim[0].Run(() => PlayState.HandTiles(1).First().Idx) == rightmost, TileTables.MAX_FRAMES,
             "the other device seeing the new order");
 
         // After a discard the thirteen tiles stand centred, a little to the player's left.
@@ -82,14 +82,28 @@ public class ScriptedHandTests
         hand.Tables.Sim.Logs.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_drawn_tile_put_back_on_the_wall_becomes_its_front_again()
+    {
+        var hand = new PlayedHand(60, 40, 6);
+        var front = hand.Tables.On(1, table => table.wallFront);
+        var slot = hand.Tables.On(1, table => table.TileC(front)!.Transform.Position);
+        var wallCount = hand.Tables.On(1, table => table.NumWallTilesInfo);
+        hand.DrawFront(1);
+
+        hand.Play(hand.Pointer.Drag(1, front, slot with { Y = 0 }), 1);
+        hand.AssertTag(front, "Wall");
+        Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(front, hand.Tables.On(device, table => table.wallFront)));
+        Assert.Equal(wallCount, hand.Tables.On(2, table => table.NumWallTilesInfo));
+        hand.Tables.Sim.Seconds(0.5);
+        Assert.True(Vector3.Distance(slot, hand.Tables.On(1, table => table.TileC(front)!.Transform.Position)) < 1e-3f, "the tile travelled into its slot");
+        hand.Tables.Sim.Logs.AssertNoErrors();
+    }
+
     /// <summary>A row of upright tiles of a thirteen-tile game: one width (0.037) apart, centred 0.006 to the player's left.</summary>
     static bool IsRow(IReadOnlyList<float> offsets, int count) =>
         offsets.Count == count && MathF.Abs(offsets[0] - (-count * 0.037f / 2 - 0.006f)) < 1e-4f &&
         offsets.Zip(offsets.Skip(1)).All(pair => MathF.Abs(pair.Second - pair.First - 0.037f) < 1e-4f);
-
-    static List<TileController> HandByOffset(int side) =>
-        GameObject.FindAllWithTag(TableSide.GetTag(side) + GameController.HAND_SUFFIX).Select(tile => tile.GetBehaviour<TileController>()!)
-            .OrderBy(tile => LocalFrame.Lateral(tile.Transform.Position, side)).ToList();
 
     /// <summary>A dealt table of four and the steps of a hand, each waiting until every device agrees.</summary>
     sealed class PlayedHand
@@ -98,11 +112,7 @@ public class ScriptedHandTests
         {
             Tables = new TileTables(4, latencyMs, jitterMs, seed);
             Pointer = new TablePointer(Tables);
-            Tables.On(0, table => table.autoDealTiles());
-            Tables.Sim.Until(() => Enumerable.Range(0, 4).All(device => Tables.Sim[device].Run(() =>
-                HandByOffset(TableSide.LocalSide) is { Count: > 0 } tiles && tiles.All(tile => tile.IsMine && tile.ShadowTile != null))),
-                TileTables.MAX_FRAMES, "every player holding a dealt hand");
-            Tables.Sim.Seconds(1);
+            PlayState.Deal(Tables);
         }
 
         public TileTables Tables { get; }
@@ -113,14 +123,13 @@ public class ScriptedHandTests
             Pointer.Play(gesture);
             Tables.Sim.Until(() => Tables.On(device, table => table.TileControllers.All(tile => !tile.IsDropPending)), TileTables.MAX_FRAMES,
                 "the drop's messages back from the server");
-            Tables.Sim.Until(() => Enumerable.Range(0, 4).Select(State).Distinct().Count() == 1, TileTables.MAX_FRAMES,
-                "every device holding the same table:\n" + string.Join("\n", Enumerable.Range(0, 4).Select(State)));
+            PlayState.Settle(Tables);
         }
 
-        public int HandTile(int side, int k) => Tables.Sim[side].Run(() => HandByOffset(side)[k].Idx);
+        public int HandTile(int side, int k) => Tables.Sim[side].Run(() => PlayState.HandTiles(side)[k].Idx);
 
         public List<float> Offsets(int side) =>
-            Tables.Sim[side].Run(() => HandByOffset(side).Select(tile => LocalFrame.Lateral(tile.Transform.Position, side)).ToList());
+            Tables.Sim[side].Run(() => PlayState.HandTiles(side).Select(tile => LocalFrame.Lateral(tile.Transform.Position, side)).ToList());
 
         public int DrawFront(int side)
         {
@@ -156,12 +165,5 @@ public class ScriptedHandTests
 
         public void AssertHandCount(int side, int count) =>
             Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(count, Tables.On(device, table => table.GetNumHandTilesInfo(side))));
-
-        /// <summary>What every device must hold alike: each tile's tag and sideways state, the piles in order, the counts and the turn.</summary>
-        public string State(int device) => Tables.On(device, table => string.Join(";",
-            string.Join(",", table.TileControllers.OrderBy(tile => tile.Idx).Select(tile => tile.GameObject.Tag + (tile.IsSidewaysTile ? "/s" : ""))),
-            string.Join("|", table.Cemeteries.Select(pile => string.Join(",", pile.Entries.Select(entry => entry._tileIdx)))),
-            string.Join(",", Enumerable.Range(0, 4).Select(table.GetNumHandTilesInfo)),
-            table.NumWallTilesInfo, table.wallFront, table.wallBack, table.LastTurnSide));
     }
 }
