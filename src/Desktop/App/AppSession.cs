@@ -70,7 +70,7 @@ public sealed class AppSession : IDisposable
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
             if (options.QuickStart) QuickStart.Begin(options.AllTiles);
             TableDealer.Begin(options.Deal);
-            if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!);
+            if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!, WriteLine);
             device.Scenes.Load(AppScenes.FIRST);
         }
         return session;
