@@ -83,14 +83,7 @@ public class TileDragBenchmarks
         Until(() => TableNetwork.Current.InRoom);
         using (_device.Enter())
         {
-            Globals.NumSuitsCode = 3;
-            Globals.dragonWindsToggle = true;
-            Globals.flowerSeasonsToggle = true;
-            Globals.animalsToggle = true;
-            Globals.jokersToggle = true;
-            Globals.FeiToggle = true;
-            Globals.ClownsToggle = true;
-            Globals.VietnameseToggle = true;
+            QuickStart.UseEveryTile();
             GameScene.Register(_device);
             TableNetwork.Current.LoadLevel(GameScene.NAME);
         }
