@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
 
@@ -74,7 +75,7 @@ public sealed class ScriptedPlayer : Behaviour
             if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
             yield return Make(gesture);
         }
-        _output(DONE_LINE + MovesMade.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _output(DONE_LINE + MovesMade.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The screen points of a move, or none when the tile or its target cannot be seen or reached.</summary>
