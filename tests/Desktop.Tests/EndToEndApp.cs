@@ -43,6 +43,15 @@ public sealed class EndToEndApp : IDisposable
 
     public int ProcessId => _process.Id;
 
+    /// <summary>The output lines so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate) return _lines.ToList();
+        }
+    }
+
     public string Errors
     {
         get

@@ -49,14 +49,14 @@ public sealed class AppSession : IDisposable
             return null;
         }
         UiFonts.Folder = Path.Combine(AssetFolder.Root, "fonts");
-        // A scripted player's pointer replaces the window's.
-        var botInput = options.BotSeed != null ? input as ScriptedInputSource ?? new ScriptedInputSource() : null;
+        // A scripted player's pointer replaces the window's; the keys stay the window's.
+        var botInput = options.BotSeed != null ? new BotPointerSource(input, new ScriptedInputSource()) : null;
         var device = new Device(new DeviceOptions
         {
             Name = DEVICE_NAME,
             Seed = Random.Shared.Next(),
             Screen = screen,
-            InputSource = botInput ?? input,
+            InputSource = (IInputSource?)botInput ?? input,
             AudioSink = audio,
             PreferencesPath = ProfileLocation.PreferencesPath(options.Profile),
         });
@@ -70,7 +70,7 @@ public sealed class AppSession : IDisposable
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
             if (options.QuickStart) QuickStart.Begin(options.AllTiles);
             TableDealer.Begin(options.Deal);
-            if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!);
+            if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!.Pointer, WriteLine);
             device.Scenes.Load(AppScenes.FIRST);
         }
         return session;

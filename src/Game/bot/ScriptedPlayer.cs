@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
 
@@ -16,6 +17,9 @@ public sealed record ScriptedPlayerOptions(int Seed, int? MaxMoves = null);
 /// </summary>
 public sealed class ScriptedPlayer : Behaviour
 {
+    /// <summary>Said once the last move is made, with the number of moves.</summary>
+    public const string DONE_LINE = "bot moves ";
+
     const double MIN_PAUSE_SECONDS = 0.2;
     const double MAX_PAUSE_SECONDS = 1.0;
 
@@ -27,19 +31,24 @@ public sealed class ScriptedPlayer : Behaviour
     const int HOLD_FRAMES = 3;
 
     ScriptedInputSource _input = null!;
+    Action<string> _output = _ => { };
     ScriptedPlayerOptions _options = new(0);
     Random _random = null!;
     BotMoveChooser _chooser = null!;
     readonly List<BotGesture> _gestures = new();
     double _tableSince = double.NaN;
 
-    /// <summary>Starts a scripted player on the current device, writing to the device's scripted input; it stays across scene loads.</summary>
-    public static ScriptedPlayer Begin(ScriptedPlayerOptions options, ScriptedInputSource input)
+    /// <summary>
+    /// Starts a scripted player on the current device, writing to the device's scripted input; it stays
+    /// across scene loads. Output gets "bot moves N" after the last move.
+    /// </summary>
+    public static ScriptedPlayer Begin(ScriptedPlayerOptions options, ScriptedInputSource input, Action<string>? output = null)
     {
         var holder = new GameObject(nameof(ScriptedPlayer)) { KeepAcrossLoads = true };
         var player = holder.AddBehaviour<ScriptedPlayer>();
         player._options = options;
         player._input = input;
+        if (output != null) player._output = output;
         player._random = new Random(options.Seed);
         player._chooser = new BotMoveChooser(player._random);
         return player;
@@ -66,6 +75,7 @@ public sealed class ScriptedPlayer : Behaviour
             if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
             yield return Make(gesture);
         }
+        _output(DONE_LINE + MovesMade.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The screen points of a move, or none when the tile or its target cannot be seen or reached.</summary>

@@ -22,7 +22,8 @@ public sealed class QuickStart : Behaviour
         return quickStart;
     }
 
-    static void UseEveryTile()
+    /// <summary>Chooses every optional group of tiles: the largest set there is.</summary>
+    public static void UseEveryTile()
     {
         Globals.NumSuitsCode = 3;
         Globals.dragonWindsToggle = true;

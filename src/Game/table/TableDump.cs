@@ -29,8 +29,16 @@ public static class TableDump
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            if (table == null) json.WriteNull("table");
-            else WriteTable(json, table);
+            if (table == null)
+            {
+                json.WriteNull("table");
+            }
+            else
+            {
+                json.WriteStartObject("table");
+                WriteTable(json, table);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -19,7 +19,7 @@ public class BotMovesTests
             bots.PlayOut(MOVES);
             bots.Tables.Settle(bots.Dump, "the same dump on every device");
             using var json = JsonDocument.Parse(bots.Dump(0));
-            var root = json.RootElement;
+            var root = json.RootElement.GetProperty("table");
             var sides = root.GetProperty("sides").EnumerateArray().ToList();
             if (root.GetProperty("wall").GetProperty("count").GetInt32() < 144 - 53) seen.Add("drawn");
             if (sides.Any(side => side.GetProperty("discards").GetArrayLength() > 0)) seen.Add("discarded");

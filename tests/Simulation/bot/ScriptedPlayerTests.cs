@@ -2,7 +2,7 @@ using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Bot;
-using MahjongTable.Game.Tiles;
+using MahjongTable.Simulation.Tiles;
 
 namespace MahjongTable.Simulation.Bot;
 
@@ -37,6 +37,21 @@ public class ScriptedPlayerTests
         bots.Sim.Seconds(3);
         Assert.Equal(presses, bots.Presses.Select(p => p.Count));
         Assert.All(bots.Sim.Devices, device => Assert.False(device.Run(() => device.Device.Input.GetMouseButton(MouseButton.LEFT))));
+    }
+
+    [Fact]
+    public void At_a_table_nobody_deals_a_bot_waits_a_while_then_draws_from_the_closed_wall()
+    {
+        var tables = new TileTables(2);
+        var input = tables.Sim[1].Input;
+        var player = tables.Sim[1].Run(() => ScriptedPlayer.Begin(new ScriptedPlayerOptions(9, 1), input));
+        tables.Sim.Seconds(4);
+        Assert.Equal(0, player.MovesMade);
+
+        tables.Sim.Until(() => player.IsDone, TileTables.MAX_FRAMES, "the bot's move");
+        var move = player.Gestures.Single().Move;
+        Assert.Equal(BotMoveKind.Draw, move.Kind);
+        Assert.True(tables.On(1, table => table.isTopRow(move.TileIdx) && table.IsWallClosed), "a top tile of the closed wall");
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class SeededGamesTests
     static void AssertCountsMatchTags(string dump)
     {
         using var json = JsonDocument.Parse(dump);
-        var root = json.RootElement;
+        var root = json.RootElement.GetProperty("table");
         var tags = root.GetProperty("tileStates").EnumerateArray().Select(tile => tile.GetProperty("tag").GetString()).ToList();
         Assert.Equal(root.GetProperty("tiles").GetInt32(), tags.Count);
         Assert.Equal(root.GetProperty("wall").GetProperty("count").GetInt32(), tags.Count(tag => tag == "Wall"));

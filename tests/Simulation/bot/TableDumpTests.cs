@@ -16,7 +16,7 @@ public class TableDumpTests
         var dump = bots.Dump(0);
         using (var json = JsonDocument.Parse(dump))
         {
-            var root = json.RootElement;
+            var root = json.RootElement.GetProperty("table");
             Assert.Equal(144, root.GetProperty("tiles").GetInt32());
             Assert.Equal(144 - 53, root.GetProperty("wall").GetProperty("count").GetInt32());
             var sides = root.GetProperty("sides").EnumerateArray().ToList();
@@ -76,13 +76,13 @@ public class TableDumpTests
     static List<int> Hand(TileTables tables)
     {
         using var json = JsonDocument.Parse(tables.On(0, TableDump.Write));
-        return json.RootElement.GetProperty("sides")[0].GetProperty("hand").EnumerateArray().Select(tile => tile.GetInt32()).ToList();
+        return json.RootElement.GetProperty("table").GetProperty("sides")[0].GetProperty("hand").EnumerateArray().Select(tile => tile.GetInt32()).ToList();
     }
 
     static bool FaceDown(TileTables tables, int tileIdx, Vector3 euler)
     {
         tables.On(0, table => table.TileC(tileIdx)!.Transform.EulerAngles = euler);
         using var json = JsonDocument.Parse(tables.On(0, TableDump.Write));
-        return json.RootElement.GetProperty("tileStates")[tileIdx].GetProperty("faceDown").GetBoolean();
+        return json.RootElement.GetProperty("table").GetProperty("tileStates")[tileIdx].GetProperty("faceDown").GetBoolean();
     }
 }
