@@ -8,7 +8,7 @@ public class BotMovesTests
     const int MOVES = 16;
 
     /// <summary>Needs tiles that follow the pointer: the drag and the drop destinations.</summary>
-    [Fact(Skip = "tiles follow the pointer once picking, dragging and dropping are in")]
+    [Fact]
     public void Bots_draw_discard_claim_and_riichi_so_tiles_end_in_hands_melds_and_discards_alike_on_every_device()
     {
         var seen = new HashSet<string>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Bot;
+using MahjongTable.Game.Tiles;
 using MahjongTable.Simulation.Tiles;
 
 namespace MahjongTable.Simulation.Bot;
