@@ -44,6 +44,11 @@ public abstract class NetworkedBehaviour : Behaviour
 
     public void SetPoseSmoothing(bool linear) => LinearPoseSmoothing = linear;
 
+    /// <summary>The server has just made the local player this object's owner.</summary>
+    protected internal virtual void OnOwnershipGained()
+    {
+    }
+
     /// <summary>
     /// For a handler of a message that acts for its sender's own seat: whether the side in its arguments
     /// is where the stamped sender sits. When not, the message is to be dropped; the warning is written.

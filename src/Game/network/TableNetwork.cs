@@ -538,7 +538,14 @@ public sealed class TableNetwork : INetworkPump
 
     void OnOwnerChanged(OwnerChanged message)
     {
-        if (Find(message.ViewId) is { } view) view.OwnerActor = message.Owner;
+        if (Find(message.ViewId) is not { } view) return;
+        var wasMine = view.IsMine;
+        view.OwnerActor = message.Owner;
+        if (wasMine || !view.IsMine) return;
+        // The poses this device sent while it last owned the object may have been passed over by a
+        // device that saw another owner in between: the new owner sends its pose again, moved or not.
+        _sentPoses.Remove(view.ViewId);
+        view.OnOwnershipGained();
     }
 
     void OnPoses(PosesReceived poses)

@@ -12,6 +12,7 @@ public sealed partial class TileController
 {
     Vector3? _placedPosition;
     Vector3? _placedEuler;
+    float? _placedScale;
 
     /// <summary>The tile's place as the last tag change or placement gave it; the pose until one has.</summary>
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
@@ -24,10 +25,23 @@ public sealed partial class TileController
         ? Transform.EulerAngles
         : Engine.Transform.EulerFromRotation(Engine.Transform.RotationFromEuler(euler)));
 
-    void RememberPlacement(Vector3 position, Vector3 euler)
+    void RememberPlacement(Vector3 position, Vector3 euler, float scale)
     {
         _placedPosition = position;
         _placedEuler = euler;
+        _placedScale = scale;
+    }
+
+    /// <summary>
+    /// A layout that ran while another device owned the tile moved it there only: the new owner puts the
+    /// tile where every device's messages agree it lies, unless the local player is moving it.
+    /// </summary>
+    protected internal override void OnOwnershipGained()
+    {
+        if (IsHeldLocally || _placedPosition is not { } position || _placedEuler is not { } euler || _placedScale is not { } scale) return;
+        Transform.EulerAngles = euler;
+        Transform.Position = position;
+        Transform.LocalScale = scale;
     }
 
     /// <summary>

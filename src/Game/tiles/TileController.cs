@@ -123,7 +123,7 @@ public sealed partial class TileController : NetworkedBehaviour
     /// <summary>Records where the tile is going to lie, before its owner has moved it there.</summary>
     public void SaveTilePlacement(System.Numerics.Vector3 position, System.Numerics.Vector3 euler, float scale)
     {
-        RememberPlacement(position, euler);
+        RememberPlacement(position, euler, scale);
         var snapshot = ReloadManager.One.Current;
         if (!snapshot.Tiles.TryGetValue(myIdx, out var record)) return;
         record._position = position;
