@@ -18,8 +18,6 @@ sealed class SceneRenderer : IDisposable
     /// <summary>The ambient light of the room at intensity 1, a little warm.</summary>
     static readonly Vector3 AmbientBase = new(0.31f, 0.30f, 0.28f);
 
-    const string TILE_MESH = "tile";
-
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
     readonly LitMaterial _material;
@@ -30,7 +28,7 @@ sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
-        _meshes = new MeshLibrary(log);
+        _meshes = new MeshLibrary();
         _textures = new TextureLibrary(log);
         _material = new LitMaterial();
     }
@@ -52,7 +50,7 @@ sealed class SceneRenderer : IDisposable
         _tiles.Begin();
         foreach (var renderable in _opaque)
         {
-            if (renderable.Mesh == TILE_MESH) AddToBatch(renderable);
+            if (renderable.Mesh == MeshKind.Tile) AddToBatch(renderable);
             else DrawOne(renderable);
         }
         _tiles.Draw(_material);
@@ -86,7 +84,7 @@ sealed class SceneRenderer : IDisposable
 
     Texture2D TextureOf(Renderable renderable) =>
         renderable.Texture != null ? _textures.Named(renderable.Texture)
-        : renderable.Mesh == "table" ? _textures.Table
+        : renderable.Mesh == MeshKind.Table ? _textures.Table
         : _textures.White;
 
     public void Dispose()

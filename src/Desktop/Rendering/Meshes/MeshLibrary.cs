@@ -6,18 +6,14 @@ namespace MahjongTable.Desktop.Rendering.Meshes;
 
 /// <summary>
 /// The meshes objects ask for by kind and size, built and uploaded on first use and shared by every
-/// object of the same kind and size. An unknown kind is reported once and drawn as a box.
+/// object of the same kind and size.
 /// </summary>
 sealed class MeshLibrary : IDisposable
 {
-    readonly Log _log;
-    readonly Dictionary<(string Kind, Vector3 Size), GpuMesh> _meshes = new();
-    readonly HashSet<string> _unknownKinds = new();
+    readonly Dictionary<(MeshKind Kind, Vector3 Size), GpuMesh> _meshes = new();
     readonly Lazy<TileLook> _tileLook = new(() => TileLook.Read(AssetFolder.Find("textures", "tile-atlas", ".json")));
 
-    public MeshLibrary(Log log) => _log = log;
-
-    public GpuMesh Get(string kind, Vector3 size)
+    public GpuMesh Get(MeshKind kind, Vector3 size)
     {
         if (!_meshes.TryGetValue((kind, size), out var mesh))
         {
@@ -27,18 +23,12 @@ sealed class MeshLibrary : IDisposable
         return mesh;
     }
 
-    MeshData Build(string kind, Vector3 size)
+    MeshData Build(MeshKind kind, Vector3 size) => kind switch
     {
-        switch (kind)
-        {
-            case "table": return TableMesh.Build(size);
-            case "box": return BoxMesh.Build(size);
-            case "tile": return TileMesh.Build(size, _tileLook.Value);
-            default:
-                if (_unknownKinds.Add(kind)) _log.Warning($"no mesh of kind '{kind}'; drawing a box");
-                return BoxMesh.Build(size);
-        }
-    }
+        MeshKind.Table => TableMesh.Build(size),
+        MeshKind.Tile => TileMesh.Build(size, _tileLook.Value),
+        _ => BoxMesh.Build(size),
+    };
 
     public void Dispose()
     {
