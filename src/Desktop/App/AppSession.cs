@@ -67,10 +67,11 @@ public sealed class AppSession : IDisposable
         return session;
     }
 
-    /// <summary>Keeps the preferences, then lets go of the room service.</summary>
+    /// <summary>Keeps the preferences and lets go of the profile, then of the room service.</summary>
     public void Dispose()
     {
         Device.Preferences.Save();
+        Device.Preferences.Dispose();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
