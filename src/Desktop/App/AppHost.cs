@@ -29,7 +29,7 @@ public sealed class AppHost
     /// <summary>Runs until the window closes, the asked frames are done or the scripted run ends; the result is the exit code.</summary>
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Start();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Frames == null) flags |= ConfigFlags.VSyncHint;
         // A software renderer cannot afford multisampling. Raylib only ever adds to the flags it is given,
