@@ -86,3 +86,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
 [CollectionDefinition(AppRun.WINDOW_COLLECTION, DisableParallelization = true)]
 public sealed class WindowCollection;
+
+/// <summary>A table of cases that need a window; skipped, with the reason, only where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!AppRun.CanOpenWindow) Skip = "neither xvfb-run nor a DISPLAY is available (./test.sh installs xvfb)";
+    }
+}

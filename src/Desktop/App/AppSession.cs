@@ -4,6 +4,7 @@ using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Desktop.App;
 
@@ -53,6 +54,7 @@ public sealed class AppSession : IDisposable
             AudioSink = audio,
             PreferencesPath = ProfileLocation.PreferencesPath(options.Profile),
         });
+        if (options.TileBack is { } tileBack) device.Preferences.SetString(TileBacks.PREFERENCE_KEY, tileBack);
         var session = new AppSession(device, service);
         AppScenes.RegisterAll(device);
         device.Scenes.Loaded += scene => WriteLine(SCENE_LINE + scene);
