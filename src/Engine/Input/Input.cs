@@ -13,6 +13,7 @@ public sealed class Input
 
     readonly IInputSource _source;
     readonly InputState _current = new();
+    readonly List<int> _buttonsHeld = new();
     readonly PressTimeline<int> _buttons = new();
     readonly PressTimeline<Key> _keys = new();
 
@@ -41,7 +42,10 @@ public sealed class Input
         _current.ButtonChanges.Clear();
         _current.KeyChanges.Clear();
         _source.Read(_current);
-        _buttons.NewFrame(_current.ButtonChanges, Buttons.Where(b => _current.Buttons[b]));
+        _buttonsHeld.Clear();
+        foreach (var button in Buttons)
+            if (_current.Buttons[button]) _buttonsHeld.Add(button);
+        _buttons.NewFrame(_current.ButtonChanges, _buttonsHeld);
         _keys.NewFrame(_current.KeyChanges, _current.KeysHeld);
     }
 }

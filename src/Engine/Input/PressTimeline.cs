@@ -17,6 +17,8 @@ sealed class PressTimeline<T> where T : notnull
     readonly HashSet<T> _heldBefore = new();
     readonly HashSet<T> _changed = new();
     readonly HashSet<T> _reported = new();
+    // Controls whose reported state differs from the frames' and that have no change of their own to come.
+    readonly HashSet<T> _settled = new();
 
     public bool Held(T control) => _held.Contains(control);
     public bool Down(T control) => _held.Contains(control) && !_heldBefore.Contains(control);
@@ -42,11 +44,12 @@ sealed class PressTimeline<T> where T : notnull
 
         _reported.Clear();
         _reported.UnionWith(heldNow);
-        foreach (var control in _held.Union(_reported).ToList())
-        {
-            if (_changed.Contains(control) || _waiting.Exists(w => EqualityComparer<T>.Default.Equals(w.Control, control))) continue;
-            if (_reported.Contains(control)) _held.Add(control);
-            else _held.Remove(control);
-        }
+        _settled.Clear();
+        _settled.UnionWith(_held);
+        _settled.SymmetricExceptWith(_reported);
+        foreach (var (control, _) in _waiting) _settled.Remove(control);
+        _settled.ExceptWith(_changed);
+        foreach (var control in _settled)
+            if (!_held.Add(control)) _held.Remove(control);
     }
 }
