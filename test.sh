@@ -4,12 +4,13 @@
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 
-window_packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libxrandr2 libxinerama1 libxcursor1 libxi6)
+window_packages=(xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 libxrandr2 libxinerama1 libxcursor1 libxi6)
 
 window_support_missing() {
     command -v xvfb-run >/dev/null 2>&1 || return 0
     command -v Xvfb >/dev/null 2>&1 || return 0
     command -v xauth >/dev/null 2>&1 || return 0
+    command -v xdotool >/dev/null 2>&1 || return 0
     compgen -G "/usr/lib/*/dri/swrast_dri.so" >/dev/null || return 0
     return 1
 }

@@ -18,11 +18,12 @@ public class AppOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var options = AppOptions.Parse(["--frames", "30", "--screenshot", "shot.png", "--profile", "Second_player-2", "--size", "640x480", "--help"]);
+        var options = AppOptions.Parse(["--frames", "30", "--screenshot", "shot.png", "--profile", "Second_player-2", "--size", "640x480", "--tile-back", "orange", "--help"]);
         Assert.Equal(30, options.Frames);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal("Second_player-2", options.Profile);
         Assert.Equal((640, 480), (options.Width, options.Height));
+        Assert.Equal("orange", options.TileBack);
         Assert.True(options.ShowHelp);
     }
 
@@ -46,6 +47,8 @@ public class AppOptionsTests
     [InlineData("--size", "0x0")]
     [InlineData("--size", "800x-600")]
     [InlineData("--size", "100000x800")]
+    [InlineData("--tile-back", "green")]
+    [InlineData("--tile-back", "Blue")]
     public void A_bad_command_line_is_refused(params string[] args) =>
         Assert.Throws<OptionException>(() => AppOptions.Parse(args));
 

@@ -69,7 +69,7 @@ public static class AppRun
         return new Result(process.ExitCode, await output, await errors, data);
     }
 
-    static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Select(folder => Path.Combine(folder, name))
         .FirstOrDefault(File.Exists);
@@ -86,3 +86,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
 [CollectionDefinition(AppRun.WINDOW_COLLECTION, DisableParallelization = true)]
 public sealed class WindowCollection;
+
+/// <summary>A table of cases that need a window; skipped, with the reason, only where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!AppRun.CanOpenWindow) Skip = "neither xvfb-run nor a DISPLAY is available (./test.sh installs xvfb)";
+    }
+}

@@ -34,6 +34,9 @@ public sealed class EndToEndApp : IDisposable
     /// <summary>A player without a window, as a plain process.</summary>
     public static EndToEndApp Headless(string dataFolder, params string[] args) => new("dotnet", [AppRun.AppPath, "--headless", .. args], dataFolder);
 
+    /// <summary>Any program with the app's process settings, for a script that runs the app among other tools.</summary>
+    public static EndToEndApp Program(string program, string dataFolder, params string[] args) => new(program, args, dataFolder);
+
     /// <summary>A player with a window, on a virtual X display when xvfb-run is there.</summary>
     public static EndToEndApp InWindow(string dataFolder, params string[] args)
     {

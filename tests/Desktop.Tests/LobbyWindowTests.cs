@@ -87,7 +87,7 @@ public class LobbyWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The share of pixels that stand out from the picture's most common colour (the backdrop).</summary>
-    static double InkShare(ImageResult image)
+    internal static double InkShare(ImageResult image)
     {
         var pixels = image.Width * image.Height;
         var counts = new Dictionary<int, int>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MahjongTable.Desktop.Rendering.Meshes;
+using MahjongTable.Engine;
 
 namespace MahjongTable.Desktop.Tests;
 
@@ -9,26 +10,26 @@ public class MeshTests
     static readonly Vector3 BoxSize = new(0.03f, 0.04f, 0.02f);
     static readonly Vector3 TileSize = new(0.036f, 0.024f, 0.048f);
 
-    public static TheoryData<string, Vector3> Meshes => new()
+    public static TheoryData<MeshKind, Vector3> Meshes => new()
     {
-        { "table", TableSize },
-        { "box", BoxSize },
-        { "tile", TileSize },
+        { MeshKind.Table, TableSize },
+        { MeshKind.Box, BoxSize },
+        { MeshKind.Tile, TileSize },
     };
 
-    static MeshData Build(string kind, Vector3 size) => kind switch
+    static MeshData Build(MeshKind kind, Vector3 size) => kind switch
     {
-        "table" => TableMesh.Build(size),
-        "tile" => TileMesh.Build(size, TileLook.Default),
+        MeshKind.Table => TableMesh.Build(size),
+        MeshKind.Tile => TileMesh.Build(size, TileLook.Default),
         _ => BoxMesh.Build(size),
     };
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void Every_triangle_still_faces_out_after_the_mirror(string kind, Vector3 size)
+    public void Every_triangle_still_faces_out_after_the_mirror(MeshKind kind, Vector3 size)
     {
         var mirrored = new MirroredMesh(Build(kind, size));
-        Assert.True(mirrored.TriangleCount > 0, kind);
+        Assert.True(mirrored.TriangleCount > 0, kind.ToString());
         for (var t = 0; t < mirrored.TriangleCount; t++)
         {
             var a = mirrored.Vertex(mirrored.Indices[t * 3]);
@@ -42,13 +43,13 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void The_mesh_stays_within_its_size_and_its_top_covers_it_once(string kind, Vector3 size)
+    public void The_mesh_stays_within_its_size_and_its_top_covers_it_once(MeshKind kind, Vector3 size)
     {
         var mesh = Build(kind, size);
         // Only the table's cabinet may reach down below its size, out of the way of anything on the table.
         foreach (var p in mesh.Positions)
             Assert.True(MathF.Abs(p.X) <= size.X / 2 + 1e-6f && p.Y <= size.Y / 2 + 1e-6f && MathF.Abs(p.Z) <= size.Z / 2 + 1e-6f
-                        && (kind == "table" || p.Y >= -size.Y / 2 - 1e-6f), $"{kind} vertex {p} sticks out");
+                        && (kind == MeshKind.Table || p.Y >= -size.Y / 2 - 1e-6f), $"{kind} vertex {p} sticks out");
         // Seen from above, the faces turned up cover the square exactly: no gap, no overlap at the corners.
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: true), 1e-6f);
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: false), 1e-6f);

@@ -29,7 +29,7 @@ public sealed class AppHost
     /// <summary>Runs until the window closes, the asked frames are done or the scripted run ends; the result is the exit code.</summary>
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Start();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Frames == null) flags |= ConfigFlags.VSyncHint;
         // A software renderer cannot afford multisampling. Raylib only ever adds to the flags it is given,
@@ -73,8 +73,9 @@ public sealed class AppHost
         var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
         log.Info(rendererLine);
         using var audio = new RaylibAudioSink(log);
+        using var presses = WindowPressEvents.Install(log);
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-        using var session = AppSession.Start(_options, screen, new RaylibInputSource(), audio);
+        using var session = AppSession.Start(_options, screen, new RaylibInputSource(presses), audio);
         if (session == null) return 1;
         using var renderer = new SceneRenderer(session.Device.Log);
         using var interfaceRenderer = new UiRenderer(session.Device.Log);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using com.kestrom.vantrelle;
+using MahjongTable.Game.Tiles;
 using MahjongTable.Rooms.Client;
 
 namespace MahjongTable.Desktop.App;
@@ -32,6 +33,9 @@ public sealed class AppOptions
 
     /// <summary>With <see cref="QuickStart"/>: a set with every optional group of tiles, the largest wall.</summary>
     public bool AllTiles { get; private set; }
+
+    /// <summary>The colour of the tile backs to choose and keep in the profile; none keeps the profile's choice.</summary>
+    public string? TileBack { get; private set; }
 
     /// <summary>The room endpoint that serves every region; none serves them from the embedded room server.</summary>
     public string? ServerEndpoint { get; private set; }
@@ -74,6 +78,8 @@ public sealed class AppOptions
         new("--deal", null, "deal once the wall stands: at a quick start, or on the table's master once every player is seated",
             (o, _) => o.Deal = true),
         new("--all-tiles", null, "with --quick-start: play with every optional tile group (180 tiles)", (o, _) => o.AllTiles = true),
+        new("--tile-back", "COLOUR", $"choose the colour of the tile backs and keep it in the profile: {string.Join(", ", TileBacks.Choices.Select(c => c.Name))}",
+            (o, v) => o.TileBack = TileBacks.IsChoice(v!) ? v : throw new OptionException($"--tile-back: '{v}' is not one of {string.Join(", ", TileBacks.Choices.Select(c => c.Name))}")),
         new("--server", "HOST:PORT", "serve every region from this room server (a full ws:// or wss:// address is taken as it is)",
             (o, v) => o.ServerEndpoint = RegionTable.EndpointFromServerOption(v!) ?? throw new OptionException($"--server: '{v}' is not HOST:PORT or a ws:// or wss:// address")),
         new("--listen", "ADDRESS", "let the embedded room server accept players at this IP address of the machine (0.0.0.0 for all)",

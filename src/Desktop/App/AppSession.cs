@@ -6,6 +6,7 @@ using MahjongTable.Game;
 using MahjongTable.Game.Bot;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Desktop.App;
 
@@ -60,6 +61,7 @@ public sealed class AppSession : IDisposable
             AudioSink = audio,
             PreferencesPath = ProfileLocation.PreferencesPath(options.Profile),
         });
+        if (options.TileBack is { } tileBack) device.Preferences.SetString(TileBacks.PREFERENCE_KEY, tileBack);
         var session = new AppSession(device, service, options.DumpPath);
         AppScenes.RegisterAll(device);
         device.Scenes.Loaded += scene => WriteLine(SCENE_LINE + scene);
@@ -76,11 +78,12 @@ public sealed class AppSession : IDisposable
         return session;
     }
 
-    /// <summary>Writes the table's dump when asked, keeps the preferences, lets go of the room service, and ends with the dump's digest.</summary>
+    /// <summary>Writes the table's dump when asked, keeps the preferences and lets go of the profile, lets go of the room service, and ends with the dump's digest.</summary>
     public void Dispose()
     {
         var dump = _dumpPath != null ? WriteDump(_dumpPath) : null;
         Device.Preferences.Save();
+        Device.Preferences.Dispose();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (dump != null) WriteLine(TableDump.DIGEST_LINE + TableDump.Digest(dump));
     }

@@ -1,4 +1,5 @@
 using MahjongTable.Desktop.Assets;
+using MahjongTable.Desktop.Platform;
 using MahjongTable.Engine;
 using Raylib_cs;
 
@@ -17,7 +18,10 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
     public RaylibAudioSink(Log log)
     {
         _log = log;
-        Raylib.InitAudioDevice();
+        // Without a sound device the probe fails loudly at every step; the one line below says it all.
+        using (AlsaMessages.Silenced())
+        using (RaylibLog.Quiet())
+            Raylib.InitAudioDevice();
         _deviceOpen = Raylib.IsAudioDeviceReady();
         if (!_deviceOpen) _log.Info("no sound device: sounds are off");
     }

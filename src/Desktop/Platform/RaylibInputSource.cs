@@ -5,11 +5,17 @@ using EngineMouseButton = MahjongTable.Engine.MouseButton;
 
 namespace MahjongTable.Desktop.Platform;
 
-/// <summary>The window's mouse, keys, wheel, typed characters and fingers, in the engine's terms.</summary>
+/// <summary>
+/// The window's mouse, keys, wheel, typed characters and fingers, in the engine's terms, with every press
+/// and release since the last read where the window's events can be seen.
+/// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
+    readonly WindowPressEvents? _presses;
     readonly TouchTracker _touches = new();
     readonly List<(int, Vector2)> _fingers = new();
+
+    internal RaylibInputSource(WindowPressEvents? presses) => _presses = presses;
 
     public void Read(InputState state)
     {
@@ -26,6 +32,7 @@ public sealed class RaylibInputSource : IInputSource
                 state.KeysHeld.Add(key);
 
         state.TypedText = TypedText();
+        _presses?.TakeChanges(state);
 
         _fingers.Clear();
         var count = Raylib.GetTouchPointCount();

@@ -3,6 +3,7 @@ using MahjongTable.Desktop.Rendering.Batching;
 using MahjongTable.Desktop.Rendering.Meshes;
 using MahjongTable.Desktop.Rendering.Textures;
 using MahjongTable.Engine;
+using MahjongTable.Game.Tiles;
 using Raylib_cs;
 using EngineCamera = MahjongTable.Engine.Camera;
 
@@ -11,14 +12,13 @@ namespace MahjongTable.Desktop.Rendering;
 /// <summary>
 /// Draws a device's scene through one of its cameras: every active object with render data on a layer
 /// the camera shows, lit by the lights that are on. Opaque things first (the tiles gathered into a few
-/// batched draws), then see-through ones from far to near so they blend over what lies behind them.
+/// batched draws), then see-through ones from far to near so they blend over what lies behind them. Tile
+/// backs take the colour the device's player chose.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
     /// <summary>The ambient light of the room at intensity 1, a little warm.</summary>
     static readonly Vector3 AmbientBase = new(0.31f, 0.30f, 0.28f);
-
-    const string TILE_MESH = "tile";
 
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
@@ -27,10 +27,11 @@ sealed class SceneRenderer : IDisposable
     readonly List<(Vector3, Vector3)> _lights = new();
     readonly List<Renderable> _opaque = new();
     readonly List<(float Distance, Renderable Renderable)> _seeThrough = new();
+    Vector4 _tileBack;
 
     public SceneRenderer(Log log)
     {
-        _meshes = new MeshLibrary(log);
+        _meshes = new MeshLibrary();
         _textures = new TextureLibrary(log);
         _material = new LitMaterial();
     }
@@ -48,11 +49,12 @@ sealed class SceneRenderer : IDisposable
         _material.SetLights(_lights, ambient, view.Position);
 
         Sort(device, camera, camera.Transform.Position);
+        _tileBack = TileBacks.Chosen(device);
         Raylib.BeginMode3D(view);
         _tiles.Begin();
         foreach (var renderable in _opaque)
         {
-            if (renderable.Mesh == TILE_MESH) AddToBatch(renderable);
+            if (renderable.Mesh == MeshKind.Tile) AddToBatch(renderable);
             else DrawOne(renderable);
         }
         _tiles.Draw(_material);
@@ -75,18 +77,18 @@ sealed class SceneRenderer : IDisposable
     }
 
     void AddToBatch(Renderable renderable) =>
-        _tiles.Add(TextureOf(renderable), _meshes.Get(renderable.Mesh, renderable.Size).Data,
+        _tiles.Add(TextureOf(renderable), _meshes.Get(renderable.Mesh, renderable.Size, _tileBack).Data,
             WorldMirror.Placement(renderable.Transform.LocalToWorld), renderable.FaceRect, renderable.Tint);
 
     void DrawOne(Renderable renderable)
     {
-        var mesh = _meshes.Get(renderable.Mesh, renderable.Size);
+        var mesh = _meshes.Get(renderable.Mesh, renderable.Size, _tileBack);
         _material.Draw(mesh.Mesh, TextureOf(renderable), renderable.Tint, renderable.FaceRect, WorldMirror.ModelMatrix(renderable.Transform.LocalToWorld));
     }
 
     Texture2D TextureOf(Renderable renderable) =>
         renderable.Texture != null ? _textures.Named(renderable.Texture)
-        : renderable.Mesh == "table" ? _textures.Table
+        : renderable.Mesh == MeshKind.Table ? _textures.Table
         : _textures.White;
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using MahjongTable.Engine;
 using Raylib_cs;
 
 namespace MahjongTable.Desktop.Ui;
@@ -21,9 +22,26 @@ sealed class LoadedFont : IDisposable
 
     public long LastUsedFrame { get; set; }
 
-    public static LoadedFont FromFile(string path, int pixelSize, int[] codePoints)
+    /// <summary>The font of the file at the pixel size; raylib's built-in font, with a warning, when the file cannot be used.</summary>
+    public static LoadedFont FromFile(string path, int pixelSize, int[] codePoints, Log log)
     {
-        var font = Raylib.LoadFontEx(path, pixelSize, codePoints, codePoints.Length);
+        byte[]? file = null;
+        var problem = "no font in it";
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        using var atlas = file == null ? null : GlyphAtlas.Pack(file, pixelSize, codePoints);
+        if (atlas == null)
+        {
+            log.Warning($"font {path} cannot be used ({problem}); its text is drawn in the built-in font");
+            return new LoadedFont(Raylib.GetFontDefault(), pixelSize);
+        }
+        var font = atlas.ToFont();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new LoadedFont(font, pixelSize);
     }

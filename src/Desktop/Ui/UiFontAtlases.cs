@@ -18,6 +18,9 @@ sealed class UiFontAtlases : IDisposable
         .ToArray();
 
     readonly Dictionary<(UiFontStyle, int), LoadedFont> _atlases = new();
+    readonly Log _log;
+
+    public UiFontAtlases(Log log) => _log = log;
 
     /// <summary>The atlas for text whose em is the given number of pixels.</summary>
     public LoadedFont For(UiFontStyle style, float emPixels, long frame)
@@ -27,7 +30,7 @@ sealed class UiFontAtlases : IDisposable
         if (!_atlases.TryGetValue((style, pixelSize), out var atlas))
         {
             if (_atlases.Count >= MAX_ATLASES) DropLeastRecentlyUsed();
-            atlas = LoadedFont.FromFile(UiFonts.PathOf(style), pixelSize, CodePoints);
+            atlas = LoadedFont.FromFile(UiFonts.PathOf(style), pixelSize, CodePoints, _log);
             _atlases[(style, pixelSize)] = atlas;
         }
         atlas.LastUsedFrame = frame;

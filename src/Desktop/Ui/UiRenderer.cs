@@ -14,11 +14,15 @@ public sealed class UiRenderer : IDisposable
 {
     const int CORNER_SEGMENTS = 8;
 
-    readonly UiFontAtlases _fonts = new();
+    readonly UiFontAtlases _fonts;
     readonly TextureLibrary _textures;
     readonly Stack<Rectangle> _clips = new();
 
-    public UiRenderer(Log log) => _textures = new TextureLibrary(log);
+    public UiRenderer(Log log)
+    {
+        _textures = new TextureLibrary(log);
+        _fonts = new UiFontAtlases(log);
+    }
 
     /// <summary>Draws every running canvas of the device in its order; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Device device)

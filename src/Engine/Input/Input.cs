@@ -2,12 +2,20 @@ using System.Numerics;
 
 namespace MahjongTable.Engine;
 
-/// <summary>The device's input for the current frame, read once from its source at the frame's start.</summary>
+/// <summary>
+/// The device's input for the current frame, read once from its source at the frame's start. Buttons and
+/// keys change at most once a frame, so every press and release the source saw reaches the frames in
+/// order: a quick click that came and went between two frames is down in one frame and up in the next.
+/// </summary>
 public sealed class Input
 {
+    static readonly int[] Buttons = [MouseButton.LEFT, MouseButton.RIGHT, MouseButton.MIDDLE];
+
     readonly IInputSource _source;
-    InputState _current = new();
-    InputState _previous = new();
+    readonly InputState _current = new();
+    readonly List<int> _buttonsHeld = new();
+    readonly PressTimeline<int> _buttons = new();
+    readonly PressTimeline<Key> _keys = new();
 
     public Input(IInputSource source) => _source = source;
 
@@ -21,19 +29,23 @@ public sealed class Input
 
     public Touch GetTouch(int index) => _current.Touches[index];
 
-    public bool GetMouseButton(int button) => Held(_current, button);
-    public bool GetMouseButtonDown(int button) => Held(_current, button) && !Held(_previous, button);
-    public bool GetMouseButtonUp(int button) => !Held(_current, button) && Held(_previous, button);
+    public bool GetMouseButton(int button) => _buttons.Held(button);
+    public bool GetMouseButtonDown(int button) => _buttons.Down(button);
+    public bool GetMouseButtonUp(int button) => _buttons.Up(button);
 
-    public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
-    public bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
-    public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
+    public bool GetKey(Key key) => _keys.Held(key);
+    public bool GetKeyDown(Key key) => _keys.Down(key);
+    public bool GetKeyUp(Key key) => _keys.Up(key);
 
     internal void NewFrame(long frame)
     {
-        (_previous, _current) = (_current, _previous);
+        _current.ButtonChanges.Clear();
+        _current.KeyChanges.Clear();
         _source.Read(_current);
+        _buttonsHeld.Clear();
+        foreach (var button in Buttons)
+            if (_current.Buttons[button]) _buttonsHeld.Add(button);
+        _buttons.NewFrame(_current.ButtonChanges, _buttonsHeld);
+        _keys.NewFrame(_current.KeyChanges, _current.KeysHeld);
     }
-
-    static bool Held(InputState state, int button) => button >= 0 && button < state.Buttons.Length && state.Buttons[button];
 }

@@ -24,11 +24,17 @@ public static class MouseButton
     public const int MIDDLE = 2;
 }
 
-/// <summary>The raw state of the input devices at one moment, as a source reports it.</summary>
+/// <summary>
+/// The raw state of the input devices at one moment, as a source reports it, with the presses and
+/// releases of buttons and keys since the last report in the order they happened. A source that cannot
+/// see them leaves the change lists empty; the held states then say what changed.
+/// </summary>
 public sealed class InputState
 {
     public Vector2 MousePosition { get; set; }
     public bool[] Buttons { get; } = new bool[3];
+    public List<(int Button, bool Down)> ButtonChanges { get; } = new();
+    public List<(Key Key, bool Down)> KeyChanges { get; } = new();
     public float Wheel { get; set; }
     public HashSet<Key> KeysHeld { get; } = new();
     public string TypedText { get; set; } = "";
@@ -38,6 +44,10 @@ public sealed class InputState
     {
         other.MousePosition = MousePosition;
         Array.Copy(Buttons, other.Buttons, Buttons.Length);
+        other.ButtonChanges.Clear();
+        other.ButtonChanges.AddRange(ButtonChanges);
+        other.KeyChanges.Clear();
+        other.KeyChanges.AddRange(KeyChanges);
         other.Wheel = Wheel;
         other.KeysHeld.Clear();
         other.KeysHeld.UnionWith(KeysHeld);
@@ -50,6 +60,9 @@ public sealed class InputState
 /// <summary>Where a device's input comes from: the window in the app, a script in tests.</summary>
 public interface IInputSource
 {
-    /// <summary>Fills the state with what the input devices report now.</summary>
+    /// <summary>
+    /// Fills the state with what the input devices report now and adds every press and release since the
+    /// last read to its change lists (which the caller has emptied).
+    /// </summary>
     void Read(InputState state);
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace MahjongTable.Engine;
 
 /// <summary>
-/// Input that a test sets by hand: what it holds is what the next frame reads. The wheel and typed
-/// text count for one frame only; fingers are given by position, finger ids in the order given.
+/// Input that a test sets by hand: what it holds is what the next frame reads, and every press and
+/// release set since the last frame counts, as with a window. The wheel and typed text count for one
+/// frame only; fingers are given by position, finger ids in the order given.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
@@ -16,12 +17,17 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void MoveMouse(Vector2 position) => _state.MousePosition = position;
 
-    public void SetButton(int button, bool down) => _state.Buttons[button] = down;
+    public void SetButton(int button, bool down)
+    {
+        if (_state.Buttons[button] == down) return;
+        _state.Buttons[button] = down;
+        _state.ButtonChanges.Add((button, down));
+    }
 
     public void SetKey(Key key, bool down)
     {
-        if (down) _state.KeysHeld.Add(key);
-        else _state.KeysHeld.Remove(key);
+        if (!(down ? _state.KeysHeld.Add(key) : _state.KeysHeld.Remove(key))) return;
+        _state.KeyChanges.Add((key, down));
     }
 
     public void Type(string text) => _state.TypedText += text;
@@ -41,6 +47,8 @@ public sealed class ScriptedInputSource : IInputSource
         ReadTouches(state.Touches);
         _state.Wheel = 0;
         _state.TypedText = "";
+        _state.ButtonChanges.Clear();
+        _state.KeyChanges.Clear();
     }
 
     // Like the window's touches: a finger began in the first frame that reads it, then it moved or stayed.

@@ -4,14 +4,25 @@ namespace MahjongTable.Engine;
 
 /// <summary>
 /// The device's key-value store of integers, floats and texts. It lives in one JSON file per profile,
-/// read on first use and written whole by <see cref="Save"/> through a temporary file that replaces the
-/// old one, so a crash leaves either the old or the new file, never half of one.
+/// read on first use and written whole by <see cref="Save"/> through a temporary file of its own that
+/// replaces the old one, so a crash leaves either the old or the new file, never half of one. The last
+/// good file is kept as a backup, which is read when the file itself is damaged. While the store is in
+/// use it holds the profile's lock; a second app on the same profile reads the values but never saves.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
+    const string BACKUP_SUFFIX = ".bak";
+    const string TEMPORARY_SUFFIX = ".tmp";
+
+    // Preferences are a few kilobytes; anything far beyond that is not ours and is not read.
+    const long MAX_FILE_BYTES = 16 * 1024 * 1024;
+
     readonly string? _path;
     readonly Log _log;
     Values? _values;
+    ProfileLock? _lock;
+    bool _sharedWithAnotherApp;
+    bool _fileIsGood;
 
     public PreferenceStore(string? path, Log log)
     {
@@ -20,6 +31,16 @@ public sealed class PreferenceStore
     }
 
     public string? Path => _path;
+
+    /// <summary>Another app holds this profile: the values were read, but this store does not save them.</summary>
+    public bool SharedWithAnotherApp
+    {
+        get
+        {
+            _ = Data;
+            return _sharedWithAnotherApp;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) => Data.Ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0) => Data.Floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -45,35 +66,48 @@ public sealed class PreferenceStore
         Data.Strings.Clear();
     }
 
-    /// <summary>Writes the store to its file; a store without a file keeps its values in memory.</summary>
+    /// <summary>
+    /// Writes the store to its file, keeping the file it replaces as the backup when that one was good. A
+    /// store without a file keeps its values in memory; one whose profile another app holds keeps them too.
+    /// </summary>
     public void Save()
     {
-        if (_path == null) return;
+        if (_path == null || SharedWithAnotherApp) return;
+        var temporary = $"{_path}.{System.IO.Path.GetRandomFileName()}{TEMPORARY_SUFFIX}";
         try
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(Temporary, JsonSerializer.Serialize(Data, JsonOptions));
-            File.Move(Temporary, _path, overwrite: true);
+            File.WriteAllText(temporary, JsonSerializer.Serialize(Data, JsonOptions));
+            if (_fileIsGood && File.Exists(_path)) File.Replace(temporary, _path, Backup, ignoreMetadataErrors: true);
+            else File.Move(temporary, _path, overwrite: true);
+            _fileIsGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"preferences not saved to {_path}: {e.Message}");
-            DeleteTemporary();
+            Delete(temporary);
         }
     }
 
-    string Temporary => _path + ".tmp";
+    /// <summary>Lets go of the profile for the next app.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
 
-    void DeleteTemporary()
+    string Backup => _path + BACKUP_SUFFIX;
+
+    void Delete(string file)
     {
         try
         {
-            File.Delete(Temporary);
+            File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"temporary preferences file {Temporary} not removed: {e.Message}");
+            _log.Warning($"temporary preferences file {file} not removed: {e.Message}");
         }
     }
 
@@ -87,20 +121,68 @@ public sealed class PreferenceStore
 
     Values Load()
     {
-        if (_path == null || !File.Exists(_path)) return new Values();
+        if (_path == null) return new Values();
+        HoldProfile(_path);
+        if (!File.Exists(_path)) return new Values();
+        if (Read(_path, out var problem) is { } values)
+        {
+            _fileIsGood = true;
+            return values;
+        }
+        if (File.Exists(Backup) && Read(Backup, out _) is { } backup)
+        {
+            _log.Warning($"preferences in {_path} {problem}; reading the last good copy {Backup} instead");
+            return backup;
+        }
+        _log.Warning($"preferences in {_path} {problem}; starting empty");
+        return new Values();
+    }
+
+    void HoldProfile(string path)
+    {
+        var (held, outcome) = ProfileLock.Take(path);
+        _lock = held;
+        if (outcome == ProfileLock.Outcome.HeldByAnotherApp)
+        {
+            _sharedWithAnotherApp = true;
+            _log.Warning($"another app uses the profile of {path}; this one runs without saving its preferences");
+        }
+        if (outcome == ProfileLock.Outcome.Held) RemoveTemporaries(path);
+    }
+
+    // Only the app that holds the profile writes temporary files, so any still there were left by a crash.
+    void RemoveTemporaries(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        // Also the one fixed name that earlier versions used.
+        foreach (var file in Directory.EnumerateFiles(folder, System.IO.Path.GetFileName(path) + ".*"))
+            if (file.EndsWith(TEMPORARY_SUFFIX, StringComparison.Ordinal)) Delete(file);
+    }
+
+    /// <summary>The values in the file, or null with what is wrong with it.</summary>
+    static Values? Read(string file, out string problem)
+    {
         try
         {
-            var values = JsonSerializer.Deserialize<Values>(File.ReadAllText(_path), JsonOptions);
+            // A special file (a pipe, a device) reports no length: it is never opened, as reading it could wait forever.
+            var length = new FileInfo(file).Length;
+            if (length == 0) { problem = "are empty or not in a plain file"; return null; }
+            if (length > MAX_FILE_BYTES) { problem = $"are too large ({length} bytes)"; return null; }
+            var values = JsonSerializer.Deserialize<Values>(File.ReadAllText(file), JsonOptions);
             if (values?.Ints != null && values.Floats != null && values.Strings != null &&
                 values.Strings.Values.All(text => text != null))
+            {
+                problem = "";
                 return values;
-            _log.Warning($"preferences in {_path} are incomplete; starting empty");
+            }
+            problem = "are incomplete";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"preferences in {_path} cannot be read ({e.Message}); starting empty");
+            problem = $"cannot be read ({e.Message})";
         }
-        return new Values();
+        return null;
     }
 
     sealed class Values

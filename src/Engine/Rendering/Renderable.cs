@@ -5,8 +5,8 @@ namespace MahjongTable.Engine;
 /// <summary>What the renderer needs to draw an object; headless nothing reads it.</summary>
 public sealed class Renderable : Behaviour
 {
-    /// <summary>The kind of mesh the renderer draws ("box", "tile", "table", …).</summary>
-    public string Mesh { get; set; } = "box";
+    /// <summary>The kind of mesh the renderer draws.</summary>
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
 
     /// <summary>Size of the mesh in the object's local space, before the transform's scale.</summary>
     public Vector3 Size { get; set; } = Vector3.One;

@@ -52,7 +52,7 @@ public static class GameScene
         var table = new GameObject("Table") { Tag = "Table" };
         table.Transform.Position = new Vector3(0, -TABLE_THICKNESS / 2, 0);
         var renderable = table.AddBehaviour<Renderable>();
-        renderable.Mesh = "table";
+        renderable.Mesh = MeshKind.Table;
         renderable.Size = new Vector3(TABLE_SIZE, TABLE_THICKNESS, TABLE_SIZE);
         table.AddBehaviour<BoxCollider>().Size = renderable.Size;
     }

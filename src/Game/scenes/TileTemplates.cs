@@ -15,8 +15,6 @@ public static class TileTemplates
     /// <summary>Width, thickness and length of a tile at scale 1: at wall scale a stack is one slot wide and one row high.</summary>
     public static readonly Vector3 TILE_SIZE = new(0.0333f, Globals.tileHeight / GameController.WALL_SCALE, 0.0455f);
 
-    public const string MESH = "tile";
-
     /// <summary>Every tile name: the suits (with the red fives), honours, flowers, seasons, animals and jokers.</summary>
     public static IEnumerable<string> Names
     {
@@ -46,7 +44,7 @@ public static class TileTemplates
     {
         var tile = new GameObject(name + TileController.CLONE_SUFFIX) { Tag = GameController.WALL_TAG, Layer = Globals.ALL_TILES_LAYER };
         var look = tile.AddBehaviour<Renderable>();
-        look.Mesh = MESH;
+        look.Mesh = MeshKind.Tile;
         look.Size = TILE_SIZE;
         if (TileFaceRules.TemplateFace(TileFaceLayout.Shared, name) is { } face)
         {

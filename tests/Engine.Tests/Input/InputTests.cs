@@ -35,6 +35,58 @@ public class InputTests
         }
     }
 
+    // Presses (d) and releases (u) set between two frames, a comma between frames; then what each frame
+    // reads: H held, D down, U up, - nothing.
+    [Theory]
+    [InlineData("du,,", "HD,U,-")]
+    [InlineData("dudu,,,,", "HD,U,HD,U,-")]
+    [InlineData("d,ud,,", "HD,U,HD,H")]
+    [InlineData("d,udu,,", "HD,U,HD,U")]
+    public void Presses_and_releases_between_two_frames_reach_the_frames_one_by_one(string script, string frames)
+    {
+        foreach (var key in new[] { false, true })
+        {
+            using var device = new TestDevice();
+            var input = device.Device.Input;
+            var read = new List<string>();
+            foreach (var between in script.Split(','))
+            {
+                foreach (var change in between)
+                    if (key) device.Input.SetKey(Key.Enter, change == 'd');
+                    else device.Input.SetButton(MouseButton.LEFT, change == 'd');
+                device.Step();
+                var (held, down, up) = key
+                    ? (input.GetKey(Key.Enter), input.GetKeyDown(Key.Enter), input.GetKeyUp(Key.Enter))
+                    : (input.GetMouseButton(MouseButton.LEFT), input.GetMouseButtonDown(MouseButton.LEFT), input.GetMouseButtonUp(MouseButton.LEFT));
+                var text = (held ? "H" : "") + (down ? "D" : "") + (up ? "U" : "");
+                read.Add(text == "" ? "-" : text);
+            }
+            Assert.Equal(frames, string.Join(",", read));
+        }
+    }
+
+    [Fact]
+    public void A_source_that_only_reports_held_states_is_followed()
+    {
+        var source = new HeldOnlySource();
+        var device = new Device(new DeviceOptions { InputSource = source });
+        var input = device.Input;
+        source.Left = true;
+        device.Step(TestDevice.FRAME);
+        Assert.True(input.GetMouseButtonDown(MouseButton.LEFT));
+        device.Step(TestDevice.FRAME);
+        Assert.True(input.GetMouseButton(MouseButton.LEFT) && !input.GetMouseButtonDown(MouseButton.LEFT));
+        source.Left = false;
+        device.Step(TestDevice.FRAME);
+        Assert.True(input.GetMouseButtonUp(MouseButton.LEFT));
+    }
+
+    sealed class HeldOnlySource : IInputSource
+    {
+        public bool Left;
+        public void Read(InputState state) => state.Buttons[MouseButton.LEFT] = Left;
+    }
+
     [Fact]
     public void Input_read_in_a_frame_stays_the_same_until_the_next_frame()
     {

@@ -75,14 +75,15 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 3);
         store.Save();
         Assert.Single(device.Log.Messages(LogLevel.Warning));
-        Assert.Equal(3, new PreferenceStore(path, device.Device.Log).GetInt("a"));
+        Assert.Equal(3, ReadBack(path).GetInt("a"));
     }
 
     [Fact]
-    public void Saving_replaces_the_file_whole_and_leaves_no_temporary_file()
+    public void Saving_replaces_the_file_whole_keeps_the_one_before_and_leaves_no_temporary_file()
     {
         var path = PathIn("prefs.json");
         File.WriteAllText(path + ".tmp", "left by a crash");
+        File.WriteAllText(path + ".x1y2z3.tmp", "left by another crash");
         using var device = new TestDevice(path);
         var store = device.Device.Preferences;
         store.SetString("SU", "first");
@@ -90,8 +91,95 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("SU", "second");
         store.Save();
 
-        Assert.Equal([path], Directory.GetFiles(_folder));
-        Assert.Equal("second", new PreferenceStore(path, device.Device.Log).GetString("SU"));
+        Assert.Equal([path, path + ".bak", path + ".lock"], Directory.GetFiles(_folder).Order());
+        Assert.Equal("second", ReadBack(path).GetString("SU"));
+        Assert.Equal("first", ReadBack(path + ".bak").GetString("SU"));
+    }
+
+    [Fact]
+    public void A_second_store_on_the_profile_reads_it_says_so_once_and_never_saves_until_the_first_lets_go()
+    {
+        var path = PathIn("prefs.json");
+        using var first = new TestDevice(path);
+        first.Device.Preferences.SetString("SN", "first app");
+        first.Device.Preferences.Save();
+        var log = new RecordingLogSink();
+        var second = new PreferenceStore(path, new Log("second", log));
+
+        Assert.Equal("first app", second.GetString("SN"));
+        Assert.True(second.SharedWithAnotherApp);
+        for (var i = 0; i < 20; i++)
+        {
+            second.SetString("SN", $"second app {i}");
+            second.Save();
+            first.Device.Preferences.SetInt("round", i);
+            first.Device.Preferences.Save();
+        }
+        Assert.Contains(path, Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Equal("first app", ReadBack(path).GetString("SN"));
+        Assert.Equal(19, ReadBack(path).GetInt("round"));
+
+        first.Device.Preferences.Dispose();
+        var third = new PreferenceStore(path, new Log("third", log));
+        third.SetString("SN", "third app");
+        third.Save();
+        third.Dispose();
+        Assert.Equal("third app", ReadBack(path).GetString("SN"));
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_damaged_file_gives_way_to_the_last_good_one_with_a_warning()
+    {
+        var path = PathIn("prefs.json");
+        using (var device = new TestDevice(path))
+        {
+            device.Device.Preferences.SetString("SN", "good");
+            device.Device.Preferences.Save();
+            device.Device.Preferences.SetString("SN", "better");
+            device.Device.Preferences.Save();
+        }
+        File.WriteAllText(path, "{\"Ints\": {\"a\"");
+
+        using var reopened = new TestDevice(path);
+        var store = reopened.Device.Preferences;
+        Assert.Equal("good", store.GetString("SN"));
+        Assert.Contains(path + ".bak", Assert.Single(reopened.Log.Messages(LogLevel.Warning)));
+        store.SetString("SN", "after repair");
+        store.Save();
+        Assert.Equal("after repair", ReadBack(path).GetString("SN"));
+        // The damaged file is not kept as the backup: that stays the last good one.
+        Assert.Equal("good", ReadBack(path + ".bak").GetString("SN"));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_the_place_of_the_file_reads_as_empty_and_is_replaced_on_save()
+    {
+        var path = PathIn("prefs.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+            await mkfifo.WaitForExitAsync();
+        using var device = new TestDevice(path);
+        var store = device.Device.Preferences;
+
+        // Opening a pipe for reading waits for a writer that never comes.
+        var read = Task.Run(() => store.GetString("SN", "none"));
+        Assert.Equal("none", await read.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Single(device.Log.Messages(LogLevel.Warning));
+        store.SetString("SN", "plain again");
+        store.Save();
+        Assert.Equal("plain again", ReadBack(path).GetString("SN"));
+    }
+
+    /// <summary>What a file holds, read from a copy so the profile's own lock is not touched.</summary>
+    PreferenceStore ReadBack(string file)
+    {
+        var copy = PathIn("read-back/" + Path.GetFileName(file));
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.Copy(file, copy, overwrite: true);
+        var store = new PreferenceStore(copy, new Log("read-back", new RecordingLogSink()));
+        _ = store.HasKey("");
+        store.Dispose();
+        return store;
     }
 
     public enum Obstacle { FileIsAFolder, FolderIsAFile }

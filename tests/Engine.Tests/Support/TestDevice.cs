@@ -45,6 +45,7 @@ sealed class TestDevice : IDisposable
     public void Dispose()
     {
         _scope.Dispose();
+        Device.Preferences.Dispose();
         Assert.Empty(Log.Messages(LogLevel.Error));
     }
 }

@@ -74,6 +74,13 @@ public class UiCanvasTests
         cover.SetActive(false);
         ui.Click(new Vector2(150, 130));
         Assert.Equal(2, clicks);
+
+        // A quick click: pressed and released before the next frame.
+        ui.Input.MoveMouse(new Vector2(150, 130) * ui.Canvas.Scale);
+        ui.Input.SetButton(MouseButton.LEFT, true);
+        ui.Input.SetButton(MouseButton.LEFT, false);
+        ui.Device.Step(2);
+        Assert.Equal(3, clicks);
     }
 
     [Fact]

@@ -5,40 +5,32 @@ using MahjongTable.Engine;
 namespace MahjongTable.Desktop.Rendering.Meshes;
 
 /// <summary>
-/// The meshes objects ask for by kind and size, built and uploaded on first use and shared by every
-/// object of the same kind and size. An unknown kind is reported once and drawn as a box.
+/// The meshes objects ask for by kind and size (and a tile by the colour of its back), built and uploaded
+/// on first use and shared by every object that asks for the same.
 /// </summary>
 sealed class MeshLibrary : IDisposable
 {
-    readonly Log _log;
-    readonly Dictionary<(string Kind, Vector3 Size), GpuMesh> _meshes = new();
-    readonly HashSet<string> _unknownKinds = new();
+    readonly Dictionary<(MeshKind Kind, Vector3 Size, Vector4 TileBack), GpuMesh> _meshes = new();
     readonly Lazy<TileLook> _tileLook = new(() => TileLook.Read(AssetFolder.Find("textures", "tile-atlas", ".json")));
 
-    public MeshLibrary(Log log) => _log = log;
-
-    public GpuMesh Get(string kind, Vector3 size)
+    /// <summary>The mesh of the kind and size; the back colour counts for tiles only.</summary>
+    public GpuMesh Get(MeshKind kind, Vector3 size, Vector4 tileBack)
     {
-        if (!_meshes.TryGetValue((kind, size), out var mesh))
+        var key = (kind, size, kind == MeshKind.Tile ? tileBack : Vector4.Zero);
+        if (!_meshes.TryGetValue(key, out var mesh))
         {
-            mesh = new GpuMesh(new MirroredMesh(Build(kind, size)));
-            _meshes[(kind, size)] = mesh;
+            mesh = new GpuMesh(new MirroredMesh(Build(kind, size, tileBack)));
+            _meshes[key] = mesh;
         }
         return mesh;
     }
 
-    MeshData Build(string kind, Vector3 size)
+    MeshData Build(MeshKind kind, Vector3 size, Vector4 tileBack) => kind switch
     {
-        switch (kind)
-        {
-            case "table": return TableMesh.Build(size);
-            case "box": return BoxMesh.Build(size);
-            case "tile": return TileMesh.Build(size, _tileLook.Value);
-            default:
-                if (_unknownKinds.Add(kind)) _log.Warning($"no mesh of kind '{kind}'; drawing a box");
-                return BoxMesh.Build(size);
-        }
-    }
+        MeshKind.Table => TableMesh.Build(size),
+        MeshKind.Tile => TileMesh.Build(size, _tileLook.Value with { Back = tileBack }),
+        _ => BoxMesh.Build(size),
+    };
 
     public void Dispose()
     {
