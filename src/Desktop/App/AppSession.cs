@@ -1,9 +1,9 @@
-using System.Net.Sockets;
 using com.kestrom.vantrelle;
 using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
+using MahjongTable.RoomServer;
 
 namespace MahjongTable.Desktop.App;
 
@@ -33,16 +33,6 @@ public sealed class AppSession : IDisposable
     /// <summary>Builds the device, attaches it to the room service and asks for its first scene; null when the room service cannot start.</summary>
     public static AppSession? Start(AppOptions options, Screen screen, IInputSource input, IAudioSink audio)
     {
-        RoomService service;
-        try
-        {
-            service = RoomService.StartAsync(options).GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or SocketException)
-        {
-            Console.Error.WriteLine($"the room server cannot be started: {e.Message}");
-            return null;
-        }
         UiFonts.Folder = Path.Combine(AssetFolder.Root, "fonts");
         var device = new Device(new DeviceOptions
         {
@@ -53,6 +43,16 @@ public sealed class AppSession : IDisposable
             AudioSink = audio,
             PreferencesPath = ProfileLocation.PreferencesPath(options.Profile),
         });
+        RoomService service;
+        try
+        {
+            service = RoomService.StartAsync(options, device.Log.Warning).GetAwaiter().GetResult();
+        }
+        catch (RoomServerStartException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
         var session = new AppSession(device, service);
         AppScenes.RegisterAll(device);
         device.Scenes.Loaded += scene => WriteLine(SCENE_LINE + scene);
