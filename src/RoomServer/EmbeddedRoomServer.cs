@@ -59,26 +59,17 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
     /// Uses the room server already at the port, or starts one; a port held by something else is passed
     /// over for the next. <paramref name="listenAddress"/> is the IP address to bind (null for 127.0.0.1;
     /// "0.0.0.0" or "::" for every interface). <paramref name="say"/> hears what the player should know
-    /// (a port passed over) and the server's own output while this app runs. Throws
+    /// (a port passed over) and the server's own output while this app runs. Fails with
     /// <see cref="RoomServerStartException"/>, with one line that says why, when no server can be had.
     /// </summary>
     public static async Task<EmbeddedRoomServer> StartOrFindAsync(int port = DEFAULT_PORT, string? listenAddress = null,
-        Action<string>? say = null, TimeSpan? idleExit = null)
+        Action<string>? say = null, TimeSpan? idleExit = null, CancellationToken cancel = default)
     {
-        var bind = IPAddress.Loopback;
-        if (listenAddress != null)
-        {
-            bind = IPAddress.TryParse(listenAddress, out var parsed)
-                ? parsed
-                : throw new RoomServerStartException($"the room server cannot listen at '{listenAddress}': it is not an IP address");
-            EnsureAddressOfThisMachine(bind);
-        }
-        var any = bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any);
-        var server = new EmbeddedRoomServer(UrlHost(bind), any ? UrlHost(IPAddress.Loopback) : UrlHost(bind), idleExit ?? DefaultIdleExit,
-            say ?? (_ => { }));
+        var bind = BindAddress(listenAddress);
+        var server = new EmbeddedRoomServer(UrlHost(bind), UrlHost(LocalAddress(bind)), idleExit ?? DefaultIdleExit, say ?? (_ => { }));
         try
         {
-            await server.FindOrStartAsync(port).ConfigureAwait(false);
+            await server.FindOrStartAsync(port, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -89,14 +80,39 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
         return server;
     }
 
-    async Task FindOrStartAsync(int firstPort)
+    /// <summary>
+    /// The address the server binds: 127.0.0.1, or the listen address once it is known to be one of this
+    /// machine's, for the server could never bind another. Throws <see cref="RoomServerStartException"/>.
+    /// </summary>
+    public static IPAddress BindAddress(string? listenAddress)
+    {
+        if (listenAddress == null) return IPAddress.Loopback;
+        if (!IPAddress.TryParse(listenAddress, out var address))
+            throw new RoomServerStartException($"the room server cannot listen at '{listenAddress}': it is not an IP address");
+        using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(address, 0));
+        }
+        catch (SocketException e)
+        {
+            throw new RoomServerStartException($"the room server cannot listen at {address}: {e.Message}");
+        }
+        return address;
+    }
+
+    /// <summary>The room endpoint at the port for clients on this machine, for a server bound to the address.</summary>
+    public static string EndpointAt(IPAddress bind, int port) => $"ws://{UrlHost(LocalAddress(bind))}:{port}{RegionTable.ROOMS_PATH}";
+
+    async Task FindOrStartAsync(int firstPort, CancellationToken cancel)
     {
         var passedOver = new List<string>();
         var lastPort = Math.Min(firstPort + PORTS_TRIED - 1, IPEndPoint.MaxPort);
         for (var port = firstPort; port <= lastPort; port++)
         {
+            cancel.ThrowIfCancellationRequested();
             var holder = await _probe.ProbeAsync(_localHost, port).ConfigureAwait(false);
-            if (holder == PortHolder.Nobody) holder = await StartAtAsync(port, CancellationToken.None).ConfigureAwait(false);
+            if (holder == PortHolder.Nobody) holder = await StartAtAsync(port, cancel).ConfigureAwait(false);
             if (holder == PortHolder.ThisService)
             {
                 Port = port;
@@ -195,19 +211,8 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
         _stop.Dispose();
     }
 
-    /// <summary>A listen address must be one of this machine's, or the server could never bind it.</summary>
-    static void EnsureAddressOfThisMachine(IPAddress address)
-    {
-        using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            socket.Bind(new IPEndPoint(address, 0));
-        }
-        catch (SocketException e)
-        {
-            throw new RoomServerStartException($"the room server cannot listen at {address}: {e.Message}");
-        }
-    }
+    /// <summary>Where this machine reaches a server bound to the address: a server on every interface answers on loopback too.</summary>
+    static IPAddress LocalAddress(IPAddress bind) => bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any) ? IPAddress.Loopback : bind;
 
     static string UrlHost(IPAddress address) => address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString();
 }

@@ -61,7 +61,15 @@ sealed class RoomServerProcess : IDisposable
                  })
             start.ArgumentList.Add(arg);
         var process = new RoomServerProcess(new Process { StartInfo = start });
-        process._process.Start();
+        try
+        {
+            process._process.Start();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            process._process.Dispose();
+            throw new RoomServerStartException($"the room server cannot be started: {program}: {e.Message}");
+        }
         process._process.StandardInput.Close();
         process._process.BeginOutputReadLine();
         process._process.BeginErrorReadLine();

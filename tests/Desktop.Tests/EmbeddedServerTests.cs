@@ -46,6 +46,53 @@ public class EmbeddedServerTests
         Assert.StartsWith("the room server cannot listen at 192.0.2.1: ", lines[0]);
     }
 
+    [Fact]
+    public async Task The_lobby_runs_while_the_server_is_sought_and_the_app_says_why_none_can_be_had()
+    {
+        using var cancel = new CancellationTokenSource(Timeout);
+        // Every port the app tries accepts connections and never answers, so each question waits for its time-out.
+        var (port, holders) = HoldPorts(EmbeddedRoomServer.PORTS_TRIED);
+        try
+        {
+            var data = Directory.CreateTempSubdirectory("mahjong-embedded-").FullName;
+            using var app = EndToEndApp.Headless(data, "--port", $"{port}", "--name", "A", "--create");
+
+            await app.WaitForLineAsync(line => line == AppSession.SCENE_LINE + "Mahjong-LobbyScene", "the lobby scene", cancel.Token);
+            Assert.DoesNotContain("held by other programs", app.Errors);
+            var said = $"the room server cannot be started: ports {port} to {port + EmbeddedRoomServer.PORTS_TRIED - 1} are held by other programs";
+            while (!app.Errors.Contains(said)) await Task.Delay(100, cancel.Token);
+        }
+        finally
+        {
+            foreach (var holder in holders) holder.Stop();
+        }
+    }
+
+    /// <summary>Holds a run of loopback ports with listeners that never accept; returns the first port.</summary>
+    static (int Port, List<System.Net.Sockets.TcpListener> Holders) HoldPorts(int count)
+    {
+        while (true)
+        {
+            var first = FreePort();
+            var holders = new List<System.Net.Sockets.TcpListener>();
+            try
+            {
+                for (var port = first; port < first + count; port++)
+                {
+                    var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                    holder.Start();
+                    holders.Add(holder);
+                }
+                return (first, holders);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // One of the run is taken: try another.
+                foreach (var holder in holders) holder.Stop();
+            }
+        }
+    }
+
     static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -46,7 +46,7 @@ public sealed class AppSession : IDisposable
         RoomService service;
         try
         {
-            service = RoomService.StartAsync(options, device.Log.Warning).GetAwaiter().GetResult();
+            service = RoomService.Start(options, device.Log.Warning);
         }
         catch (RoomServerStartException e)
         {
