@@ -144,7 +144,7 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
 
     async Task<PortHolder> AwaitStartAsync(RoomServerProcess process, int port, CancellationToken cancel)
     {
-        var deadline = DateTime.UtcNow + StartTimeout;
+        var started = TimeProvider.System.GetTimestamp();
         while (true)
         {
             var holder = await _probe.ProbeAsync(_localHost, port).ConfigureAwait(false);
@@ -165,7 +165,7 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
                 process.Dispose();
                 return holder;
             }
-            if (DateTime.UtcNow > deadline)
+            if (TimeProvider.System.GetElapsedTime(started) > StartTimeout)
             {
                 process.Kill();
                 throw new RoomServerStartException($"the room server did not answer at port {port} within {StartTimeout.TotalSeconds:F0} s");
@@ -174,7 +174,10 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Asks /health now and then, which keeps the server up while this app runs, and starts it again should it have ended.</summary>
+    /// <summary>
+    /// Asks /health now and then, which keeps the server up while this app runs, and starts it again
+    /// should it have ended. A server that cannot be started again is said once, and left.
+    /// </summary>
     async Task KeepLeaseAsync()
     {
         var interval = _idleExit / 3 < LongestLeaseInterval ? _idleExit / 3 : LongestLeaseInterval;
@@ -192,6 +195,7 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
                 catch (RoomServerStartException e)
                 {
                     _say(e.Message);
+                    return;
                 }
             }
         }

@@ -37,6 +37,7 @@ public static class ServerProgram
         }
 
         var app = RoomServerApp.Build([.. hostArgs]);
+        var urls = app.Configuration["urls"] ?? "the configured address";
         if (idle is { } idleTime)
         {
             LeaveTerminalSession();
@@ -50,8 +51,9 @@ public static class ServerProgram
         catch (Exception e) when (e is IOException or SocketException)
         {
             // The address is not this machine's, or the port is taken or not allowed: say so in one line.
-            var reason = e.InnerException is SocketException or IOException ? e.InnerException.Message : e.Message;
-            Console.Error.WriteLine($"rooms: cannot listen at {app.Configuration["urls"] ?? "the configured address"}: {reason}");
+            var cause = e;
+            while (cause.InnerException != null) cause = cause.InnerException;
+            Console.Error.WriteLine($"rooms: cannot listen at {urls}: {cause.Message}");
             return CANNOT_LISTEN;
         }
     }

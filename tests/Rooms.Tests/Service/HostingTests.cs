@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Tests.Support;
@@ -102,6 +103,28 @@ public sealed class HostingTests
             PortHolderStandIn.FreePortPair(), address, idleExit: IdleExit));
         Assert.StartsWith(start, refused.Message);
         Assert.DoesNotContain('\n', refused.Message);
+    }
+
+    [Fact(Timeout = 30_000)]
+    public async Task The_server_program_says_in_one_line_why_it_cannot_listen()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "MahjongTable.RoomServer.dll"), "--urls", $"http://127.0.0.1:{port}" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var server = System.Diagnostics.Process.Start(start)!;
+        var output = server.StandardOutput.ReadToEndAsync();
+        var errors = await server.StandardError.ReadToEndAsync();
+        await server.WaitForExitAsync();
+        await output;
+
+        Assert.Equal(ServerProgram.CANNOT_LISTEN, server.ExitCode);
+        Assert.Equal($"rooms: cannot listen at http://127.0.0.1:{port}: Address already in use", errors.TrimEnd().Split('\n')[^1]);
     }
 
     [Fact(Timeout = 30_000)]
