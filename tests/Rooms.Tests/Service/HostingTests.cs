@@ -5,6 +5,8 @@ using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Tests.Support;
 using MahjongTable.Rooms.WebSockets;
 using MahjongTable.RoomServer;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace MahjongTable.Rooms.Tests.Service;
 
@@ -125,6 +127,19 @@ public sealed class HostingTests
 
         Assert.Equal(ServerProgram.CANNOT_LISTEN, server.ExitCode);
         Assert.Equal($"rooms: cannot listen at http://127.0.0.1:{port}: Address already in use", errors.TrimEnd().Split('\n')[^1]);
+    }
+
+    /// <summary>Which log levels are on for the framework's request lines and for the server's own, one per request.</summary>
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--Logging:LogLevel:MahjongTable=Debug" }, false, true)]
+    [InlineData(new[] { "--Logging:LogLevel:Microsoft.AspNetCore=Information" }, true, false)]
+    public async Task Requests_are_logged_only_when_asked_for(string[] args, bool frameworkLines, bool debugLines)
+    {
+        await using var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", .. args]);
+        var logs = app.Services.GetRequiredService<ILoggerFactory>();
+        Assert.Equal(frameworkLines, logs.CreateLogger("Microsoft.AspNetCore.Hosting.Diagnostics").IsEnabled(LogLevel.Information));
+        Assert.Equal(debugLines, logs.CreateLogger("MahjongTable.RoomServer.Requests").IsEnabled(LogLevel.Debug));
     }
 
     [Fact(Timeout = 30_000)]
