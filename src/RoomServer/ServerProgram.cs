@@ -22,27 +22,16 @@ public static class ServerProgram
     public static int Main(string[] args)
     {
         var hostArgs = new List<string>(args);
-        var at = hostArgs.IndexOf(EXIT_WHEN_IDLE);
-        TimeSpan? idle = null;
-        if (at >= 0)
+        if (!TakeIdleOption(hostArgs, out var idle))
         {
-            if (at + 1 >= hostArgs.Count || !double.TryParse(hostArgs[at + 1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture,
-                    out var seconds) || seconds <= 0 || !double.IsFinite(seconds))
-            {
-                Console.Error.WriteLine($"rooms: {EXIT_WHEN_IDLE} needs a positive number of seconds");
-                return BAD_ARGUMENTS;
-            }
-            idle = TimeSpan.FromSeconds(seconds);
-            hostArgs.RemoveRange(at, 2);
+            Console.Error.WriteLine($"rooms: {EXIT_WHEN_IDLE} needs a positive number of seconds");
+            return BAD_ARGUMENTS;
         }
+        if (idle != null) LeaveTerminalSession();
 
         var app = RoomServerApp.Build([.. hostArgs]);
         var urls = app.Configuration["urls"] ?? "the configured address";
-        if (idle is { } idleTime)
-        {
-            LeaveTerminalSession();
-            IdleShutdown.Attach(app, idleTime, TimeProvider.System);
-        }
+        if (idle is { } idleTime) IdleShutdown.Attach(app, idleTime, TimeProvider.System);
         try
         {
             app.Run();
@@ -56,6 +45,21 @@ public static class ServerProgram
             Console.Error.WriteLine($"rooms: cannot listen at {urls}: {cause.Message}");
             return CANNOT_LISTEN;
         }
+    }
+
+    /// <summary>Takes "--exit-when-idle SECONDS" out of the arguments, which the host would otherwise read as a setting.</summary>
+    static bool TakeIdleOption(List<string> args, out TimeSpan? idle)
+    {
+        idle = null;
+        var at = args.IndexOf(EXIT_WHEN_IDLE);
+        if (at < 0) return true;
+        if (at + 1 >= args.Count ||
+            !double.TryParse(args[at + 1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) ||
+            seconds <= 0 || !double.IsFinite(seconds))
+            return false;
+        idle = TimeSpan.FromSeconds(seconds);
+        args.RemoveRange(at, 2);
+        return true;
     }
 
     static void LeaveTerminalSession()
