@@ -17,7 +17,7 @@ public class EmbeddedServerTests
         var data = Directory.CreateTempSubdirectory("mahjong-embedded-").FullName;
         // The starter leaves the table a while after both sit at it.
         using var starter = EndToEndApp.Headless(data, "--port", $"{port}", "--profile", "a", "--name", "A", "--create",
-            "--start-when-players", "2", "--exit-after", "15");
+            "--start-when-players", "2", "--exit-after", "20");
         var code = await EndToEndTests.GameCodeAsync(starter, cancel.Token);
         using var player = EndToEndApp.Headless(data, "--port", $"{port}", "--profile", "b", "--name", "B", "--join", code);
         foreach (var app in new[] { starter, player })
