@@ -37,7 +37,8 @@ public sealed class HostingTests
     {
         using var standIn = new PortHolderStandIn(0, answer);
         using var probe = new HealthProbe();
-        Assert.True(expected == await probe.ProbeAsync(LOOPBACK, standIn.Port), holder);
+        var told = await probe.ProbeAsync(LOOPBACK, standIn.Port);
+        Assert.True(expected == told, $"{holder}: told {told}, not {expected}");
     }
 
     [Fact(Timeout = 30_000)]
