@@ -18,6 +18,7 @@ public static class RoomServerApp
     public static WebApplication Build(string[] args, RoomServerSettings? settings = null, TimeProvider? time = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        RequestLogging.Configure(builder);
         if (settings == null)
         {
             settings = new RoomServerSettings();
@@ -31,6 +32,7 @@ public static class RoomServerApp
         builder.WebHost.UseKestrelHttpsConfiguration();
 
         var app = builder.Build();
+        RequestLogging.Use(app);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
         app.MapGet(HEALTH_PATH, () => Results.Json(new HealthReport(SERVICE_NAME, ProtocolVersion.CURRENT, host.RoomCount, host.SessionCount),
             HealthJson.Default.HealthReport));

@@ -32,6 +32,13 @@ public class LobbyOptionsTests
     public void The_listen_option_takes_an_ip_address(string address, string bound) =>
         Assert.Equal(bound, AppOptions.Parse(["--listen", address]).ListenAddress);
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--port", "5000" }, 5000)]
+    [InlineData(new[] { "--port", "5000", "--listen", "0.0.0.0" }, 5000)]
+    public void The_port_option_sets_the_embedded_servers_port(string[] args, int? port) =>
+        Assert.Equal(port, AppOptions.Parse(args).Port);
+
     [Fact]
     public void The_lobby_options_make_one_scripted_run()
     {
@@ -65,6 +72,10 @@ public class LobbyOptionsTests
     [InlineData("--listen", "0x7f.0.0.1")]
     [InlineData("--listen", "0.0.0.0:5000")]
     [InlineData("--listen", "0.0.0.0", "--server", "127.0.0.1:5000")]
+    [InlineData("--port", "0")]
+    [InlineData("--port", "65536")]
+    [InlineData("--port", "+5000")]
+    [InlineData("--port", "5000", "--server", "127.0.0.1:5000")]
     [InlineData("--name", "  ")]
     [InlineData("--join", "")]
     [InlineData("--join", "12a4")]
@@ -90,7 +101,7 @@ public class LobbyOptionsTests
     [Fact]
     public void The_usage_names_the_lobby_and_server_options()
     {
-        foreach (var option in new[] { "--server HOST:PORT", "--listen ADDRESS", "--name NAME", "--create", "--join CODE",
+        foreach (var option in new[] { "--server HOST:PORT", "--listen ADDRESS", "--port PORT", "--name NAME", "--create", "--join CODE",
                      "--start-when-players N", "--exit-after SECONDS", "--headless" })
             Assert.Contains(option, AppOptions.Usage);
     }

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using com.kestrom.vantrelle;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Rooms.Client;
+using MahjongTable.RoomServer;
 
 namespace MahjongTable.Desktop.App;
 
@@ -42,6 +43,9 @@ public sealed class AppOptions
 
     /// <summary>The address the embedded room server binds, to let the local network in; none keeps it on 127.0.0.1.</summary>
     public string? ListenAddress { get; private set; }
+
+    /// <summary>The port of the room server the apps of this machine share; none takes the default. The next free one is taken when something else holds it.</summary>
+    public int? Port { get; private set; }
 
     /// <summary>No window and no sound: the device runs on a plain timer.</summary>
     public bool Headless { get; private set; }
@@ -84,6 +88,8 @@ public sealed class AppOptions
             (o, v) => o.ServerEndpoint = RegionTable.EndpointFromServerOption(v!) ?? throw new OptionException($"--server: '{v}' is not HOST:PORT or a ws:// or wss:// address")),
         new("--listen", "ADDRESS", "let the embedded room server accept players at this IP address of the machine (0.0.0.0 for all)",
             (o, v) => o.ListenAddress = ParseIpAddress(v!)),
+        new("--port", "PORT", $"the port of the embedded room server (default {EmbeddedRoomServer.DEFAULT_PORT}; the next free one when another program holds it)",
+            (o, v) => o.Port = ParsePort(v!)),
         new("--name", "NAME", "type this player name into the lobby",
             (o, v) => o.Automation = o.Scripted with { Name = string.IsNullOrWhiteSpace(v) ? throw new OptionException("--name: the name is empty") : v }),
         new("--create", null, "open a table and print 'game code NNNN' once it exists",
@@ -145,6 +151,8 @@ public sealed class AppOptions
             throw new OptionException("--frames and --screenshot need a window, not --headless");
         if (options.ServerEndpoint != null && options.ListenAddress != null)
             throw new OptionException("--listen is for the embedded room server, not with --server");
+        if (options.ServerEndpoint != null && options.Port != null)
+            throw new OptionException("--port is for the embedded room server, not with --server (give the port in --server HOST:PORT)");
         if (options.Automation is { } automation)
         {
             if (options.QuickStart && automation with { ExitAfterSeconds = null } != new LobbyAutomationOptions())
@@ -179,6 +187,11 @@ public sealed class AppOptions
             return address.ToString();
         throw new OptionException($"--listen: '{text}' is not an IP address");
     }
+
+    static int ParsePort(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 1 and <= IPEndPoint.MaxPort
+            ? port
+            : throw new OptionException($"--port: '{text}' is not a port from 1 to {IPEndPoint.MaxPort}");
 
     static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && double.IsFinite(seconds)

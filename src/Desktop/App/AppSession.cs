@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using com.kestrom.vantrelle;
 using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
@@ -7,6 +6,7 @@ using MahjongTable.Game.Bot;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
 using MahjongTable.Game.Tiles;
+using MahjongTable.RoomServer;
 
 namespace MahjongTable.Desktop.App;
 
@@ -39,16 +39,6 @@ public sealed class AppSession : IDisposable
     /// <summary>Builds the device, attaches it to the room service and asks for its first scene; null when the room service cannot start.</summary>
     public static AppSession? Start(AppOptions options, Screen screen, IInputSource input, IAudioSink audio)
     {
-        RoomService service;
-        try
-        {
-            service = RoomService.StartAsync(options).GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or SocketException)
-        {
-            Console.Error.WriteLine($"the room server cannot be started: {e.Message}");
-            return null;
-        }
         UiFonts.Folder = Path.Combine(AssetFolder.Root, "fonts");
         // A scripted player's pointer replaces the window's; the keys stay the window's.
         var botInput = options.BotSeed != null ? new BotPointerSource(input, new ScriptedInputSource()) : null;
@@ -62,6 +52,16 @@ public sealed class AppSession : IDisposable
             PreferencesPath = ProfileLocation.PreferencesPath(options.Profile),
         });
         if (options.TileBack is { } tileBack) device.Preferences.SetString(TileBacks.PREFERENCE_KEY, tileBack);
+        RoomService service;
+        try
+        {
+            service = RoomService.Start(options, device.Log.Warning);
+        }
+        catch (RoomServerStartException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
         var session = new AppSession(device, service, options.DumpPath);
         AppScenes.RegisterAll(device);
         device.Scenes.Loaded += scene => WriteLine(SCENE_LINE + scene);

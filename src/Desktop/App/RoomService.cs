@@ -6,32 +6,67 @@ namespace MahjongTable.Desktop.App;
 
 /// <summary>
 /// The room service of one app run: a WebSocket room client whose every region is served by the server
-/// the command line names, or else by the room server embedded in the app (or the one another app on
-/// this machine already runs).
+/// the command line names, or else by the room server the apps of this machine share (started by this
+/// app, or found where another app started it). That server is sought beside the app's first frames.
 /// </summary>
 public sealed class RoomService : IAsyncDisposable
 {
-    readonly EmbeddedRoomServer? _embedded;
+    readonly Task<EmbeddedRoomServer>? _embedded;
+    readonly CancellationTokenSource? _stopStarting;
 
-    RoomService(RegionTable regions, EmbeddedRoomServer? embedded)
+    RoomService(RoomClient client, Task<EmbeddedRoomServer>? embedded = null, CancellationTokenSource? stopStarting = null)
     {
+        Client = client;
         _embedded = embedded;
-        Client = new RoomClient(new WebSocketTransport(), regions);
+        _stopStarting = stopStarting;
     }
 
     public RoomClient Client { get; }
 
-    /// <summary>Connects nothing yet: the lobby connects when the player opens or joins a table.</summary>
-    public static async Task<RoomService> StartAsync(AppOptions options)
+    /// <summary>
+    /// Connects nothing yet: the lobby connects when the player opens or joins a table. <paramref name="say"/>
+    /// hears what the player should know about the shared server, also why it cannot be had. Throws
+    /// <see cref="RoomServerStartException"/> at once for a listen address that cannot be bound.
+    /// </summary>
+    public static RoomService Start(AppOptions options, Action<string> say)
     {
-        if (options.ServerEndpoint is { } endpoint) return new RoomService(RegionTable.AllAt(endpoint), null);
-        var embedded = await EmbeddedRoomServer.StartOrFindAsync(listenAddress: options.ListenAddress).ConfigureAwait(false);
-        return new RoomService(embedded.Regions, embedded);
+        if (options.ServerEndpoint is { } endpoint) return new RoomService(new RoomClient(new WebSocketTransport(), RegionTable.AllAt(endpoint)));
+        var bind = EmbeddedRoomServer.BindAddress(options.ListenAddress);
+        var port = options.Port ?? EmbeddedRoomServer.DEFAULT_PORT;
+        var stopStarting = new CancellationTokenSource();
+        var embedded = StartEmbeddedAsync(port, options.ListenAddress, say, stopStarting.Token);
+        var client = new RoomClient(new EmbeddedServerTransport(new WebSocketTransport(), embedded),
+            RegionTable.AllAt(EmbeddedRoomServer.EndpointAt(bind, port)));
+        return new RoomService(client, embedded, stopStarting);
     }
 
+    static async Task<EmbeddedRoomServer> StartEmbeddedAsync(int port, string? listenAddress, Action<string> say, CancellationToken cancel)
+    {
+        try
+        {
+            return await EmbeddedRoomServer.StartOrFindAsync(port, listenAddress, say, cancel: cancel).ConfigureAwait(false);
+        }
+        catch (RoomServerStartException e)
+        {
+            say(e.Message);
+            throw;
+        }
+    }
+
+    /// <summary>Closes the connection; a server started here runs on while other apps use it.</summary>
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        if (_embedded != null) await _embedded.DisposeAsync().ConfigureAwait(false);
+        if (_embedded == null || _stopStarting == null) return;
+        await _stopStarting.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            await (await _embedded.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RoomServerStartException or OperationCanceledException)
+        {
+            // There is no server to let go of; why was said when it failed.
+        }
+        _stopStarting.Dispose();
     }
 }

@@ -111,7 +111,7 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
-    /// <summary>Pings every configured region and connects to the one that answers first.</summary>
+    /// <summary>Pings every configured region and connects to the quickest (<see cref="RegionTable.Quickest"/>).</summary>
     public bool ConnectToBestRegion()
     {
         if (State != ClientState.Disconnected) return false;
@@ -125,8 +125,7 @@ public sealed class RoomClient : IDisposable
     {
         var pings = Regions.Endpoints.Select(async r => (Region: r.Key, Time: await PingSafely(r.Value))).ToArray();
         var results = await Task.WhenAll(pings).ConfigureAwait(false);
-        var best = results.Where(r => r.Time != null).OrderBy(r => r.Time).ThenBy(r => r.Region, StringComparer.Ordinal).FirstOrDefault();
-        _inbound.Enqueue(new Inbound.BestRegion(generation, best.Region));
+        _inbound.Enqueue(new Inbound.BestRegion(generation, RegionTable.Quickest(results.Select(r => (r.Region, r.Time)))));
     }
 
     async Task<TimeSpan?> PingSafely(string endpoint)

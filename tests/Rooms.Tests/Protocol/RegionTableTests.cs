@@ -23,4 +23,63 @@ public sealed class RegionTableTests
         Assert.All(RegionTable.Tokens, t => Assert.Equal("ws://127.0.0.1:47400/rooms", table.EndpointOf(t)));
         Assert.Null(table.EndpointOf("mars"));
     }
+
+    /// <summary>Round trips in milliseconds as "region=ms" (a region without a time did not answer).</summary>
+    [Theory]
+    [InlineData("jp=1.0 eu=2.5 us=1.8 asia=1.2", "us")]        // one server: jitter decides nothing, a short-code region wins
+    [InlineData("jp=1.0 asia=1.2", "jp")]                      // no short-code region answered: the quickest
+    [InlineData("jp=1.0 eu=6.5", "jp")]                        // beyond the tie window the quicker region wins
+    [InlineData("jp=1.0 eu=6.0", "eu")]                        // at its edge it is still a tie
+    [InlineData("eu=3.0 ru=3.0 cae=3.0", "cae")]               // an exact tie goes to the token order
+    [InlineData("eu jp=40", "jp")]                             // a region that did not answer is never chosen
+    [InlineData("mars=0.5 za=2.0", "mars")]                    // a region outside the table still counts by its time
+    [InlineData("eu cae", null)]
+    public void The_quickest_region_prefers_short_codes_on_a_tie(string pings, string? expected)
+    {
+        var measured = pings.Split(' ').Select(p => p.Split('=')).Select(p =>
+            (p[0], p.Length == 2 ? TimeSpan.FromMilliseconds(double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture)) : (TimeSpan?)null));
+        Assert.Equal(expected, RegionTable.Quickest(measured));
+    }
+
+    [Fact(Timeout = 10_000)]
+    public async Task A_client_on_one_server_for_every_region_connects_to_a_short_code_region()
+    {
+        // The far regions answer a little sooner, as they do by chance when one server answers all thirteen pings.
+        var transport = new TimedPings(region => RegionTable.HasShortCodes(region) ? 3 : 1);
+        using var client = new RoomClient(transport, new RegionTable(RegionTable.Tokens.ToDictionary(t => t, t => TimedPings.EndpointOf(t))));
+
+        Assert.True(client.ConnectToBestRegion());
+        while (transport.Opened == null)
+        {
+            client.Dispatch();
+            await Task.Delay(10);
+        }
+        Assert.Equal("cae", client.Region);
+        Assert.Equal(TimedPings.EndpointOf("cae"), transport.Opened);
+    }
+
+    /// <summary>Answers each region's ping after a set time and opens links that never connect.</summary>
+    sealed class TimedPings(Func<string, double> milliseconds) : IRoomTransport
+    {
+        const string PREFIX = "ws://rooms.test/";
+
+        public volatile string? Opened;
+
+        public static string EndpointOf(string region) => PREFIX + region;
+
+        public IRoomLink Open(string endpoint, IRoomLinkReceiver receiver)
+        {
+            Opened = endpoint;
+            return new SilentLink();
+        }
+
+        public Task<TimeSpan?> PingAsync(string endpoint, CancellationToken cancellation) =>
+            Task.FromResult<TimeSpan?>(TimeSpan.FromMilliseconds(milliseconds(endpoint[PREFIX.Length..])));
+
+        sealed class SilentLink : IRoomLink
+        {
+            public void Send(byte[] frame) { }
+            public void Close() { }
+        }
+    }
 }
