@@ -35,7 +35,11 @@ public sealed partial class TileController
         var sender = CurrentMessage.SenderActor;
         var handTag = TableSide.GetTag(side) + GameController.HAND_SUFFIX;
         foreach (var tile in TilesTagged(handTag))
+        {
             if (tile.OwnerActor == sender) tile.SettleAtOwnersPose();
+            // The tiles of a hand belong to its player; one another player held on to comes back here.
+            if (side == TableSide.LocalSide) tile.ensureOwnership();
+        }
         if (GameObject.Tag == handTag && _droppedAt is { } droppedAt)
         {
             Transform.Position = droppedAt;
