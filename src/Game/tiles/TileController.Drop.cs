@@ -107,13 +107,17 @@ public sealed partial class TileController
         if (!IsMine) Follower.Snap(Transform);
     }
 
-    /// <summary>A tag message may come from another device: an unknown place, side or a position off the numbers is dropped.</summary>
+    /// <summary>
+    /// A tag message may come from another device: an unknown place, a side that is not the sender's own
+    /// or a position off the numbers is dropped.
+    /// </summary>
     bool IsTagChangeValid(string message, string? newTag, Vector3 newPos, int responsibleSide)
     {
         string? fault = null;
         if (!IsKnownTag(newTag)) fault = $"unknown tag {newTag ?? "(none)"}";
         else if (!TableSide.IsSide(responsibleSide)) fault = $"side {responsibleSide}";
         else if (!float.IsFinite(newPos.X) || !float.IsFinite(newPos.Y) || !float.IsFinite(newPos.Z)) fault = "position not finite";
+        else if (TableSide.One.GetSideOfActor(CurrentMessage.SenderActor) != responsibleSide) fault = $"side {responsibleSide} is not the sender's";
         if (fault == null) return true;
         Device.Log.Warning($"{message} for tile {myIdx} dropped: {fault}");
         return false;
