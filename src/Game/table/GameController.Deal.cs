@@ -163,7 +163,8 @@ public sealed partial class GameController
 
     static string HandTag(int side) => TableSide.GetTag(side) + HAND_SUFFIX;
 
-    static List<TileController> TilesTagged(string tag) =>
+    /// <summary>The tile behaviours of every tile with the tag.</summary>
+    internal static List<TileController> TilesTagged(string tag) =>
         GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
 
     /// <summary>

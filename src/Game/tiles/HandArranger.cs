@@ -1,5 +1,4 @@
 using System.Numerics;
-using MahjongTable.Engine;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -25,9 +24,9 @@ public sealed class HandArranger
         _tcsOther.Clear();
         _origOffsetsOther.Clear();
         var ownHand = TableSide.LocalTag + GameController.HAND_SUFFIX;
-        foreach (var tile in GameObject.FindAllWithTag(ownHand))
+        foreach (var tileC in GameController.TilesTagged(ownHand))
         {
-            if (tile.GetBehaviour<TileController>() is not { } tileC || tileC == selectedTc) continue;
+            if (tileC == selectedTc) continue;
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }

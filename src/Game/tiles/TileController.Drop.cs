@@ -45,8 +45,7 @@ public sealed partial class TileController
         var side = TableSide.ViewSide;
         var depth = LocalFrame.Depth(pos, side);
         if (depth <= WALL_VS_EXPOSED || depth > EXPOSED_VS_HAND) return false;
-        var melds = GameObject.FindAllWithTag(TableSide.GetTag(side) + GameController.EXPOSED_SUFFIX)
-            .Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
+        var melds = GameController.TilesTagged(TableSide.GetTag(side) + GameController.EXPOSED_SUFFIX);
         var width = melds.Count * MELD_WIDTH + melds.Count(tile => tile._isSideways) * (MELD_SIDEWAYS_WIDTH - MELD_WIDTH);
         var rowEnd = width > MELD_ROW_LENGTH ? MELD_ROW_LENGTH : width;
         return LocalFrame.Lateral(pos, side) <= MathF.Max(-0.2f, rowEnd - 0.24f);

@@ -34,7 +34,7 @@ public sealed partial class TileController
         // before this message, and the tile just dropped where its ordered drop put it.
         var sender = CurrentMessage.SenderActor;
         var handTag = TableSide.GetTag(side) + GameController.HAND_SUFFIX;
-        foreach (var tile in TilesTagged(handTag))
+        foreach (var tile in GameController.TilesTagged(handTag))
         {
             if (tile.OwnerActor == sender) tile.SettleAtOwnersPose();
             // The tiles of a hand belong to its player; one another player held on to comes back here.
@@ -51,12 +51,11 @@ public sealed partial class TileController
     /// <summary>Lays the row out from the left, each tile a tile's width on from the last, a sideways one centred in its length.</summary>
     public static void FixPlayerTileSpacingPrettyPlease(int side, int idxToFlipUp)
     {
-        var tiles = TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX);
+        var tiles = GameController.TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX);
         tiles.Sort((a, b) => CompareHorizontally(a.GameObject, b.GameObject, side, false));
-        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
-        foreach (var tile in tiles)
+        foreach (var (tile, offset) in RowOffsets(tiles))
         {
-            var slot = HandSlot(side, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
+            var slot = HandSlot(side, offset);
             var euler = tile.EulerForRotationInHand(side, tile.myIdx == idxToFlipUp, false);
             if (tile.IsMine)
             {
@@ -66,6 +65,16 @@ public sealed partial class TileController
             }
             tile.SaveTileData();
             tile.SaveTilePlacement(slot, euler, Globals.HandScale);
+        }
+    }
+
+    /// <summary>Each tile's offset along a row from the left, centred a little to the player's left; a sideways tile takes its length.</summary>
+    static IEnumerable<(TileController Tile, float Offset)> RowOffsets(List<TileController> tiles)
+    {
+        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
+        foreach (var tile in tiles)
+        {
+            yield return (tile, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
             offset += tile._isSideways ? Globals.HandHeight : Globals.width;
         }
     }
@@ -75,14 +84,10 @@ public sealed partial class TileController
     {
         var side = TableSide.LocalSide;
         if (side < 0) return;
-        var tiles = TilesTagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
+        var tiles = GameController.TilesTagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
         tiles.Sort((a, b) => TileCompare(a, b, side));
-        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
-        foreach (var tile in tiles)
-        {
-            tile.Transform.Position = HandSlot(side, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
-            offset += tile._isSideways ? Globals.HandHeight : Globals.width;
-        }
+        foreach (var (tile, offset) in RowOffsets(tiles))
+            tile.Transform.Position = HandSlot(side, offset);
     }
 
     /// <summary>Order along a side, from its left; with offTableIsLast the tiles beyond the table's edge come after the rest.</summary>
@@ -127,7 +132,4 @@ public sealed partial class TileController
         if (_shadowTile != null) _shadowTile.Transform.LocalScale = Globals.HandScale;
         AttachShadow(true);
     }
-
-    static List<TileController> TilesTagged(string tag) =>
-        GameObject.FindAllWithTag(tag).Select(tile => tile.GetBehaviour<TileController>()).OfType<TileController>().ToList();
 }
