@@ -126,6 +126,23 @@ public class DragDropTests
         }
     }
 
+    [Fact]
+    public void A_hand_tile_pulled_off_the_table_edge_goes_to_the_meld_area()
+    {
+        var tables = new TileTables(2, latencyMs: 20, jitterMs: 0);
+        var pointer = new TablePointer(tables);
+        tables.On(0, table => table.autoDealTiles());
+        tables.Sim.Until(() => tables.On(1, table => table.GetNumHandTilesInfo(tables.SideOf(1))) == 13, TileTables.MAX_FRAMES, "the deal");
+        tables.Sim.Seconds(1);
+        var side = tables.SideOf(1);
+        var tileIdx = tables.Sim[1].Run(() => PlayState.HandTiles(side)[3].Idx);
+
+        pointer.Play(pointer.Drag(1, tileIdx, Local(side, 0.395f, -0.1f)));
+        tables.Settle(device => tables.On(device, table => table.TileC(tileIdx)!.GameObject.Tag), "the tile's tag");
+        Assert.Equal(TableSide.GetTag(side) + "Exposed", tables.On(0, table => table.TileC(tileIdx)!.GameObject.Tag));
+        Assert.Equal(12, tables.On(0, table => table.GetNumHandTilesInfo(side)));
+    }
+
     static Vector2 Screen(Vector3 world)
     {
         var point = Globals.myCamera!.WorldToScreenPoint(world);
