@@ -16,8 +16,6 @@ public sealed class HandArranger
     bool _wasIn;
     bool _isDisturbed;
 
-    public bool IsDisturbed => _isDisturbed;
-
     public void Start(TileController selectedTc)
     {
         _selectedTc = selectedTc;

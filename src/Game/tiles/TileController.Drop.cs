@@ -14,10 +14,6 @@ public sealed partial class TileController
     /// <summary>The tag for a point as seen by the local player; may be "Riichi".</summary>
     public string getTagFromPositionPlease(Vector3 pos) => DropZones.TagFromPosition(pos, DropContextFor(this));
 
-    /// <summary>The discard area's part of the rule; may be "Riichi".</summary>
-    public static string GetTagFromPositionInCemetery(Vector3 pos) =>
-        DropZones.TagInCemetery(pos, TableSide.ViewSide, Globals.sidewaysInExposed);
-
     /// <summary>The tag a drop of the tile where it lies gives: the riichi spot is the own discards, laid sideways.</summary>
     public static string GetTagForDropping(TileController thisTile, out bool isRiichi)
     {
