@@ -81,7 +81,7 @@ public static class DropZones
     };
 
     /// <summary>The discard area: four strips round the inner square, whose local edge is the local pile and the rest the riichi spot.</summary>
-    public static string TagInCemetery(Vector3 p, int localSide, bool sidewaysInExposed)
+    static string TagInCemetery(Vector3 p, int localSide, bool sidewaysInExposed)
     {
         if (p.X >= -INNER_SQUARE && p.Z <= -INNER_SQUARE) return Cemetery(0);
         if (p.Z >= -INNER_SQUARE && p.X >= INNER_SQUARE) return Cemetery(1);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MahjongTable.Engine;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -17,17 +16,15 @@ public sealed class HandArranger
     bool _wasIn;
     bool _isDisturbed;
 
-    public bool IsDisturbed => _isDisturbed;
-
     public void Start(TileController selectedTc)
     {
         _selectedTc = selectedTc;
         _tcsOther.Clear();
         _origOffsetsOther.Clear();
         var ownHand = TableSide.LocalTag + GameController.HAND_SUFFIX;
-        foreach (var tile in GameObject.FindAllWithTag(ownHand))
+        foreach (var tileC in TileController.TilesTagged(ownHand))
         {
-            if (tile.GetBehaviour<TileController>() is not { } tileC || tileC == selectedTc) continue;
+            if (tileC == selectedTc) continue;
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }

@@ -275,6 +275,7 @@ public sealed partial class TileController
         // One pose interval, so the poses of where the tiles were let go leave before the drop's messages
         // and every device reads the same positions when it lays the areas out.
         yield return Wait.Seconds(1f / Network.PoseSendRate);
+        Transform.Position = letGo;
         ReloadManager.One.IsUp = true;
         var table = GameController.one;
         var local = TableSide.LocalSide;

@@ -14,10 +14,6 @@ public sealed partial class TileController
     /// <summary>The tag for a point as seen by the local player; may be "Riichi".</summary>
     public string getTagFromPositionPlease(Vector3 pos) => DropZones.TagFromPosition(pos, DropContextFor(this));
 
-    /// <summary>The discard area's part of the rule; may be "Riichi".</summary>
-    public static string GetTagFromPositionInCemetery(Vector3 pos) =>
-        DropZones.TagInCemetery(pos, TableSide.ViewSide, Globals.sidewaysInExposed);
-
     /// <summary>The tag a drop of the tile where it lies gives: the riichi spot is the own discards, laid sideways.</summary>
     public static string GetTagForDropping(TileController thisTile, out bool isRiichi)
     {
@@ -87,14 +83,17 @@ public sealed partial class TileController
         if (!IsMine) Follower.Snap(Transform);
     }
 
-    /// <summary>A tag message may come from another device: an unknown place, side or a position off the numbers is dropped.</summary>
+    /// <summary>
+    /// A tag message may come from another device: an unknown place, a side that is not the sender's own
+    /// or a position off the numbers is dropped.
+    /// </summary>
     bool IsTagChangeValid(string message, string? newTag, Vector3 newPos, int responsibleSide)
     {
         string? fault = null;
         if (!IsKnownTag(newTag)) fault = $"unknown tag {newTag ?? "(none)"}";
         else if (!TableSide.IsSide(responsibleSide)) fault = $"side {responsibleSide}";
         else if (!float.IsFinite(newPos.X) || !float.IsFinite(newPos.Y) || !float.IsFinite(newPos.Z)) fault = "position not finite";
-        if (fault == null) return true;
+        if (fault == null) return IsSenderSide(responsibleSide);
         Device.Log.Warning($"{message} for tile {myIdx} dropped: {fault}");
         return false;
     }

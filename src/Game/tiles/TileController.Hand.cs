@@ -35,7 +35,11 @@ public sealed partial class TileController
         var sender = CurrentMessage.SenderActor;
         var handTag = TableSide.GetTag(side) + GameController.HAND_SUFFIX;
         foreach (var tile in TilesTagged(handTag))
+        {
             if (tile.OwnerActor == sender) tile.SettleAtOwnersPose();
+            // The tiles of a hand belong to its player; one another player held on to comes back here.
+            if (side == TableSide.LocalSide) tile.ensureOwnership();
+        }
         if (GameObject.Tag == handTag && _droppedAt is { } droppedAt)
         {
             Transform.Position = droppedAt;
@@ -49,10 +53,9 @@ public sealed partial class TileController
     {
         var tiles = TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX);
         tiles.Sort((a, b) => CompareHorizontally(a.GameObject, b.GameObject, side, false));
-        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
-        foreach (var tile in tiles)
+        foreach (var (tile, offset) in RowOffsets(tiles))
         {
-            var slot = HandSlot(side, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
+            var slot = HandSlot(side, offset);
             var euler = tile.EulerForRotationInHand(side, tile.myIdx == idxToFlipUp, false);
             if (tile.IsMine)
             {
@@ -62,6 +65,16 @@ public sealed partial class TileController
             }
             tile.SaveTileData();
             tile.SaveTilePlacement(slot, euler, Globals.HandScale);
+        }
+    }
+
+    /// <summary>Each tile's offset along a row from the left, centred a little to the player's left; a sideways tile takes its length.</summary>
+    static IEnumerable<(TileController Tile, float Offset)> RowOffsets(List<TileController> tiles)
+    {
+        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
+        foreach (var tile in tiles)
+        {
+            yield return (tile, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
             offset += tile._isSideways ? Globals.HandHeight : Globals.width;
         }
     }
@@ -73,12 +86,8 @@ public sealed partial class TileController
         if (side < 0) return;
         var tiles = TilesTagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
         tiles.Sort((a, b) => TileCompare(a, b, side));
-        var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
-        foreach (var tile in tiles)
-        {
-            tile.Transform.Position = HandSlot(side, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
-            offset += tile._isSideways ? Globals.HandHeight : Globals.width;
-        }
+        foreach (var (tile, offset) in RowOffsets(tiles))
+            tile.Transform.Position = HandSlot(side, offset);
     }
 
     /// <summary>Order along a side, from its left; with offTableIsLast the tiles beyond the table's edge come after the rest.</summary>

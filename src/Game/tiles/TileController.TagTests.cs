@@ -19,14 +19,6 @@ public sealed partial class TileController
 
     public static bool IsOwnCemetery(string tag) => IsOwn(tag, GameController.CEMETERY_SUFFIX);
 
-    /// <summary>A hand shown to everybody or laid face down.</summary>
-    public static bool IsRevealedOrFaceDownHand(string tag)
-    {
-        if (!IsHand(tag)) return false;
-        var side = TableSide.GetSideOfTag(tag);
-        return GameController.one.IsHandRevealed(side) || GameController.one.IsHandFaceDown(side);
-    }
-
     /// <summary>Every place a tile can be: the wall, a counter, or a side's hand, melds or discards.</summary>
     public static bool IsKnownTag(string? tag) =>
         tag != null && (isWall(tag) || IsCounter(tag) || IsHand(tag) || isExposed(tag) || isCemetery(tag));

@@ -13,6 +13,7 @@ public class BadTagMessageTests
         { "updateTagMsg", ["Player9Hand", Vector3.Zero, 0, 1] },
         { "updateTagMsg", [null, Vector3.Zero, 0, 1] },
         { "updateTagMsg", ["Player1Hand", Vector3.Zero, 0, 4] },
+        { "updateTagMsg", ["Player1Hand", Vector3.Zero, 0, 0] },
         { "updateTagMsg", ["Player1Hand", new Vector3(float.NaN, 0, 0), 0, 1] },
         { "addTagMsg", ["Wall", new Vector3(0, float.PositiveInfinity, 0), 0, 1] },
         { "addTagMsg", ["Riichi", Vector3.Zero, 0, 1] },

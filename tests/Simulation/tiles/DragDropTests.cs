@@ -93,5 +93,61 @@ public class DragDropTests
         Assert.Equal(0, tables.On(0, table => table.Cemeteries.Sum(pile => pile.Count)));
     }
 
+    [Fact]
+    public void A_press_goes_to_the_nearest_tile_the_player_may_take_and_nowhere_else()
+    {
+        var tables = new TileTables(2, latencyMs: 20, jitterMs: 0);
+        tables.On(0, table => table.autoDealTiles());
+        tables.Sim.Until(() => tables.On(1, table => table.GetNumHandTilesInfo(tables.SideOf(1))) == 13, TileTables.MAX_FRAMES, "the deal");
+        tables.Sim.Seconds(1);
+        var device = tables.Sim[1];
+        var side = tables.SideOf(1);
+        var handTile = device.Run(() => PlayState.HandTiles(side)[^1]);
+        var inWall = tables.On(1, table => table.TileC(table.WallIdxToTileIdxPlease(table.getSectionStartWallIdx(side) + 10))!);
+
+        // On the table just beyond the right end of the hand: its last tile is near enough to the pointer's ray.
+        var beside = (handTile.Transform.Position + LocalFrame.Point(side, 0, 0.032f, 0)) with { Y = 0 };
+        Assert.False(device.Run(() => Physics.Raycast(Globals.myCamera!.ScreenPointToRay(Screen(beside)), out var hit) &&
+                                      hit.Collider?.GameObject == handTile.GameObject), "the pointer misses the tile itself");
+        Assert.Equal(handTile, PressAt(beside));
+        Assert.Null(PressAt(Vector3.Zero));
+        Assert.Null(PressAt(inWall.Transform.Position));
+        tables.Sim.Logs.AssertNoErrors();
+
+        TileController? PressAt(Vector3 world)
+        {
+            var screen = device.Run(() => Screen(world));
+            device.Mouse(screen, true);
+            tables.Sim.Frames(2);
+            var dragged = device.Run(() => GameController.one.TileControllers.SingleOrDefault(tile => tile.IsDragging));
+            device.Mouse(screen, false);
+            tables.Sim.Seconds(0.6);
+            return dragged;
+        }
+    }
+
+    [Fact]
+    public void A_hand_tile_pulled_off_the_table_edge_goes_to_the_meld_area()
+    {
+        var tables = new TileTables(2, latencyMs: 20, jitterMs: 0);
+        var pointer = new TablePointer(tables);
+        tables.On(0, table => table.autoDealTiles());
+        tables.Sim.Until(() => tables.On(1, table => table.GetNumHandTilesInfo(tables.SideOf(1))) == 13, TileTables.MAX_FRAMES, "the deal");
+        tables.Sim.Seconds(1);
+        var side = tables.SideOf(1);
+        var tileIdx = tables.Sim[1].Run(() => PlayState.HandTiles(side)[3].Idx);
+
+        pointer.Play(pointer.Drag(1, tileIdx, Local(side, 0.395f, -0.1f)));
+        tables.Settle(device => tables.On(device, table => table.TileC(tileIdx)!.GameObject.Tag), "the tile's tag");
+        Assert.Equal(TableSide.GetTag(side) + "Exposed", tables.On(0, table => table.TileC(tileIdx)!.GameObject.Tag));
+        Assert.Equal(12, tables.On(0, table => table.GetNumHandTilesInfo(side)));
+    }
+
+    static Vector2 Screen(Vector3 world)
+    {
+        var point = Globals.myCamera!.WorldToScreenPoint(world);
+        return new Vector2(point.X, point.Y);
+    }
+
     static Vector3 Local(int side, float depth, float lateral) => LocalFrame.Point(side, depth, lateral, 0);
 }

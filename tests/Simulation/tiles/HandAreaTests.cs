@@ -41,6 +41,32 @@ public class HandAreaTests
     }
 
     [Fact]
+    public void A_tile_brought_in_from_the_wall_parts_the_row_where_it_would_land()
+    {
+        var (tables, device) = DealtAlone();
+        var hand = device.Run(() => HandByOffset());
+        var offsets = device.Run(() => hand.Select(tile => Lateral(tile)).ToList());
+        var w = device.Run(() => Globals.width);
+        var front = tables.On(0, table => table.TileC(table.wallFront)!);
+        var between = (offsets[5] + offsets[6]) / 2;
+
+        var press = device.Run(() => Screen(front.Transform.Position));
+        var under = device.Run(() => TileController.getMouseHitPosition(new Vector3(press, 0))!.Value);
+        var offset = device.Run(() => front.Transform.Position) - under;
+        device.Mouse(press, true);
+        tables.Sim.Frame();
+        MoveTo(tables, device, press, device.Run(() => Screen((LocalFrame.Point(0, 0.32f, between, 0) - offset) with { Y = 0 })));
+
+        var parted = device.Run(() => hand.Select(tile => Lateral(tile)).ToList());
+        for (var k = 0; k < hand.Count; k++)
+            Assert.Equal(offsets[k] + (k <= 5 ? -w / 4 : w / 4), parted[k], 4);
+        device.Mouse(device.Run(() => Screen((LocalFrame.Point(0, 0.32f, between, 0) - offset) with { Y = 0 })), false);
+        tables.Sim.Seconds(1);
+        Assert.Equal(front.Idx, device.Run(() => HandByOffset()[6].Idx));
+        tables.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void Sorting_puts_the_hand_in_the_side_s_order_and_showing_or_laying_it_down_turns_every_tile()
     {
         var (tables, device) = DealtAlone();
