@@ -41,7 +41,7 @@ public sealed class AbuseTests
         if (what != "room message before hello" && what != "old protocol" && what != "control characters in a nickname")
         {
             await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "bad"));
-            await raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>()));
+            await raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>(), 0, []));
             await raw.ReadAsync<Joined>();
         }
         await SendBad(raw, what);
@@ -64,7 +64,7 @@ public sealed class AbuseTests
         "text frame" => raw.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text),
         "oversized frame" => raw.SendAsync(MessageCodec.Encode(new Call(1, "Big", CallTarget.Others, [new string('x', 5000)]))),
         "old protocol" => raw.SendAsync(new Hello(ProtocolVersion.CURRENT - 1, "old")),
-        "room message before hello" => raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>())),
+        "room message before hello" => raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>(), 0, [])),
         "object id of another player" => raw.SendAsync(new Instantiate(ViewIds.First(1), "Mahjong11", Vector3.Zero, Quaternion.Identity, [])),
         "too many arguments" => raw.SendAsync(new Call(1, "Many", CallTarget.Others, Enumerable.Repeat<object?>(1, 40).ToArray())),
         "huge properties" => raw.SendAsync(new SetPlayerProperties("", new Dictionary<string, object?> { ["x"] = new int[500] })),
