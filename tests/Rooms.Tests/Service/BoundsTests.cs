@@ -176,6 +176,24 @@ public sealed class BoundsTests
         Assert.Equal(ClientState.InRoom, two.Client.State);
     }
 
+    [Fact(Timeout = 30_000)]
+    public async Task Behind_a_proxy_on_this_machine_each_forwarded_address_is_bounded_on_its_own()
+    {
+        await using var server = await LiveServer.StartAsync(new RoomServerSettings { MaxConnectionsPerAddress = 1 });
+        var cases = new (string Address, bool Welcome)[] { ("192.0.2.1", true), ("192.0.2.2", true), ("192.0.2.1", false) };
+        var sockets = new List<RawSocket>();
+        foreach (var (address, welcome) in cases)
+        {
+            var raw = await RawSocket.ConnectAsync(server.Endpoint, forwardedFor: address);
+            sockets.Add(raw);
+            await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "player"));
+            if (welcome) await raw.ReadAsync<Welcome>();
+            else Assert.Equal(DisconnectCause.ServerFull, (await raw.ReadUntilClosedAsync()).OfType<Disconnecting>().Single().Cause);
+        }
+        foreach (var raw in sockets)
+            await raw.DisposeAsync();
+    }
+
     /// <summary>The encoded message whose frame is exactly the given size, padded with a string argument.</summary>
     static byte[] OfSize(int bytes, Func<string, IClientMessage> build)
     {
