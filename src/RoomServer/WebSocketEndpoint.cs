@@ -9,6 +9,8 @@ namespace MahjongTable.RoomServer;
 /// <summary>Serves one client: each binary WebSocket message is one protocol frame for the room host.</summary>
 static class WebSocketEndpoint
 {
+    const int RETAINED_BUFFER_BYTES = 16 * 1024;
+
     public static async Task ServeAsync(HttpContext context, RoomHost host)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -49,12 +51,16 @@ static class WebSocketEndpoint
         {
             var result = await WebSocketFrames.ReadAsync(socket, buffer, maxFrameBytes, lifetime).ConfigureAwait(false);
             if (result == WebSocketFrames.ReadResult.Closed) return;
-            if (session.IsClosed) continue;
-            if (result == WebSocketFrames.ReadResult.NotBinary)
-                session.Refuse(DisconnectCause.MalformedMessage, "text frame");
-            else
-                // An oversized frame arrives cut at one byte over the bound, which the session refuses.
-                session.Receive(buffer.WrittenMemory);
+            if (!session.IsClosed)
+            {
+                if (result == WebSocketFrames.ReadResult.NotBinary)
+                    session.Refuse(DisconnectCause.MalformedMessage, "text frame");
+                else
+                    // An oversized frame arrives cut at one byte over the bound, which the session refuses.
+                    session.Receive(buffer.WrittenMemory);
+            }
+            // One large frame should not make the connection hold a large buffer for the rest of its life.
+            if (buffer.Capacity > RETAINED_BUFFER_BYTES) buffer = new ArrayBufferWriter<byte>();
         }
     }
 }

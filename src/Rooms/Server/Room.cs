@@ -117,14 +117,16 @@ sealed class Room
                 RemoveForGood(member);
     }
 
-    /// <summary>The room is gone: nobody can come back to it.</summary>
-    public void End()
+    /// <summary>The room is gone: nobody can come back to it. Gives the bytes its cache held.</summary>
+    public long End()
     {
+        var held = CacheBytes;
         _members.Clear();
         _cache.Clear();
         _cachedFrameBytes = 0;
         _views.Clear();
         _poses.Clear();
+        return held;
     }
 
     public void Handle(HostSession session, IClientMessage message)

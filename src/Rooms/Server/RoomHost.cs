@@ -10,6 +10,11 @@ namespace MahjongTable.Rooms.Server;
 /// </summary>
 public sealed class RoomHost
 {
+    /// <summary>What a connection holds on the server while it lasts (sockets, buffers), roughly.</summary>
+    const int SESSION_BYTES = 32 * 1024;
+
+    const long RELEASED_BYTES_WORTH_COLLECTING = 32L * 1024 * 1024;
+
     readonly object _directory = new();
     readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<int, HostSession> _sessions = new();
@@ -17,6 +22,7 @@ public sealed class RoomHost
     readonly RefusalLog _refusals;
     readonly long _start;
     int _nextSessionId;
+    long _releasedBytes;
 
     public RoomHost(RoomServerSettings? settings = null, TimeProvider? time = null, Action<string>? log = null)
     {
@@ -138,7 +144,11 @@ public sealed class RoomHost
     /// </summary>
     internal void SessionEnded(HostSession session)
     {
-        if (_sessions.TryRemove(session.Id, out _)) UncountConnection(session.Address);
+        if (_sessions.TryRemove(session.Id, out _))
+        {
+            UncountConnection(session.Address);
+            Interlocked.Add(ref _releasedBytes, SESSION_BYTES);
+        }
         lock (_directory)
         {
             var room = session.Room;
@@ -260,9 +270,20 @@ public sealed class RoomHost
             lock (room.Sync)
                 if (!room.HasActivePlayers && _rooms.TryGetValue(room.Name, out var listed) && listed == room)
                 {
-                    room.End();
+                    Interlocked.Add(ref _releasedBytes, room.End());
                     _rooms.Remove(room.Name);
                 }
+    }
+
+    /// <summary>
+    /// Whether ended rooms and sessions have let go of much memory since the last time this said yes; the
+    /// web host then asks the runtime to give it back, since an idle server would otherwise keep it.
+    /// </summary>
+    public bool TakeReleasedMemory()
+    {
+        if (Interlocked.Read(ref _releasedBytes) < RELEASED_BYTES_WORTH_COLLECTING) return false;
+        Interlocked.Exchange(ref _releasedBytes, 0);
+        return true;
     }
 
     static string Describe(RoomErrorCode code) => code switch
