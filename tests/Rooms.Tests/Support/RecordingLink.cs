@@ -15,10 +15,18 @@ public sealed class RecordingLink : IServerLink
         get { lock (_received) return _received.ToList(); }
     }
 
+    /// <summary>What the frames sent so far would take of a client's queue, as the server counts it.</summary>
+    public long QueuedBytes { get; private set; }
+
     public void Send(byte[] frame)
     {
+        Assert.True(frame.Length <= MessageCodec.MAX_FRAME_BYTES, $"a frame of {frame.Length} bytes");
         Assert.True(MessageCodec.TryDecodeServer(frame, out var message, out var error), error);
-        lock (_received) _received.Add(message);
+        lock (_received)
+        {
+            _received.Add(message);
+            QueuedBytes += frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+        }
     }
 
     public void Close() => IsClosed = true;
