@@ -1,4 +1,5 @@
 using MahjongTable.Game.Network;
+using MahjongTable.Rooms.Protocol;
 
 namespace MahjongTable.Game;
 
@@ -15,7 +16,7 @@ public sealed partial class GameController
         var order = TableSide.ParsePermutation(permutation);
         if (order == null || !TableSide.One.ReorderNamesAccordingTo(order))
         {
-            Device.Log.Warning($"seat order \"{permutation}\" from actor {reloadingActor} dropped");
+            Device.Log.Warning($"seat order \"{LoggedText.Cut(permutation)}\" from actor {reloadingActor} dropped");
             return;
         }
         setLights(false);

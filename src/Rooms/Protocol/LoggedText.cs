@@ -8,4 +8,8 @@ public static class LoggedText
 
     /// <summary>The text cut to <see cref="MAX_LENGTH"/>, so that one hostile string cannot make a huge log line.</summary>
     public static string Cut(string text) => text.Length <= MAX_LENGTH ? text : string.Concat(text.AsSpan(0, MAX_LENGTH), "…");
+
+    /// <summary>An exception for the log: its message, which may quote what arrived, cut; its stack trace whole.</summary>
+    public static string Describe(Exception exception) =>
+        $"{exception.GetType().Name}: {Cut(exception.Message)}{Environment.NewLine}{exception.StackTrace}";
 }
