@@ -177,6 +177,22 @@ public sealed class BoundsTests
     }
 
     [Fact(Timeout = 30_000)]
+    public async Task A_connection_is_in_one_room_at_a_time()
+    {
+        await using var server = await LiveServer.StartAsync();
+        await server.CreateAsync("other", "2222");
+        await using var raw = await RawSocket.ConnectAsync(server.Endpoint);
+        await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "greedy"));
+        await raw.SendAsync(new CreateRoom("1111", MemoryRig.Table(), NoProperties));
+        await raw.ReadAsync<Joined>();
+        await raw.SendAsync(new CreateRoom("3333", MemoryRig.Table(), NoProperties));
+        Assert.Equal(RoomErrorCode.AlreadyInRoom, (await raw.ReadAsync<CreateFailed>()).Code);
+        await raw.SendAsync(new JoinRoom("2222", NoProperties, 0, []));
+        Assert.Equal(RoomErrorCode.AlreadyInRoom, (await raw.ReadAsync<JoinFailed>()).Code);
+        Assert.Equal(2, server.Host.RoomCount);
+    }
+
+    [Fact(Timeout = 30_000)]
     public async Task Behind_a_proxy_on_this_machine_each_forwarded_address_is_bounded_on_its_own()
     {
         await using var server = await LiveServer.StartAsync(new RoomServerSettings { MaxConnectionsPerAddress = 1 });

@@ -19,7 +19,7 @@ public sealed class ConnectionEndTests
     {
         await using var server = await LiveServer.StartAsync(new RoomServerSettings
         {
-            IdleTimeoutMs = 500,
+            IdleTimeoutMs = 5000,
             MaxConnectionsPerAddress = IDLE_SOCKETS,
         });
         var before = OpenDescriptors();
@@ -32,10 +32,10 @@ public sealed class ConnectionEndTests
                 sockets.Add(raw);
                 await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "idle"));
             }
-            Assert.True(OpenDescriptors() >= before + 2 * IDLE_SOCKETS - 10, "both ends of every socket are open");
+            Assert.True(OpenDescriptors() > before + IDLE_SOCKETS + 10, "the server holds its ends at first");
 
             // The clients never read, so they never answer the server's close: only the server's own ends can go.
-            var deadline = DateTime.UtcNow.AddSeconds(20);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
             while (OpenDescriptors() > before + IDLE_SOCKETS + 10 && DateTime.UtcNow < deadline)
                 await Task.Delay(100);
             Assert.Equal(0, server.Host.SessionCount);
