@@ -32,6 +32,8 @@ static class WebSocketEndpoint
         }
         finally
         {
+            // The cause cannot reach a client that does not read, but the log and the room hear it.
+            if (link.IsCutOff) session.Refuse(DisconnectCause.LimitExceeded, "the client does not read what is sent to it");
             session.LinkClosed();
             link.Close();
             await sending.ConfigureAwait(false);

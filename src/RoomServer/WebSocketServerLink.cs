@@ -33,12 +33,16 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
     /// <summary>Cancelled when the connection must end now: the peer went away or did not answer the close in time.</summary>
     public CancellationToken Lifetime => _lifetime.Token;
 
+    /// <summary>Whether the client was cut off for not reading.</summary>
+    public bool IsCutOff { get; private set; }
+
     public void Send(byte[] frame)
     {
         var frames = Interlocked.Increment(ref _queuedFrames);
         var bytes = Interlocked.Add(ref _queuedBytes, frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES);
         if (frames > _maxQueuedFrames || bytes > _maxQueuedBytes)
         {
+            IsCutOff = true;
             _outgoing.Writer.TryComplete();
             _socket.Abort();
             return;
