@@ -61,8 +61,10 @@ static class WebSocketEndpoint
                     // An oversized frame arrives cut at one byte over the bound, which the session refuses.
                     session.Receive(buffer.WrittenMemory);
             }
-            // One large frame should not make the connection hold a large buffer for the rest of its life.
-            if (buffer.Capacity > RETAINED_BUFFER_BYTES) buffer = new ArrayBufferWriter<byte>();
+            // A large frame should not make the connection hold a large buffer for the rest of its life;
+            // the buffer shrinks once small frames come again, so a run of large ones reuses it.
+            if (buffer.Capacity > RETAINED_BUFFER_BYTES && buffer.WrittenCount <= RETAINED_BUFFER_BYTES)
+                buffer = new ArrayBufferWriter<byte>();
         }
     }
 }
