@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Numerics;
 using MahjongTable.Rooms.Client;
+using MahjongTable.Rooms.InMemory;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Server;
 using MahjongTable.Rooms.Tests.Support;
@@ -75,7 +76,9 @@ public sealed class AbuseTests
     [Fact(Timeout = 30_000)]
     public async Task A_flooding_client_is_cut_off_and_the_others_go_on()
     {
-        await using var server = await LiveServer.StartAsync(Tight);
+        // The server's clock stands still, so the rate limit refills nothing while a slow machine floods:
+        // the flooder gets its burst and no more, however long the flood takes.
+        await using var server = await LiveServer.StartAsync(Tight, new ManualTimeProvider());
         var a = await server.CreateAsync("a", "1234");
         var flooder = await server.JoinAsync("flooder", "1234");
         for (var i = 0; i < 1000; i++)
