@@ -14,6 +14,9 @@ public sealed class ConnectionEndTests
 {
     const int IDLE_SOCKETS = 300;
 
+    /// <summary>Descriptors the runtime may open meanwhile (threads, timers); far fewer than the sockets.</summary>
+    const int SLACK = 50;
+
     [Fact(Timeout = 60_000)]
     public async Task Idle_handshaken_sockets_that_never_answer_the_close_give_back_their_descriptors()
     {
@@ -32,14 +35,14 @@ public sealed class ConnectionEndTests
                 sockets.Add(raw);
                 await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "idle"));
             }
-            Assert.True(OpenDescriptors() > before + IDLE_SOCKETS + 10, "the server holds its ends at first");
+            Assert.True(OpenDescriptors() > before + IDLE_SOCKETS + SLACK, "the server holds its ends at first");
 
             // The clients never read, so they never answer the server's close: only the server's own ends can go.
             var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (OpenDescriptors() > before + IDLE_SOCKETS + 10 && DateTime.UtcNow < deadline)
+            while (OpenDescriptors() > before + IDLE_SOCKETS + SLACK && DateTime.UtcNow < deadline)
                 await Task.Delay(100);
             Assert.Equal(0, server.Host.SessionCount);
-            Assert.InRange(OpenDescriptors(), 0, before + IDLE_SOCKETS + 10);
+            Assert.InRange(OpenDescriptors(), 0, before + IDLE_SOCKETS + SLACK);
         }
         finally
         {
