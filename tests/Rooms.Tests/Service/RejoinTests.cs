@@ -18,7 +18,8 @@ public sealed class RejoinTests
         dropped.Client.ConnectToRegion("eu");
         await server.UntilAsync(() => dropped.Client.IsReady, "b connected through the cutter");
         dropped.Client.JoinRoom("1234");
-        await server.UntilAsync(() => a.Saw("entered 2"), "b in");
+        // b needs its own Joined (and the token in it) before the cut, not just a seeing it enter.
+        await server.UntilAsync(() => a.Saw("entered 2") && dropped.Client.State == ClientState.InRoom, "b in");
 
         cutter.CutAll();
         await server.UntilAsync(() => dropped.LastCause != null && a.Saw("player left 2 inactive"), "both notice");
@@ -96,7 +97,8 @@ public sealed class RejoinTests
         b.Client.ConnectToRegion("eu");
         await server.UntilAsync(() => b.Client.IsReady, "b connected");
         b.Client.JoinRoom("1234");
-        await server.UntilAsync(() => a.Saw("entered 2"), "b in");
+        // b needs its own Joined (and the token in it) before the cut, not just a seeing it enter.
+        await server.UntilAsync(() => a.Saw("entered 2") && b.Client.State == ClientState.InRoom, "b in");
 
         cutter.CutAll();
         await server.UntilAsync(() => a.Saw("player left 2 inactive"), "b inactive");
