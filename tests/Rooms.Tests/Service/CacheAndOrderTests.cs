@@ -152,9 +152,11 @@ public sealed class CacheAndOrderTests
             b.Client.SendAcknowledgementsOnly();
             await server.SettleAsync(30);
         }
-        var gap = Math.Abs(a.Client.ServerTimestamp - b.Client.ServerTimestamp);
-        var fromServer = Math.Abs(a.Client.ServerTimestamp - server.Host.ServerTime);
-        Assert.True(gap <= 5, $"clients differ by {gap} ms");
-        Assert.True(fromServer <= 5, $"client and server differ by {fromServer} ms");
+        // Each reading lies between two readings of a, so a thread paused between two reads on a busy
+        // machine widens the window instead of failing the test.
+        var (beforeB, ofB, afterB) = (a.Client.ServerTimestamp, b.Client.ServerTimestamp, a.Client.ServerTimestamp);
+        var (beforeServer, ofServer, afterServer) = (a.Client.ServerTimestamp, server.Host.ServerTime, a.Client.ServerTimestamp);
+        Assert.InRange(ofB, beforeB - 5, afterB + 5);
+        Assert.InRange(ofServer, beforeServer - 5, afterServer + 5);
     }
 }
