@@ -94,11 +94,14 @@ public sealed class BoundsTests
         filler.Client.Flush();
         await server.UntilAsync(() => filler.LastCause != null, "the filler cut off");
         Assert.Equal(DisconnectCause.LimitExceeded, filler.LastCause);
+        // The filler's drop reaches a after every call the room took from it.
+        await server.UntilAsync(() => a.Saw("player left 2 inactive"), "a sees the filler drop");
         var kept = a.Calls.Count;
         Assert.InRange(kept, 1, 64 / 8);
 
         var c = await server.JoinAsync("c", "1234");
-        await server.UntilAsync(() => c.Calls.Count == kept, "c has the whole cache");
+        await server.UntilAsync(() => c.Calls.Count >= kept, "c has the whole cache");
+        await server.SettleAsync();
         Assert.Equal(Enumerable.Range(0, kept), c.Calls.Select(call => (int)call.Args[0]!));
         Assert.Equal(ClientState.InRoom, a.Client.State);
     }
