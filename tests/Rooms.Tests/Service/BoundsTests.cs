@@ -125,6 +125,7 @@ public sealed class BoundsTests
         await server.UntilAsync(() => a.Calls.Count == cases.Length, "every call relayed to its sender");
 
         var b = await server.JoinAsync("b", "1234");
+        await server.UntilAsync(() => b.Calls.Count > 0, "b caught up");
         await server.SettleAsync();
         Assert.Equal(cases.Where(c => c.Kept).Select(c => c.What), b.Calls.Select(c => (string)c.Args[0]!));
     }
