@@ -38,7 +38,7 @@ sealed class RelayBenchClient : IAsyncDisposable
         await SendAsync(MessageCodec.Encode(new Hello(ProtocolVersion.CURRENT, "bench")));
         await SendAsync(MessageCodec.Encode(create
             ? new CreateRoom(room, new RoomOptions(4, 0, false), new Dictionary<string, object?>())
-            : new JoinRoom(room, new Dictionary<string, object?>())));
+            : new JoinRoom(room, new Dictionary<string, object?>(), 0, [])));
         await joined;
     }
 

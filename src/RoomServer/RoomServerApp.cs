@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Server;
@@ -27,12 +28,15 @@ public static class RoomServerApp
         var host = new RoomHost(settings, time, line => Console.Error.WriteLine("rooms: " + line));
         builder.Services.AddSingleton(host);
         builder.Services.AddHostedService<HostTicker>();
+        // Behind a TLS proxy on this machine, the per-address bounds count the player's address, not the proxy's.
+        builder.Services.Configure<ForwardedHeadersOptions>(options => options.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
         // Lets a server without a proxy in front take its certificate from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
 
         var app = builder.Build();
         RequestLogging.Use(app);
+        app.UseForwardedHeaders();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
         app.MapGet(HEALTH_PATH, () => Results.Json(new HealthReport(SERVICE_NAME, ProtocolVersion.CURRENT, host.RoomCount, host.SessionCount),
             HealthJson.Default.HealthReport));

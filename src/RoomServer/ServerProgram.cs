@@ -29,7 +29,17 @@ public static class ServerProgram
         }
         if (idle != null) LeaveTerminalSession();
 
-        var app = RoomServerApp.Build([.. hostArgs]);
+        WebApplication app;
+        try
+        {
+            app = RoomServerApp.Build([.. hostArgs]);
+        }
+        catch (ArgumentException e)
+        {
+            // Settings that contradict each other: one line that says which, no stack trace.
+            Console.Error.WriteLine("rooms: " + e.Message);
+            return BAD_ARGUMENTS;
+        }
         var urls = app.Configuration["urls"] ?? "the configured address";
         if (idle is { } idleTime) IdleShutdown.Attach(app, idleTime, TimeProvider.System);
         try

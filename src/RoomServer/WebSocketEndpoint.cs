@@ -9,7 +9,7 @@ namespace MahjongTable.RoomServer;
 /// <summary>Serves one client: each binary WebSocket message is one protocol frame for the room host.</summary>
 static class WebSocketEndpoint
 {
-    static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+    const int RETAINED_BUFFER_BYTES = 16 * 1024;
 
     public static async Task ServeAsync(HttpContext context, RoomHost host)
     {
@@ -19,34 +19,52 @@ static class WebSocketEndpoint
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var link = new WebSocketServerLink(socket, host.Settings.MaxQueuedFrames);
-        var session = host.Accept(link);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
-        var sending = link.SendLoopAsync(stop.Token);
-        var buffer = new ArrayBufferWriter<byte>();
+        using var link = new WebSocketServerLink(socket, host.Settings, context.RequestAborted);
+        var session = host.Accept(link, ClientAddress.Of(context));
+        var sending = link.SendLoopAsync();
         try
         {
-            while (!session.IsClosed)
+            await ReceiveAsync(socket, session, host.Settings.MaxFrameBytes, link.Lifetime).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // A broken connection, or a client that did not answer the close in time: the host hears of it below.
+        }
+        finally
+        {
+            // The cause cannot reach a client that does not read, but the log and the room hear it.
+            if (link.IsCutOff) session.Refuse(DisconnectCause.LimitExceeded, "the client does not read what is sent to it");
+            session.LinkClosed();
+            link.Close();
+            await sending.ConfigureAwait(false);
+            socket.Abort();
+        }
+    }
+
+    /// <summary>
+    /// Hands frames to the session until the client closes. After the session has ended, what the client
+    /// still sends is read and dropped until its close arrives (or the grace runs out), so that closing
+    /// the socket with unread input does not reset the connection before the client has read the cause.
+    /// </summary>
+    static async Task ReceiveAsync(WebSocket socket, HostSession session, int maxFrameBytes, CancellationToken lifetime)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        while (true)
+        {
+            var result = await WebSocketFrames.ReadAsync(socket, buffer, maxFrameBytes, lifetime).ConfigureAwait(false);
+            if (result == WebSocketFrames.ReadResult.Closed) return;
+            if (!session.IsClosed)
             {
-                var result = await WebSocketFrames.ReadAsync(socket, buffer, host.Settings.MaxFrameBytes, stop.Token).ConfigureAwait(false);
-                if (result == WebSocketFrames.ReadResult.Closed) break;
                 if (result == WebSocketFrames.ReadResult.NotBinary)
                     session.Refuse(DisconnectCause.MalformedMessage, "text frame");
                 else
                     // An oversized frame arrives cut at one byte over the bound, which the session refuses.
                     session.Receive(buffer.WrittenMemory);
             }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
-        {
-            // A broken connection: the host hears of it below.
-        }
-        finally
-        {
-            session.LinkClosed();
-            link.Close();
-            stop.CancelAfter(CloseGrace);
-            await sending.ConfigureAwait(false);
+            // A large frame should not make the connection hold a large buffer for the rest of its life;
+            // the buffer shrinks once small frames come again, so a run of large ones reuses it.
+            if (buffer.Capacity > RETAINED_BUFFER_BYTES && buffer.WrittenCount <= RETAINED_BUFFER_BYTES)
+                buffer = new ArrayBufferWriter<byte>();
         }
     }
 }

@@ -156,7 +156,7 @@ public sealed class TableNetwork : INetworkPump
             catch (Exception e)
             {
                 // A handler of the table that fails is reported; the rest of what arrived is still delivered.
-                _device.Log.Error($"handling a room message failed: {e}");
+                _device.Log.Error($"handling a room message failed: {LoggedText.Describe(e)}");
             }
         }
         FollowPoses();
@@ -381,7 +381,7 @@ public sealed class TableNetwork : INetworkPump
         try
         {
             var method = TableMessageRegistry.For(view.GetType()).Find(message);
-            if (method == null) _device.Log.Warning($"{view.GetType().Name} has no table message {message} (from actor {senderActor}); dropped");
+            if (method == null) _device.Log.Warning($"{view.GetType().Name} has no table message {LoggedText.Cut(message)} (from actor {senderActor}); dropped");
             return method;
         }
         catch (InvalidOperationException e)
@@ -408,7 +408,7 @@ public sealed class TableNetwork : INetworkPump
             }
             catch (System.Reflection.TargetInvocationException e)
             {
-                _device.Log.Error($"table message {view.GetType().Name}.{method.Name} failed: {e.InnerException}");
+                _device.Log.Error($"table message {view.GetType().Name}.{method.Name} failed: {LoggedText.Describe(e.InnerException ?? e)}");
             }
         });
     }
@@ -498,7 +498,7 @@ public sealed class TableNetwork : INetworkPump
     void LoadSynced(string scene)
     {
         if (_device.Scenes.IsRegistered(scene)) _device.Scenes.Load(scene);
-        else _device.Log.Warning($"the room's scene {scene} is not known here");
+        else _device.Log.Warning($"the room's scene {LoggedText.Cut(scene)} is not known here");
     }
 
     void OnInstantiated(Instantiated message)
@@ -511,7 +511,7 @@ public sealed class TableNetwork : INetworkPump
         var build = Templates.Find(message.Template);
         if (build == null)
         {
-            _device.Log.Warning($"no networked template named {message.Template}; object {message.ViewId} not created");
+            _device.Log.Warning($"no networked template named {LoggedText.Cut(message.Template)}; object {message.ViewId} not created");
             return;
         }
         Build(build, message.Template, message.ViewId, message.Owner, message.Data, message.Position, message.Rotation);
@@ -528,7 +528,7 @@ public sealed class TableNetwork : INetworkPump
     {
         if (Find(call.ViewId) is not { } view)
         {
-            _device.Log.Warning($"table message {call.Method} from actor {call.Sender} for missing object {call.ViewId}; dropped");
+            _device.Log.Warning($"table message {LoggedText.Cut(call.Method)} from actor {call.Sender} for missing object {call.ViewId}; dropped");
             return;
         }
         var method = FindMethod(view, call.Method, call.Sender);

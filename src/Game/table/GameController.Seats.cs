@@ -1,4 +1,5 @@
 using MahjongTable.Game.Network;
+using MahjongTable.Rooms.Protocol;
 
 namespace MahjongTable.Game;
 
@@ -16,7 +17,7 @@ public sealed partial class GameController
         var order = TableSide.ParsePermutation(permutation);
         if (order == null || !TableSide.One.ReorderNamesAccordingTo(order))
         {
-            Device.Log.Warning($"seat order \"{permutation}\" from actor {CurrentMessage.SenderActor} dropped");
+            Device.Log.Warning($"seat order \"{LoggedText.Cut(permutation)}\" from actor {CurrentMessage.SenderActor} dropped");
             return;
         }
         setLights(false);

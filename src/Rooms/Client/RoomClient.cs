@@ -181,11 +181,13 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>Joins a room; a player who still holds a seat there (left inactive, or dropped) takes that seat back.</summary>
     public bool JoinRoom(string name, IReadOnlyDictionary<string, object?>? properties = null)
     {
         if (!IsReady) return false;
         State = ClientState.Joining;
-        Queue(new JoinRoom(name, ToDictionary(properties)));
+        var held = Ticket is { } ticket && ticket.RoomName == name && ticket.Region == _region ? ticket : null;
+        Queue(new JoinRoom(name, ToDictionary(properties), held?.Actor ?? 0, held?.Token ?? []));
         return true;
     }
 
@@ -370,7 +372,9 @@ public sealed class RoomClient : IDisposable
         {
             throw unsupported;
         }
-        if (frame.Length > Settings.MaxFrameBytes)
+        // What the server relays carries a little more than what was sent, and must still fit a frame.
+        var limit = message is Protocol.Call or Protocol.Instantiate ? Settings.MaxFrameBytes - MessageCodec.RELAY_HEADROOM_BYTES : Settings.MaxFrameBytes;
+        if (frame.Length > limit)
             throw new ArgumentException($"a {message.GetType().Name} of {frame.Length} bytes is longer than a frame may be");
         lock (_sendLock) _outgoing.Add(frame);
     }

@@ -1,3 +1,5 @@
+using MahjongTable.Rooms.Protocol;
+
 namespace MahjongTable.Rooms.Client;
 
 /// <summary>How a client keeps its connection: pings, silence it tolerates, and background keep-alive.</summary>
@@ -13,5 +15,5 @@ public sealed class RoomClientSettings
     public TimeSpan BackgroundKeepAlive { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>The longest frame the client sends or accepts.</summary>
-    public int MaxFrameBytes { get; set; } = 64 * 1024;
+    public int MaxFrameBytes { get; set; } = MessageCodec.MAX_FRAME_BYTES;
 }

@@ -35,10 +35,16 @@ public sealed record CreateRoom(
     [property: Key(1)] RoomOptions Options,
     [property: Key(2), MessagePackFormatter(typeof(PropertiesFormatter))] Dictionary<string, object?> Properties) : IClientMessage;
 
+/// <summary>
+/// Joins a room. A player who held a seat in it names the seat and its latest token (0 and empty
+/// otherwise), so that it takes that seat back instead of a second one.
+/// </summary>
 [MessagePackObject]
 public sealed record JoinRoom(
     [property: Key(0)] string Name,
-    [property: Key(1), MessagePackFormatter(typeof(PropertiesFormatter))] Dictionary<string, object?> Properties) : IClientMessage;
+    [property: Key(1), MessagePackFormatter(typeof(PropertiesFormatter))] Dictionary<string, object?> Properties,
+    [property: Key(2)] int HeldActor,
+    [property: Key(3)] byte[] HeldToken) : IClientMessage;
 
 /// <summary>Comes back as the same actor; the token is the one the server gave at the last join.</summary>
 [MessagePackObject]

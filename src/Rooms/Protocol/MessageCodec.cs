@@ -9,6 +9,15 @@ namespace MahjongTable.Rooms.Protocol;
 /// </summary>
 public static class MessageCodec
 {
+    /// <summary>The longest frame either end sends or accepts, in bytes.</summary>
+    public const int MAX_FRAME_BYTES = 64 * 1024;
+
+    /// <summary>
+    /// How much longer a relayed call or creation is than the one the client sent (the server adds the
+    /// sender, its time and the owner); a client keeps its calls this much under the frame bound.
+    /// </summary>
+    public const int RELAY_HEADROOM_BYTES = 16;
+
     static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(StrictResolver.Instance)
         .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(16));

@@ -6,5 +6,5 @@ namespace MahjongTable.Rooms.Protocol;
 /// </summary>
 public static class ProtocolVersion
 {
-    public const int CURRENT = 1;
+    public const int CURRENT = 2;
 }

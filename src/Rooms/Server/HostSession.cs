@@ -14,16 +14,20 @@ public sealed class HostSession
     int _closed;
     long _lastHeardMs;
 
-    internal HostSession(RoomHost host, IServerLink link, int id)
+    internal HostSession(RoomHost host, IServerLink link, int id, string address)
     {
         _host = host;
         _link = link;
         Id = id;
+        Address = address;
         _rate = new TokenBucket(host.Settings.MessagesPerSecond, host.Settings.MessageBurst, host.Time);
         _lastHeardMs = host.NowMs;
     }
 
     public int Id { get; }
+
+    /// <summary>Where the connection comes from, for the per-address bounds; "" when unknown.</summary>
+    public string Address { get; }
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
@@ -74,7 +78,7 @@ public sealed class HostSession
     public void Refuse(DisconnectCause cause, string reason)
     {
         if (IsClosed) return;
-        _host.Log?.Invoke($"session {Id} ({Nickname}) disconnected: {cause} {reason}");
+        _host.Refusals.Refused(Id, Nickname, cause, reason);
         _link.Send(MessageCodec.Encode(new Disconnecting(cause, reason)));
         _link.Close();
         LinkClosed();

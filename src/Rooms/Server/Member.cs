@@ -7,7 +7,7 @@ sealed class Member(int actor, string nickname, Dictionary<string, object?> prop
 {
     public int Actor { get; } = actor;
     public string Nickname { get; set; } = nickname;
-    public Dictionary<string, object?> Properties { get; } = properties;
+    public Dictionary<string, object?> Properties { get; private set; } = properties;
     public HostSession? Session { get; set; }
     public byte[] Token { get; set; } = [];
 
@@ -15,6 +15,9 @@ sealed class Member(int actor, string nickname, Dictionary<string, object?> prop
     public long InactiveUntilMs { get; set; }
 
     public bool IsActive => Session != null;
+
+    /// <summary>A player who joins again states its properties afresh.</summary>
+    public void ReplaceProperties(Dictionary<string, object?> properties) => Properties = properties;
 
     public PlayerState ToState() => new(Actor, Nickname, IsActive, new Dictionary<string, object?>(Properties));
 }

@@ -6,28 +6,31 @@ namespace MahjongTable.Rooms.Server;
 /// <summary>
 /// One room on the server: its players, the cache a joining player receives first, and the owners of
 /// its objects. Every method runs under <see cref="Sync"/>, so the room's messages have one order.
+/// The cache is bounded in messages and in bytes; the objects it tracks and the poses it keeps count
+/// against its bytes, so that the catch-up of a joiner always fits what the joiner's queue accepts.
 /// </summary>
 sealed class Room
 {
     const int TOKEN_BYTES = 16;
-    const int POSES_PER_CATCH_UP_FRAME = 256;
 
     readonly RoomHost _host;
     readonly SortedDictionary<int, Member> _members = new();
     readonly List<CachedMessage> _cache = new();
     readonly Dictionary<int, ViewRecord> _views = new();
     readonly Dictionary<int, PoseEntry> _poses = new();
+    long _cachedFrameBytes;
     int _nextActor = 1;
     int _master;
     bool _isOpen;
     bool _isVisible;
     string _scene = "";
 
-    public Room(RoomHost host, string name, RoomOptions options)
+    public Room(RoomHost host, string name, RoomOptions options, string creatorAddress)
     {
         _host = host;
         Name = name;
         Options = options;
+        CreatorAddress = creatorAddress;
         _isOpen = options.IsOpen;
         _isVisible = options.IsVisible;
     }
@@ -35,16 +38,33 @@ sealed class Room
     public object Sync { get; } = new();
     public string Name { get; }
     public RoomOptions Options { get; }
+
+    /// <summary>The address of the connection that created the room, for the per-address bound on rooms.</summary>
+    public string CreatorAddress { get; }
     public bool HasActivePlayers => _members.Values.Any(m => m.IsActive);
 
     RoomServerSettings Settings => _host.Settings;
 
-    public RoomErrorCode Join(HostSession session, Dictionary<string, object?> properties)
+    /// <summary>Seats the creator, who has no seat to claim.</summary>
+    public void Create(HostSession session, Dictionary<string, object?> properties) =>
+        Join(session, new JoinRoom(Name, properties, 0, []));
+
+    /// <summary>
+    /// A join. A player who names a seat of this room with its token takes that seat back, even in a
+    /// closed or full room, rather than taking a second one; anybody else gets a new seat.
+    /// </summary>
+    public RoomErrorCode Join(HostSession session, JoinRoom join)
     {
+        if (SeatOf(join.HeldActor, join.HeldToken) is { } held)
+        {
+            if (!held.IsActive) held.ReplaceProperties(WithoutNulls(join.Properties));
+            TakeBack(held, session);
+            return RoomErrorCode.None;
+        }
         if (!_isOpen) return RoomErrorCode.RoomClosed;
         if (_members.Count >= Options.MaxPlayers || _nextActor > Math.Min(Settings.MaxActorsPerRoom, ViewIds.MAX_ACTOR))
             return RoomErrorCode.RoomFull;
-        var member = new Member(_nextActor++, session.Nickname, WithoutNulls(properties));
+        var member = new Member(_nextActor++, session.Nickname, WithoutNulls(join.Properties));
         _members[member.Actor] = member;
         Attach(member, session);
         Broadcast(new PlayerEntered(member.ToState()), except: session);
@@ -54,8 +74,19 @@ sealed class Room
 
     public RoomErrorCode Rejoin(HostSession session, int actor, byte[] token)
     {
-        if (!_members.TryGetValue(actor, out var member) || !CryptographicOperations.FixedTimeEquals(member.Token, token))
-            return RoomErrorCode.RejoinRefused;
+        if (SeatOf(actor, token) is not { } member) return RoomErrorCode.RejoinRefused;
+        TakeBack(member, session);
+        return RoomErrorCode.None;
+    }
+
+    Member? SeatOf(int actor, byte[] token) =>
+        actor > 0 && _members.TryGetValue(actor, out var member) && CryptographicOperations.FixedTimeEquals(member.Token, token)
+            ? member
+            : null;
+
+    /// <summary>The player of a seat comes back over this session.</summary>
+    void TakeBack(Member member, HostSession session)
+    {
         var wasActive = member.IsActive;
         if (member.Session is { } old)
         {
@@ -67,7 +98,6 @@ sealed class Room
         Attach(member, session);
         if (!wasActive) Broadcast(new PlayerEntered(member.ToState()), except: session);
         UpdateMaster();
-        return RoomErrorCode.None;
     }
 
     /// <summary>The connection of an active player ended: the player stays, inactive, for the time to live.</summary>
@@ -87,13 +117,16 @@ sealed class Room
                 RemoveForGood(member);
     }
 
-    /// <summary>The room is gone: nobody can come back to it.</summary>
-    public void End()
+    /// <summary>The room is gone: nobody can come back to it. Gives the bytes its cache held.</summary>
+    public long End()
     {
+        var held = CacheBytes;
         _members.Clear();
         _cache.Clear();
+        _cachedFrameBytes = 0;
         _views.Clear();
         _poses.Clear();
+        return held;
     }
 
     public void Handle(HostSession session, IClientMessage message)
@@ -129,7 +162,7 @@ sealed class Room
                 break;
             case RemoveCachedCalls remove:
                 if (actor == EffectiveOwner(remove.ViewId) || actor == _master)
-                    _cache.RemoveAll(c => c.ViewId == remove.ViewId && !c.IsInstantiation);
+                    RemoveCached(c => c.ViewId == remove.ViewId && !c.IsInstantiation);
                 break;
             case RequestOwnership request:
                 ChangeOwner(request.ViewId, actor, actor);
@@ -153,7 +186,10 @@ sealed class Room
         }
     }
 
-    /// <summary>Seats the session and sends it the room, then the cache in its order, then the last poses.</summary>
+    /// <summary>
+    /// Seats the session and sends it the room, then the cache in its order, then the current owner of
+    /// every object whose owner is not the one its creation names, then the last poses.
+    /// </summary>
     void Attach(Member member, HostSession session)
     {
         member.Session = session;
@@ -164,7 +200,10 @@ sealed class Room
         session.Send(new Joined(state, member.Actor, member.Token));
         foreach (var cached in _cache)
             session.Send(cached.Frame);
-        foreach (var chunk in _poses.Values.Chunk(POSES_PER_CATCH_UP_FRAME))
+        foreach (var view in _views.Values)
+            if (view.Owner != view.OwnerAtCreation)
+                session.Send(new OwnerChanged(view.ViewId, view.Owner, ViewIds.ROOM_OWNER));
+        foreach (var chunk in _poses.Values.Chunk(RoomServerSettings.POSES_PER_CATCH_UP_FRAME))
             session.Send(new PosesReceived(0, chunk));
     }
 
@@ -188,7 +227,7 @@ sealed class Room
                 ForgetView(view.ViewId);
                 Broadcast(new Destroyed(member.Actor, view.ViewId));
             }
-            _cache.RemoveAll(c => c.Sender == member.Actor);
+            RemoveCached(c => c.Sender == member.Actor);
         }
         foreach (var view in _views.Values.Where(v => v.Owner == member.Actor))
         {
@@ -225,11 +264,11 @@ sealed class Room
             throw new ProtocolViolation(DisconnectCause.InvalidRequest, $"view id {instantiate.ViewId} is in use");
         CheckName(instantiate.Template, "template");
         CheckArguments(instantiate.Data);
-        CheckCacheRoom();
-        var frame = MessageCodec.Encode(new Instantiated(actor, _host.ServerTime, instantiate.ViewId, actor, instantiate.Template,
-            instantiate.Position, instantiate.Rotation, instantiate.Data));
+        var frame = RelayedFrame(new Instantiated(actor, _host.ServerTime, instantiate.ViewId, actor, instantiate.Template,
+            instantiate.Position, instantiate.Rotation, instantiate.Data), "creation");
+        CheckCacheRoom(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES + RoomServerSettings.KEPT_OBJECT_BYTES);
         _views[instantiate.ViewId] = new ViewRecord(instantiate.ViewId, actor, actor, instantiated: true);
-        _cache.Add(new CachedMessage(actor, instantiate.ViewId, IsInstantiation: true, frame));
+        AddCached(new CachedMessage(actor, instantiate.ViewId, IsInstantiation: true, frame));
         Send(frame, except: session);
     }
 
@@ -246,22 +285,24 @@ sealed class Room
     {
         _views.Remove(viewId);
         _poses.Remove(viewId);
-        _cache.RemoveAll(c => c.ViewId == viewId);
+        RemoveCached(c => c.ViewId == viewId);
     }
 
     void RelayCall(int actor, Call call, HostSession session)
     {
         CheckName(call.Method, "method");
         CheckArguments(call.Args);
-        var frame = MessageCodec.Encode(new CallReceived(actor, _host.ServerTime, call.ViewId, call.Method, call.Args));
+        var frame = RelayedFrame(new CallReceived(actor, _host.ServerTime, call.ViewId, call.Method, call.Args), "call");
         switch (call.Target)
         {
             case CallTarget.Others:
                 Send(frame, except: session);
                 break;
-            case CallTarget.AllViaServerCached:
-                CheckCacheRoom();
-                _cache.Add(new CachedMessage(actor, call.ViewId, IsInstantiation: false, frame));
+            // A cached call for an object that is gone (destroyed while the call was on its way) still
+            // reaches everybody in order, but no joiner needs it.
+            case CallTarget.AllViaServerCached when Exists(call.ViewId):
+                CheckCacheRoom(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES);
+                AddCached(new CachedMessage(actor, call.ViewId, IsInstantiation: false, frame));
                 Send(frame);
                 break;
             default:
@@ -275,6 +316,7 @@ sealed class Room
         if (!_views.TryGetValue(viewId, out var view))
         {
             if (!ViewIds.IsSceneId(viewId)) return;
+            CheckCacheRoom(RoomServerSettings.KEPT_OBJECT_BYTES);
             view = _views[viewId] = new ViewRecord(viewId, ViewIds.ROOM_OWNER, ViewIds.ROOM_OWNER, instantiated: false);
         }
         view.Owner = owner;
@@ -286,8 +328,9 @@ sealed class Room
         if (poses.Entries.Length > Settings.MaxPosesPerMessage)
             throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"{poses.Entries.Length} poses in one message");
         // A pose from a device that has just lost the object is late, not hostile: it is dropped.
-        var owned = poses.Entries.Where(p => EffectiveOwner(p.ViewId) == actor).ToArray();
+        var owned = poses.Entries.Where(p => EffectiveOwner(p.ViewId) == actor && Exists(p.ViewId)).ToArray();
         if (owned.Length == 0) return;
+        CheckCacheRoom(owned.Count(p => !_poses.ContainsKey(p.ViewId)) * RoomServerSettings.KEPT_OBJECT_BYTES);
         foreach (var pose in owned)
             _poses[pose.ViewId] = pose;
         Broadcast(new PosesReceived(actor, owned), except: session);
@@ -325,10 +368,44 @@ sealed class Room
             throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"{args.Length} arguments");
     }
 
-    void CheckCacheRoom()
+    /// <summary>A scene object exists on every device; any other object once it is created and until it is destroyed.</summary>
+    bool Exists(int viewId) => ViewIds.IsSceneId(viewId) || _views.TryGetValue(viewId, out var view) && view.Instantiated;
+
+    /// <summary>What the cache holds, in bytes: the cached frames and what each tracked object and kept pose costs.</summary>
+    long CacheBytes => _cachedFrameBytes + (long)(_views.Count + _poses.Count) * RoomServerSettings.KEPT_OBJECT_BYTES;
+
+    /// <summary>Refuses a request that would take the cache past its bounds; a cached message adds to the count too.</summary>
+    void CheckCacheRoom(long addedBytes)
     {
+        if (CacheBytes + addedBytes > Settings.MaxCacheBytesPerRoom)
+            throw new ProtocolViolation(DisconnectCause.LimitExceeded, "the room's cache is full (bytes)");
         if (_cache.Count >= Settings.MaxCachedMessagesPerRoom)
             throw new ProtocolViolation(DisconnectCause.LimitExceeded, "the room's cache is full");
+    }
+
+    void AddCached(CachedMessage message)
+    {
+        _cache.Add(message);
+        _cachedFrameBytes += message.Frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+    }
+
+    void RemoveCached(Predicate<CachedMessage> which)
+    {
+        foreach (var message in _cache)
+            if (which(message)) _cachedFrameBytes -= message.Frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+        _cache.RemoveAll(which);
+    }
+
+    /// <summary>
+    /// A relayed message carries more than the client sent (sender, time, owner); one that would be
+    /// longer than a frame may be is refused to its sender, so no receiver and no joiner is cut off by it.
+    /// </summary>
+    byte[] RelayedFrame(IServerMessage message, string what)
+    {
+        var frame = MessageCodec.Encode(message);
+        if (frame.Length > Settings.MaxFrameBytes)
+            throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"relayed {what} of {frame.Length} bytes");
+        return frame;
     }
 
     static Dictionary<string, object?> WithoutNulls(Dictionary<string, object?> properties) =>

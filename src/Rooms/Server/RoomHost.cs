@@ -10,23 +10,32 @@ namespace MahjongTable.Rooms.Server;
 /// </summary>
 public sealed class RoomHost
 {
+    /// <summary>What a connection holds on the server while it lasts (sockets, buffers), roughly.</summary>
+    const int SESSION_BYTES = 32 * 1024;
+
+    const long RELEASED_BYTES_WORTH_COLLECTING = 32L * 1024 * 1024;
+
     readonly object _directory = new();
     readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<int, HostSession> _sessions = new();
+    readonly Dictionary<string, int> _connectionsPerAddress = new(StringComparer.Ordinal);
+    readonly RefusalLog _refusals;
     readonly long _start;
     int _nextSessionId;
+    long _releasedBytes;
 
     public RoomHost(RoomServerSettings? settings = null, TimeProvider? time = null, Action<string>? log = null)
     {
         Settings = settings ?? new RoomServerSettings();
+        Settings.Validate();
         Time = time ?? TimeProvider.System;
-        Log = log;
         _start = Time.GetTimestamp();
+        _refusals = new RefusalLog(log, () => NowMs);
     }
 
     public RoomServerSettings Settings { get; }
     public TimeProvider Time { get; }
-    internal Action<string>? Log { get; }
+    internal RefusalLog Refusals => _refusals;
 
     /// <summary>Milliseconds since the host started.</summary>
     public long NowMs => (long)Time.GetElapsedTime(_start).TotalMilliseconds;
@@ -41,13 +50,19 @@ public sealed class RoomHost
         get { lock (_directory) return _rooms.Count; }
     }
 
-    /// <summary>A new connection; a full server turns it away with a cause.</summary>
-    public HostSession Accept(IServerLink link)
+    /// <summary>
+    /// A new connection from the given address ("" when the transport has none, which no bound counts);
+    /// a full server, or too many connections from one address, turns it away with a cause.
+    /// </summary>
+    public HostSession Accept(IServerLink link, string address = "")
     {
-        var session = new HostSession(this, link, Interlocked.Increment(ref _nextSessionId));
-        if (_sessions.Count >= Settings.MaxConnections)
+        var session = new HostSession(this, link, Interlocked.Increment(ref _nextSessionId), address);
+        var refusal = _sessions.Count >= Settings.MaxConnections ? "too many connections"
+            : !TryCountConnection(address) ? "too many connections from one address"
+            : null;
+        if (refusal != null)
         {
-            session.Refuse(DisconnectCause.ServerFull, "too many connections");
+            session.Refuse(DisconnectCause.ServerFull, refusal);
             return session;
         }
         _sessions[session.Id] = session;
@@ -61,6 +76,7 @@ public sealed class RoomHost
         foreach (var session in _sessions.Values)
             if (now - session.LastHeardMs > Settings.IdleTimeoutMs)
                 session.Refuse(DisconnectCause.ClientTimeout, "nothing heard from the client");
+        _refusals.Flush();
         Room[] rooms;
         lock (_directory) rooms = _rooms.Values.ToArray();
         foreach (var room in rooms)
@@ -122,17 +138,51 @@ public sealed class RoomHost
         if (message is LeaveRoom) RemoveIfEmpty(room);
     }
 
+    /// <summary>
+    /// A session ended. Its room is read under the directory lock, which a join holds while it seats the
+    /// session, so an end that races a join either sees the seat or makes the join refuse the closed session.
+    /// </summary>
     internal void SessionEnded(HostSession session)
     {
-        _sessions.TryRemove(session.Id, out _);
-        var room = session.Room;
-        if (room == null) return;
-        lock (room.Sync)
+        if (_sessions.TryRemove(session.Id, out _))
         {
-            if (session.Room != room) return;
-            room.Dropped(session);
+            UncountConnection(session.Address);
+            Interlocked.Add(ref _releasedBytes, SESSION_BYTES);
         }
-        RemoveIfEmpty(room);
+        lock (_directory)
+        {
+            var room = session.Room;
+            if (room == null) return;
+            lock (room.Sync)
+            {
+                if (session.Room != room) return;
+                room.Dropped(session);
+            }
+            RemoveIfEmpty(room);
+        }
+    }
+
+    bool TryCountConnection(string address)
+    {
+        if (address.Length == 0) return true;
+        lock (_connectionsPerAddress)
+        {
+            var count = _connectionsPerAddress.GetValueOrDefault(address);
+            if (count >= Settings.MaxConnectionsPerAddress) return false;
+            _connectionsPerAddress[address] = count + 1;
+            return true;
+        }
+    }
+
+    void UncountConnection(string address)
+    {
+        if (address.Length == 0) return;
+        lock (_connectionsPerAddress)
+        {
+            var count = _connectionsPerAddress[address] - 1;
+            if (count == 0) _connectionsPerAddress.Remove(address);
+            else _connectionsPerAddress[address] = count;
+        }
     }
 
     internal string CheckNickname(string nickname) =>
@@ -157,18 +207,19 @@ public sealed class RoomHost
         RoomErrorCode error;
         lock (_directory)
         {
+            if (session.IsClosed) return;
             error = session.Room != null ? RoomErrorCode.AlreadyInRoom
                 : !Settings.IsValidRoomName(create.Name) ? RoomErrorCode.InvalidRoomName
                 : options.MaxPlayers < 1 || options.MaxPlayers > Settings.MaxPlayersPerRoom ||
                   options.PlayerTtlMs < 0 || options.PlayerTtlMs > Settings.MaxPlayerTtlMs ? RoomErrorCode.InvalidOptions
                 : _rooms.ContainsKey(create.Name) ? RoomErrorCode.RoomExists
-                : _rooms.Count >= Settings.MaxRooms ? RoomErrorCode.TooManyRooms
+                : _rooms.Count >= Settings.MaxRooms || TooManyRoomsFrom(session.Address) ? RoomErrorCode.TooManyRooms
                 : RoomErrorCode.None;
             if (error == RoomErrorCode.None)
             {
-                var room = new Room(this, create.Name, options);
+                var room = new Room(this, create.Name, options, session.Address);
                 _rooms[create.Name] = room;
-                lock (room.Sync) room.Join(session, create.Properties);
+                lock (room.Sync) room.Create(session, create.Properties);
                 return;
             }
         }
@@ -181,11 +232,12 @@ public sealed class RoomHost
         RoomErrorCode error;
         lock (_directory)
         {
+            if (session.IsClosed) return;
             if (session.Room != null) error = RoomErrorCode.AlreadyInRoom;
             else if (!_rooms.TryGetValue(join.Name, out var room)) error = RoomErrorCode.RoomNotFound;
             else
                 lock (room.Sync)
-                    error = room.Join(session, join.Properties);
+                    error = room.Join(session, join);
         }
         if (error != RoomErrorCode.None)
             session.Send(new JoinFailed(error, Describe(error)));
@@ -196,6 +248,7 @@ public sealed class RoomHost
         RoomErrorCode error;
         lock (_directory)
         {
+            if (session.IsClosed) return;
             if (session.Room != null) error = RoomErrorCode.AlreadyInRoom;
             else if (!_rooms.TryGetValue(rejoin.Name, out var room)) error = RoomErrorCode.RoomNotFound;
             else
@@ -206,6 +259,10 @@ public sealed class RoomHost
             session.Send(new JoinFailed(error, Describe(error)));
     }
 
+    /// <summary>Whether the address has created as many of the existing rooms as it may; called under the directory lock.</summary>
+    bool TooManyRoomsFrom(string address) =>
+        address.Length > 0 && _rooms.Values.Count(r => r.CreatorAddress == address) >= Settings.MaxRoomsPerAddress;
+
     /// <summary>A room without active players ends; its inactive players can no longer come back.</summary>
     void RemoveIfEmpty(Room room)
     {
@@ -213,9 +270,20 @@ public sealed class RoomHost
             lock (room.Sync)
                 if (!room.HasActivePlayers && _rooms.TryGetValue(room.Name, out var listed) && listed == room)
                 {
-                    room.End();
+                    Interlocked.Add(ref _releasedBytes, room.End());
                     _rooms.Remove(room.Name);
                 }
+    }
+
+    /// <summary>
+    /// Whether ended rooms and sessions have let go of much memory since the last time this said yes; the
+    /// web host then asks the runtime to give it back, since an idle server would otherwise keep it.
+    /// </summary>
+    public bool TakeReleasedMemory()
+    {
+        if (Interlocked.Read(ref _releasedBytes) < RELEASED_BYTES_WORTH_COLLECTING) return false;
+        Interlocked.Exchange(ref _releasedBytes, 0);
+        return true;
     }
 
     static string Describe(RoomErrorCode code) => code switch

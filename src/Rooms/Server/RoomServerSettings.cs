@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using MahjongTable.Rooms.Protocol;
 
 namespace MahjongTable.Rooms.Server;
 
@@ -11,11 +12,29 @@ public sealed class RoomServerSettings
     /// <summary>No room name is longer, whatever the pattern allows.</summary>
     public const int MAX_ROOM_NAME_LENGTH = 64;
 
-    /// <summary>The longest frame (one protocol message) a client may send, in bytes.</summary>
-    public int MaxFrameBytes { get; set; } = 64 * 1024;
+    /// <summary>What one frame waiting for a client or one kept message costs beyond its bytes (the array, the queue's node).</summary>
+    public const int ENTRY_OVERHEAD_BYTES = 64;
+
+    /// <summary>What the cache is charged for each object it tracks and each pose it keeps (also covers its catch-up frame).</summary>
+    public const int KEPT_OBJECT_BYTES = 128;
+
+    /// <summary>Poses in one catch-up frame.</summary>
+    public const int POSES_PER_CATCH_UP_FRAME = 256;
+
+    /// <summary>
+    /// The longest frame (one protocol message) a client may send, in bytes; relayed messages are held to
+    /// it too, so it may not exceed what clients accept.
+    /// </summary>
+    public int MaxFrameBytes { get; set; } = MessageCodec.MAX_FRAME_BYTES;
 
     public int MaxConnections { get; set; } = 4000;
     public int MaxRooms { get; set; } = 1000;
+
+    /// <summary>Connections from one address; a LAN party behind one router shares it, and the best-region pings count too.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 256;
+
+    /// <summary>Rooms that connections from one address have created and that still exist.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 50;
 
     /// <summary>The most seats a room may be created with.</summary>
     public int MaxPlayersPerRoom { get; set; } = 4;
@@ -42,6 +61,12 @@ public sealed class RoomServerSettings
     /// <summary>Instantiations and cached calls a room keeps for late joiners.</summary>
     public int MaxCachedMessagesPerRoom { get; set; } = 20_000;
 
+    /// <summary>
+    /// Bytes a room keeps for late joiners: its cached messages, and <see cref="KEPT_OBJECT_BYTES"/> for
+    /// each object whose owner or last pose it tracks.
+    /// </summary>
+    public int MaxCacheBytesPerRoom { get; set; } = 256 * 1024;
+
     public int MaxPosesPerMessage { get; set; } = 512;
 
     /// <summary>Messages a client may send per second over time, and in one burst.</summary>
@@ -51,8 +76,43 @@ public sealed class RoomServerSettings
     /// <summary>Silence after which the server drops a client; clients ping every few seconds.</summary>
     public int IdleTimeoutMs { get; set; } = 30_000;
 
-    /// <summary>Frames queued for one slow client before the server gives up on it.</summary>
-    public int MaxQueuedFrames { get; set; } = 20_000;
+    /// <summary>Frames queued for one slow client before the server gives up on it; a joiner's catch-up must fit.</summary>
+    public int MaxQueuedFrames { get; set; } = 30_000;
+
+    /// <summary>Bytes queued for one slow client (each frame charged <see cref="ENTRY_OVERHEAD_BYTES"/> more); a joiner's catch-up must fit.</summary>
+    public int MaxQueuedBytes { get; set; } = 512 * 1024;
+
+    /// <summary>The most frames a joiner's catch-up takes: the room, the cache, an owner per object, the poses.</summary>
+    public int CatchUpFramesAtMost
+    {
+        get
+        {
+            var kept = MaxCacheBytesPerRoom / KEPT_OBJECT_BYTES;
+            return 2 + MaxCachedMessagesPerRoom + kept + kept / POSES_PER_CATCH_UP_FRAME + 1;
+        }
+    }
+
+    /// <summary>The most bytes a joiner's catch-up queues, overheads included.</summary>
+    public long CatchUpBytesAtMost
+    {
+        get
+        {
+            long joined = 256 + 3L * MaxNameLength + MaxPlayersPerRoom * (MaxPropertyBytes + 3L * MaxNicknameLength + 32);
+            long poseFrames = MaxCacheBytesPerRoom / KEPT_OBJECT_BYTES / POSES_PER_CATCH_UP_FRAME + 1;
+            return joined + ENTRY_OVERHEAD_BYTES + MaxCacheBytesPerRoom + poseFrames * (ENTRY_OVERHEAD_BYTES + 16);
+        }
+    }
+
+    /// <summary>Settings that contradict each other would cut off honest clients; the server refuses to start with them.</summary>
+    public void Validate()
+    {
+        if (MaxFrameBytes < 1024 || MaxFrameBytes > MessageCodec.MAX_FRAME_BYTES)
+            throw new ArgumentException($"MaxFrameBytes must be between 1024 and {MessageCodec.MAX_FRAME_BYTES}, the most a client accepts");
+        if (MaxQueuedFrames < CatchUpFramesAtMost)
+            throw new ArgumentException($"MaxQueuedFrames must be at least {CatchUpFramesAtMost} so that a joiner's catch-up fits");
+        if (MaxQueuedBytes < CatchUpBytesAtMost)
+            throw new ArgumentException($"MaxQueuedBytes must be at least {CatchUpBytesAtMost} so that a joiner's catch-up fits");
+    }
 
     Regex? _roomName;
     string? _roomNameSource;

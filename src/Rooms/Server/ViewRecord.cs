@@ -1,3 +1,5 @@
+using MahjongTable.Rooms.Protocol;
+
 namespace MahjongTable.Rooms.Server;
 
 /// <summary>What the server knows of a networked object: who made it and who owns it now.</summary>
@@ -9,4 +11,7 @@ sealed class ViewRecord(int viewId, int creator, int owner, bool instantiated)
 
     /// <summary>False for a scene object, which the server only tracks once its ownership changed.</summary>
     public bool Instantiated { get; } = instantiated;
+
+    /// <summary>The owner a joiner assumes from the cache: the creator its creation names, or the room for a scene object.</summary>
+    public int OwnerAtCreation => Instantiated ? Creator : ViewIds.ROOM_OWNER;
 }

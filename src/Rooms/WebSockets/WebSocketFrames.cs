@@ -6,6 +6,8 @@ namespace MahjongTable.Rooms.WebSockets;
 /// <summary>Reading whole binary messages from a WebSocket, bounded, for both ends of a connection.</summary>
 public static class WebSocketFrames
 {
+    const int FIRST_READ_BYTES = 1024;
+
     /// <summary>The outcome of reading one message.</summary>
     public enum ReadResult { Frame, Closed, TooLarge, NotBinary }
 
@@ -16,7 +18,8 @@ public static class WebSocketFrames
         buffer.ResetWrittenCount();
         while (true)
         {
-            var memory = buffer.GetMemory(Math.Min(maxBytes + 1, 16 * 1024));
+            // A small first piece: most frames are small, and an idle connection should hold little.
+            var memory = buffer.GetMemory(Math.Min(maxBytes + 1, FIRST_READ_BYTES));
             var result = await socket.ReceiveAsync(memory, cancellation).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close) return ReadResult.Closed;
             buffer.Advance(result.Count);

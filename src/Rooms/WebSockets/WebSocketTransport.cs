@@ -9,7 +9,7 @@ namespace MahjongTable.Rooms.WebSockets;
 /// <summary>Reaches room servers over WebSockets (ws:// on a local network, wss:// behind TLS).</summary>
 public sealed class WebSocketTransport : IRoomTransport
 {
-    public int MaxFrameBytes { get; init; } = 64 * 1024;
+    public int MaxFrameBytes { get; init; } = MessageCodec.MAX_FRAME_BYTES;
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
     public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(2);
 

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Numerics;
 using MahjongTable.Rooms.Client;
+using MahjongTable.Rooms.InMemory;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Server;
 using MahjongTable.Rooms.Tests.Support;
@@ -41,7 +42,7 @@ public sealed class AbuseTests
         if (what != "room message before hello" && what != "old protocol" && what != "control characters in a nickname")
         {
             await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "bad"));
-            await raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>()));
+            await raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>(), 0, []));
             await raw.ReadAsync<Joined>();
         }
         await SendBad(raw, what);
@@ -64,7 +65,7 @@ public sealed class AbuseTests
         "text frame" => raw.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text),
         "oversized frame" => raw.SendAsync(MessageCodec.Encode(new Call(1, "Big", CallTarget.Others, [new string('x', 5000)]))),
         "old protocol" => raw.SendAsync(new Hello(ProtocolVersion.CURRENT - 1, "old")),
-        "room message before hello" => raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>())),
+        "room message before hello" => raw.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>(), 0, [])),
         "object id of another player" => raw.SendAsync(new Instantiate(ViewIds.First(1), "Mahjong11", Vector3.Zero, Quaternion.Identity, [])),
         "too many arguments" => raw.SendAsync(new Call(1, "Many", CallTarget.Others, Enumerable.Repeat<object?>(1, 40).ToArray())),
         "huge properties" => raw.SendAsync(new SetPlayerProperties("", new Dictionary<string, object?> { ["x"] = new int[500] })),
@@ -75,7 +76,9 @@ public sealed class AbuseTests
     [Fact(Timeout = 30_000)]
     public async Task A_flooding_client_is_cut_off_and_the_others_go_on()
     {
-        await using var server = await LiveServer.StartAsync(Tight);
+        // The server's clock stands still, so the rate limit refills nothing while a slow machine floods:
+        // the flooder gets its burst and no more, however long the flood takes.
+        await using var server = await LiveServer.StartAsync(Tight, new ManualTimeProvider());
         var a = await server.CreateAsync("a", "1234");
         var flooder = await server.JoinAsync("flooder", "1234");
         for (var i = 0; i < 1000; i++)

@@ -23,11 +23,16 @@ public sealed class CacheAndOrderTests
         var b = await server.ConnectAsync("b");
         b.Client.JoinRoom("1234");
         b.Client.Flush();
-        // Live calls race the catch-up: they are sent while the server may still be replaying.
-        for (var i = 0; i < 300; i++)
+        // Live calls race the catch-up: they are sent while the server may still be replaying, and go on
+        // (within the rate limit) until b has some, however late a busy machine lets b's join arrive.
+        var sent = 0;
+        var deadline = DateTime.UtcNow + LiveServer.Timeout;
+        for (var extra = 300; extra > 0 && DateTime.UtcNow < deadline; sent++)
         {
-            a.Client.Call(ObjectOfA, "Live", CallTarget.Others, [i]);
+            a.Client.Call(ObjectOfA, "Live", CallTarget.Others, [sent]);
             a.Client.Flush();
+            if (sent % 10 == 9) await server.SettleAsync(10);
+            if (b.Calls.Any(c => c.Method == "Live")) extra--;
         }
         await server.UntilAsync(() => b.Calls.Count(c => c.Method == "Live") > 0, "live calls after the catch-up");
         await server.SettleAsync();
@@ -40,7 +45,7 @@ public sealed class CacheAndOrderTests
         Assert.Equal(Enumerable.Range(0, 300), cached);
         var live = calls.Skip(cached.Count).ToList();
         Assert.All(live, c => Assert.Equal("Live", c.Method));
-        Assert.Equal(Enumerable.Range(300 - live.Count, live.Count), live.Select(c => c.Item2));
+        Assert.Equal(Enumerable.Range(sent - live.Count, live.Count), live.Select(c => c.Item2));
     }
 
     [Fact(Timeout = 30_000)]
@@ -152,9 +157,11 @@ public sealed class CacheAndOrderTests
             b.Client.SendAcknowledgementsOnly();
             await server.SettleAsync(30);
         }
-        var gap = Math.Abs(a.Client.ServerTimestamp - b.Client.ServerTimestamp);
-        var fromServer = Math.Abs(a.Client.ServerTimestamp - server.Host.ServerTime);
-        Assert.True(gap <= 5, $"clients differ by {gap} ms");
-        Assert.True(fromServer <= 5, $"client and server differ by {fromServer} ms");
+        // Each reading lies between two readings of a, so a thread paused between two reads on a busy
+        // machine widens the window instead of failing the test.
+        var (beforeB, ofB, afterB) = (a.Client.ServerTimestamp, b.Client.ServerTimestamp, a.Client.ServerTimestamp);
+        var (beforeServer, ofServer, afterServer) = (a.Client.ServerTimestamp, server.Host.ServerTime, a.Client.ServerTimestamp);
+        Assert.InRange(ofB, beforeB - 5, afterB + 5);
+        Assert.InRange(ofServer, beforeServer - 5, afterServer + 5);
     }
 }

@@ -18,7 +18,8 @@ public sealed class RejoinTests
         dropped.Client.ConnectToRegion("eu");
         await server.UntilAsync(() => dropped.Client.IsReady, "b connected through the cutter");
         dropped.Client.JoinRoom("1234");
-        await server.UntilAsync(() => a.Saw("entered 2"), "b in");
+        // b needs its own Joined (and the token in it) before the cut, not just a seeing it enter.
+        await server.UntilAsync(() => a.Saw("entered 2") && dropped.Client.State == ClientState.InRoom, "b in");
 
         cutter.CutAll();
         await server.UntilAsync(() => dropped.LastCause != null && a.Saw("player left 2 inactive"), "both notice");
@@ -96,7 +97,8 @@ public sealed class RejoinTests
         b.Client.ConnectToRegion("eu");
         await server.UntilAsync(() => b.Client.IsReady, "b connected");
         b.Client.JoinRoom("1234");
-        await server.UntilAsync(() => a.Saw("entered 2"), "b in");
+        // b needs its own Joined (and the token in it) before the cut, not just a seeing it enter.
+        await server.UntilAsync(() => a.Saw("entered 2") && b.Client.State == ClientState.InRoom, "b in");
 
         cutter.CutAll();
         await server.UntilAsync(() => a.Saw("player left 2 inactive"), "b inactive");
@@ -110,6 +112,53 @@ public sealed class RejoinTests
         b.Client.Regions = RegionTable.AllAt(server.Endpoint);
         Assert.True(b.Client.ReconnectAndRejoin());
         await server.UntilAsync(() => b.Saw("join failed RejoinRefused"), "rejoin refused");
+    }
+
+    [Theory]
+    [InlineData("left keeping the seat")]
+    [InlineData("lost the connection")]
+    [InlineData("left keeping the seat of a room closed since")]
+    public void Typing_the_code_again_takes_back_the_held_seat_instead_of_adding_one(string how)
+    {
+        var rig = new MemoryRig();
+        var players = rig.Room("1234", "a", "b");
+        var (a, b) = (players[0], players[1]);
+        if (how.StartsWith("left", StringComparison.Ordinal))
+        {
+            b.Client.LeaveRoom(becomeInactive: true);
+            rig.Until(() => b.Saw("left"), "b left");
+        }
+        else
+        {
+            rig.Network.Links[^1].Drop();
+            rig.Until(() => b.LastCause != null, "b dropped");
+            b.Client.ConnectToRegion("eu");
+            rig.Until(() => b.Client.IsReady, "b connected again");
+        }
+        var closed = how.EndsWith("closed since", StringComparison.Ordinal);
+        if (closed)
+        {
+            a.Client.SetRoomFlags(isOpen: false, isVisible: false);
+            rig.Until(() => a.Client.Room!.IsOpen == false, "room closed");
+        }
+
+        for (var round = 0; round < 3; round++)
+        {
+            b.Client.JoinRoom("1234", new Dictionary<string, object?> { ["PlayerLives"] = round });
+            rig.Until(() => b.Client.State == ClientState.InRoom, "b in again");
+            Assert.Equal(2, b.Client.LocalActor);
+            rig.Until(() => a.Client.Room!.Players[2].IsActive, "a sees b back");
+            Assert.Equal(round, a.Client.Room!.Players[2].Properties["PlayerLives"]);
+            b.Client.LeaveRoom(becomeInactive: true);
+            rig.Until(() => b.Saw("left") && !a.Client.Room!.Players[2].IsActive, "b left again");
+            b.Clear();
+        }
+        Assert.Equal([1, 2], a.Client.Room!.Players.Keys.Order());
+        if (closed) return;
+        var c = rig.Connect("c");
+        c.Client.JoinRoom("1234");
+        rig.Until(() => c.Client.State == ClientState.InRoom, "a newcomer still finds a seat");
+        Assert.Equal(3, c.Client.LocalActor);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class RoomMembershipTests
         await using var server = await LiveServer.StartAsync();
         var a = await server.CreateAsync("anna~1.2", "1234");
         a.Client.SetLocalProperties(new Dictionary<string, object?> { ["IsPlayerReady"] = true, ["PlayerLives"] = 3 });
+        // The change travels on a's connection and b's join on its own: b may only expect what the room holds.
+        await server.UntilAsync(() => a.Saw("properties 1 IsPlayerReady,PlayerLives"), "the room holds a's properties");
         var b = await server.JoinAsync("ben~1.2", "1234");
 
         await server.UntilAsync(() => a.Saw("entered 2"), "a sees b enter");

@@ -10,9 +10,11 @@ public sealed class RawSocket : IAsyncDisposable
 {
     readonly ClientWebSocket _socket = new();
 
-    public static async Task<RawSocket> ConnectAsync(string endpoint)
+    /// <summary>Opens the socket; <paramref name="forwardedFor"/> plays a proxy on this machine that names the client's address.</summary>
+    public static async Task<RawSocket> ConnectAsync(string endpoint, string? forwardedFor = null)
     {
         var raw = new RawSocket();
+        if (forwardedFor != null) raw._socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         using var timeout = new CancellationTokenSource(LiveServer.Timeout);
         await raw._socket.ConnectAsync(new Uri(endpoint), timeout.Token);
         return raw;
