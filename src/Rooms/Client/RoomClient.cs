@@ -123,9 +123,12 @@ public sealed class RoomClient : IDisposable
 
     async Task PickBestRegion(int generation)
     {
-        var pings = Regions.Endpoints.Select(async r => (Region: r.Key, Time: await PingSafely(r.Value))).ToArray();
-        var results = await Task.WhenAll(pings).ConfigureAwait(false);
-        _inbound.Enqueue(new Inbound.BestRegion(generation, RegionTable.Quickest(results.Select(r => (r.Region, r.Time)))));
+        // One ping per server: regions that share a server share its round trip, so they tie exactly
+        // however much the pings of a busy machine jitter, and the tie goes to the shortest codes.
+        var servers = Regions.Endpoints.Values.Distinct(StringComparer.Ordinal).ToArray();
+        var times = await Task.WhenAll(servers.Select(PingSafely)).ConfigureAwait(false);
+        var timeOf = servers.Zip(times).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+        _inbound.Enqueue(new Inbound.BestRegion(generation, RegionTable.Quickest(Regions.Endpoints.Select(r => (r.Key, timeOf[r.Value])))));
     }
 
     async Task<TimeSpan?> PingSafely(string endpoint)

@@ -58,6 +58,25 @@ public sealed class RegionTableTests
         Assert.Equal(TimedPings.EndpointOf("cae"), transport.Opened);
     }
 
+    [Fact(Timeout = 10_000)]
+    public async Task Regions_served_by_one_endpoint_share_one_ping_and_tie_whatever_the_pings_would_have_said()
+    {
+        // Each ping of a busy machine answers sooner than the one before, by more than the tie window.
+        var pings = 0;
+        var transport = new TimedPings(_ => 100 - 10 * Interlocked.Increment(ref pings));
+        const string SERVER = "ws://rooms.test/all";
+        using var client = new RoomClient(transport, RegionTable.AllAt(SERVER));
+
+        Assert.True(client.ConnectToBestRegion());
+        while (transport.Opened == null)
+        {
+            client.Dispatch();
+            await Task.Delay(10);
+        }
+        Assert.Equal(1, pings);
+        Assert.Equal("cae", client.Region);
+    }
+
     /// <summary>Answers each region's ping after a set time and opens links that never connect.</summary>
     sealed class TimedPings(Func<string, double> milliseconds) : IRoomTransport
     {
@@ -74,7 +93,7 @@ public sealed class RegionTableTests
         }
 
         public Task<TimeSpan?> PingAsync(string endpoint, CancellationToken cancellation) =>
-            Task.FromResult<TimeSpan?>(TimeSpan.FromMilliseconds(milliseconds(endpoint[PREFIX.Length..])));
+            Task.FromResult<TimeSpan?>(TimeSpan.FromMilliseconds(milliseconds(endpoint.StartsWith(PREFIX, StringComparison.Ordinal) ? endpoint[PREFIX.Length..] : endpoint)));
 
         sealed class SilentLink : IRoomLink
         {
