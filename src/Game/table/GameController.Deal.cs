@@ -38,7 +38,9 @@ public sealed partial class GameController
             start = getRandomInWall();
             if (!isTopRow(start)) start = getPreviousInWall(start);
         }
-        SendToAll(nameof(autoDealTilesPlease), start, Net.ServerTimestamp, TableSide.LocalSide);
+        // Through the server, like the players' drops: a deal takes tiles from the wall as each device
+        // holds it, so every device must see it in the same place among the draws.
+        SendToAllViaServer(nameof(autoDealTilesPlease), start, Net.ServerTimestamp, TableSide.LocalSide);
     }
 
     [TableMessage]
@@ -57,10 +59,15 @@ public sealed partial class GameController
     bool IsOfOldWall(Deal deal) =>
         _newGameAt is { } newGame && Globals.IsEarlierTimestamp(deal.Timestamp, deal.ResponsibleSide, newGame, TableSide.NUM_SIDES);
 
+    /// <summary>
+    /// A deal changes the tiles' places at once, in its place among the other messages, so every device
+    /// deals the same tiles whatever else arrives around it; only a wall still arriving makes it wait.
+    /// </summary>
     void StartDeal(Deal deal)
     {
         _deals.Add(deal);
-        deal.Routine = StartRoutine(DealOnceTheWallIsHere(deal));
+        if (IsWallComplete) autoDealTilesPrettyPlease(deal);
+        else deal.Routine = StartRoutine(DealOnceTheWallIsHere(deal));
     }
 
     /// <summary>
@@ -69,17 +76,14 @@ public sealed partial class GameController
     /// </summary>
     IEnumerator DealOnceTheWallIsHere(Deal deal)
     {
+        var giveUpAt = Device.Clock.Time + WALL_WAIT_SECONDS;
+        yield return Wait.Until(() => IsWallComplete || Device.Clock.Time >= giveUpAt);
         if (!IsWallComplete)
         {
-            var giveUpAt = Device.Clock.Time + WALL_WAIT_SECONDS;
-            yield return Wait.Until(() => IsWallComplete || Device.Clock.Time >= giveUpAt);
-            if (!IsWallComplete)
-            {
-                Device.Log.Warning($"the wall did not arrive within {WALL_WAIT_SECONDS} s; a deal is dropped");
-                yield break;
-            }
+            Device.Log.Warning($"the wall did not arrive within {WALL_WAIT_SECONDS} s; a deal is dropped");
+            yield break;
         }
-        yield return autoDealTilesPrettyPlease(deal.StartTileIdx, deal.Timestamp, deal.ResponsibleSide);
+        autoDealTilesPrettyPlease(deal);
     }
 
     /// <summary>
@@ -129,13 +133,14 @@ public sealed partial class GameController
 
     static bool IsDealtNothing(int side) => !Globals.NobodyPlayers && TableSide.One.IsNobody(side);
 
-    IEnumerator autoDealTilesPrettyPlease(int startTileIdx, int timestamp, int responsibleSide)
+    /// <summary>Moves the dealt tiles from the wall into the hands on this device; the hands' own devices then lay them out.</summary>
+    void autoDealTilesPrettyPlease(Deal deal)
     {
         var held = new List<TileController>[TableSide.NUM_SIDES];
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
             held[side] = TileController.TilesTagged(HandTag(side));
-        var taken = getTileCsForAutoDeal(startTileIdx, held.All(hand => hand.Count == 0));
-        if (taken.Count == 0) yield break;
+        var taken = getTileCsForAutoDeal(deal.StartTileIdx, held.All(hand => hand.Count == 0));
+        if (taken.Count == 0) return;
         ReloadManager.One.IsUp = false;
 
         var handSize = Globals.TilesInHand;
@@ -158,7 +163,7 @@ public sealed partial class GameController
             for (var k = 0; k < counts[side] && next < taken.Count; k++, next++)
             {
                 var tileC = taken[next];
-                tileC.removeTagPlease(responsibleSide);
+                tileC.removeTagPlease(deal.ResponsibleSide);
                 dealt[side].Add(tileC);
             }
             var order = side > 1 ? -1 : 1;
@@ -166,36 +171,41 @@ public sealed partial class GameController
             dealt[side].Sort((a, b) => order * TileController.TileCompare(a, b, sortSide));
         }
 
-        for (var side = 0; side < TableSide.NUM_SIDES; side++)
-            if (HandlesSide(side))
-                foreach (var tileC in dealt[side])
-                    tileC.ensureOwnership();
-        yield return Wait.Frame;
-
         var scale = Globals.HandScale;
+        var places = new List<(TileController Tile, Vector3 Place, Vector3 Rotation)>();
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
         {
             for (var k = 0; k < dealt[side].Count; k++)
             {
                 var tileC = dealt[side][k];
-                var x = HandOffset(k, dealt[side].Count, widths[side], reversed: side > 1);
-                var place = HandPlace(side, x);
+                var place = HandPlace(side, HandOffset(k, dealt[side].Count, widths[side], reversed: side > 1));
                 var rotation = TileController.EulerForNonRotatedHand(false, side, false, false);
-                tileC.addTagPlease(HandTag(side), place, timestamp, responsibleSide);
+                tileC.addTagPlease(HandTag(side), place, deal.Timestamp, deal.ResponsibleSide);
                 tileC.SaveTilePlacement(place, rotation, scale);
                 if (!HandlesSide(side)) continue;
-                if (!tileC.IsMine) yield return Wait.Until(() => tileC.IsMine || tileC.GameObject.IsDestroyed);
-                if (tileC.GameObject.IsDestroyed) continue;
-                tileC.Transform.LocalScale = scale;
-                tileC.Transform.Position = place;
-                tileC.AttachShadow(false);
-                tileC.Transform.EulerAngles = rotation;
-                tileC.AdjustShadow();
-                tileC.AttachShadow(true);
+                tileC.ensureOwnership();
+                places.Add((tileC, place, rotation));
             }
         }
         var east = TableSide.One.EastSide;
         if (!TableSide.One.IsNobody(east)) SetTurnIndicators(east);
+        deal.Routine = StartRoutine(LayOutDealtTiles(places, scale));
+    }
+
+    /// <summary>Puts the dealt tiles of the hands this device moves in their places, each once this device owns it.</summary>
+    static IEnumerator LayOutDealtTiles(List<(TileController Tile, Vector3 Place, Vector3 Rotation)> places, float scale)
+    {
+        foreach (var (tileC, place, rotation) in places)
+        {
+            if (!tileC.IsMine) yield return Wait.Until(() => tileC.IsMine || tileC.GameObject.IsDestroyed);
+            if (tileC.GameObject.IsDestroyed || tileC.IsHeldLocally) continue;
+            tileC.Transform.LocalScale = scale;
+            tileC.Transform.Position = place;
+            tileC.AttachShadow(false);
+            tileC.Transform.EulerAngles = rotation;
+            tileC.AdjustShadow();
+            tileC.AttachShadow(true);
+        }
     }
 
     /// <summary>The dealer takes one tile more: the side of the dice's area, side 0 while no die lies in one.</summary>

@@ -83,8 +83,10 @@ public sealed partial class GameController
         var faceDown = _isHandFaceDown[side];
         foreach (var tileC in TileController.TilesTagged(HandTag(side)))
         {
-            tileC.UpdateTileRotationInHand(side, force && !faceDown, force && faceDown);
-            tileC.SaveTileData();
+            // Recorded as a placement, so every device reads the hand's faces from the same record.
+            var euler = tileC.EulerForHand(false, side, force ? faceDown : tileC.IsPlacedFaceDown);
+            tileC.UpdateTileRotationInHandPlease(euler);
+            tileC.SaveTilePlacement(tileC.PlacedPosition, euler, Globals.HandScale);
         }
     }
 

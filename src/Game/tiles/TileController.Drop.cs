@@ -67,12 +67,8 @@ public sealed partial class TileController
     void PlaceWhereDropped(Vector3 pos)
     {
         Transform.Position = pos;
-        _droppedAt = pos;
         if (!IsMine) Follower.SetTarget(pos, Transform.Rotation, Transform.LocalScale);
     }
-
-    /// <summary>Where the last ordered drop put the tile, until the lay-out of the hand it went to has used it.</summary>
-    Vector3? _droppedAt;
 
     /// <summary>
     /// Whether the tile lies face up decides the turn and the sideways rule, so every device reads it

@@ -17,47 +17,57 @@ public sealed partial class TileController
     /// <summary>The slot of a side's hand row at a lateral offset, seen from that side.</summary>
     public static Vector3 HandSlot(int side, float offset) => LocalFrame.Point(side, GameController.HAND_POSITION, offset, Globals.playerTileY);
 
-    /// <summary>Lays the side's hand out on every device, the tile idxToFlipUp standing up.</summary>
-    public void fixPlayerTileSpacing(int side, int idxToFlipUp) => SendInDropOrder(nameof(FixPlayerTileSpacingPlease), side, idxToFlipUp);
+    /// <summary>
+    /// Lays the side's hand out on every device, the tile idxToFlipUp standing up. The row's order is
+    /// this device's, where the player's own tiles lie under their hand; the others only see those tiles
+    /// through poses that may still be on their way, so the order goes with the message.
+    /// </summary>
+    public void fixPlayerTileSpacing(int side, int idxToFlipUp)
+    {
+        var tiles = TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX);
+        // A tile dropped into the hand joins it only when its ordered tag change comes back.
+        if (idxToFlipUp == myIdx && !tiles.Contains(this)) tiles.Add(this);
+        tiles.Sort((a, b) => CompareHorizontally(a.GameObject, b.GameObject, side, false));
+        SendInDropOrder(nameof(FixPlayerTileSpacingPlease), side, idxToFlipUp, tiles.Select(tile => tile.myIdx).ToArray());
+    }
 
     [TableMessage]
-    public void FixPlayerTileSpacingPlease(int side, int idxToFlipUp)
+    public void FixPlayerTileSpacingPlease(int side, int idxToFlipUp, int[] order)
     {
         // The last message of a local drop: from here on the tile is no longer waiting for its order.
         if (CurrentMessage.SenderActor == Network.LocalActor) _dropPending = false;
-        if (!TableSide.IsSide(side))
+        if (!TableSide.IsSide(side) || order.Length > Globals.numTiles)
         {
-            Device.Log.Warning($"{nameof(FixPlayerTileSpacingPlease)} for tile {myIdx} dropped: side {side}");
+            Device.Log.Warning($"{nameof(FixPlayerTileSpacingPlease)} for tile {myIdx} dropped: side {side}, {order.Length} tiles in its order");
             return;
         }
-        // The row's order comes from where the tiles lie: the sender's tiles at its last poses, which left
-        // before this message, and the tile just dropped where its ordered drop put it.
-        var sender = CurrentMessage.SenderActor;
-        var handTag = TableSide.GetTag(side) + GameController.HAND_SUFFIX;
-        foreach (var tile in TilesTagged(handTag))
-        {
-            if (tile.OwnerActor == sender) tile.SettleAtOwnersPose();
-            // The tiles of a hand belong to its player; one another player held on to comes back here.
-            if (side == TableSide.LocalSide) tile.ensureOwnership();
-        }
-        if (GameObject.Tag == handTag && _droppedAt is { } droppedAt)
-        {
-            Transform.Position = droppedAt;
-            _droppedAt = null;
-        }
-        FixPlayerTileSpacingPrettyPlease(side, idxToFlipUp);
+        // The tiles of a hand belong to its player; one another player held on to comes back here.
+        if (side == TableSide.LocalSide)
+            foreach (var tile in TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX))
+                tile.ensureOwnership();
+        FixPlayerTileSpacingPrettyPlease(side, idxToFlipUp, order);
     }
 
-    /// <summary>Lays the row out from the left, each tile a tile's width on from the last, a sideways one centred in its length.</summary>
-    public static void FixPlayerTileSpacingPrettyPlease(int side, int idxToFlipUp)
+    /// <summary>
+    /// Lays the row out from the left, each tile a tile's width on from the last, a sideways one centred in
+    /// its length: in the given order, then the tiles it does not name (they joined the hand after it was
+    /// sent) in the order of the places every device recorded for them.
+    /// </summary>
+    public static void FixPlayerTileSpacingPrettyPlease(int side, int idxToFlipUp, IReadOnlyList<int>? order = null)
     {
-        var tiles = TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX);
-        tiles.Sort((a, b) => CompareHorizontally(a.GameObject, b.GameObject, side, false));
+        var rank = new Dictionary<int, int>();
+        if (order != null)
+            for (var k = 0; k < order.Count; k++) rank.TryAdd(order[k], k);
+        var tiles = TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX)
+            .OrderBy(tile => rank.GetValueOrDefault(tile.myIdx, int.MaxValue))
+            .ThenBy(tile => LocalFrame.Lateral(tile.PlacedPosition, side))
+            .ThenBy(tile => tile.myIdx)
+            .ToList();
         foreach (var (tile, offset) in RowOffsets(tiles))
         {
             var slot = HandSlot(side, offset);
-            var euler = tile.EulerForRotationInHand(side, tile.myIdx == idxToFlipUp, false);
-            if (tile.IsMine)
+            var euler = tile.EulerForHand(false, side, tile.myIdx != idxToFlipUp && tile.IsPlacedFaceDown);
+            if (tile.IsMine && !tile.selected)
             {
                 tile.UpdateTileScaleInHand();
                 tile.UpdateTileRotationInHandPlease(euler);
@@ -102,17 +112,6 @@ public sealed partial class TileController
             if (offA != offB) return offA ? 1 : -1;
         }
         return LocalFrame.Lateral(a, side).CompareTo(LocalFrame.Lateral(b, side));
-    }
-
-    /// <summary>Turns one hand tile as its hand now stands (the table turns every tile of a hand shown, laid down or stood up).</summary>
-    public void UpdateTileRotationInHand(int whichSide, bool forceFlipUp, bool forceFlipDown) =>
-        UpdateTileRotationInHandPlease(EulerForRotationInHand(whichSide, forceFlipUp, forceFlipDown));
-
-    /// <summary>The hand orientation, face down as forced or else as the tile lies now.</summary>
-    public Vector3 EulerForRotationInHand(int whichSide, bool forceFlipUp, bool forceFlipDown)
-    {
-        var faceDown = forceFlipUp || forceFlipDown ? forceFlipDown : IsFaceDown(Transform.EulerAngles);
-        return EulerForHand(false, whichSide, faceDown);
     }
 
     /// <summary>Turns the tile; its shadow keeps facing the local player.</summary>

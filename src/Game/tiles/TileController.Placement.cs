@@ -18,10 +18,11 @@ public sealed partial class TileController
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
 
     /// <summary>
-    /// Whether a layout finds the tile face down: its owner sees how it lies; the others go by the last
-    /// placement (read as the engine reports angles), not by a pose that may still be on its way.
+    /// Whether the table finds the tile face down: every device goes by the last placement the messages
+    /// gave it (read as the engine reports angles), not by a pose that may still be on its way or that
+    /// only its owner sees; a tile never placed goes by how it lies.
     /// </summary>
-    public bool IsPlacedFaceDown => IsFaceDown(IsMine || _placedEuler is not { } euler
+    public bool IsPlacedFaceDown => IsFaceDown(_placedEuler is not { } euler
         ? Transform.EulerAngles
         : Engine.Transform.EulerFromRotation(Engine.Transform.RotationFromEuler(euler)));
 

@@ -39,7 +39,7 @@ public sealed partial class TileController
         {
             if (!Globals.sidewaysInExposed) return false;
             if (_isSideways) return true;
-            if (IsFaceDown(Transform.EulerAngles)) return false;
+            if (IsPlacedFaceDown) return false;
             var tag = GameObject.Tag;
             return IsCounter(tag) || isCemetery(tag);
         }

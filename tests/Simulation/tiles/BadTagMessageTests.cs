@@ -17,7 +17,8 @@ public class BadTagMessageTests
         { "updateTagMsg", ["Player1Hand", new Vector3(float.NaN, 0, 0), 0, 1] },
         { "addTagMsg", ["Wall", new Vector3(0, float.PositiveInfinity, 0), 0, 1] },
         { "addTagMsg", ["Riichi", Vector3.Zero, 0, 1] },
-        { "FixPlayerTileSpacingPlease", [7, -1] },
+        { "FixPlayerTileSpacingPlease", [7, -1, Array.Empty<int>()] },
+        { "FixPlayerTileSpacingPlease", [1, -1, new int[200]] },
         { "updateTagMsg", ["Player1Hand", Vector3.Zero] },
     };
 

@@ -62,6 +62,28 @@ public class DropRaceTests
         tables.Sim.Logs.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(41)]
+    [InlineData(42)]
+    [InlineData(43)]
+    [InlineData(44)]
+    [InlineData(45)]
+    [InlineData(46)]
+    public void A_deal_and_draws_from_the_closed_wall_at_once_deal_the_same_tiles_everywhere(int seed)
+    {
+        var tables = new TileTables(4, latencyMs: 150, jitterMs: 140, seed: seed);
+        var pointer = new TablePointer(tables);
+        // Three players each take a top tile of the wall before them while the first deals.
+        var drawn = Enumerable.Range(1, 3).Select(side => tables.On(side, table => table.TileControllers
+            .Where(tile => tile.IsAvailableForDrawing && table.isTopRow(tile.Idx))
+            .OrderBy(tile => LocalFrame.Depth(tile.Transform.Position, side)).Last().Idx)).ToArray();
+        tables.On(0, table => table.autoDealTiles());
+        pointer.Play(Enumerable.Range(1, 3).Select(side => pointer.Drag(side, drawn[side - 1], LocalFrame.Point(side, 0.32f, 0.3f, 0))).ToArray());
+        tables.Sim.Seconds(3);
+        PlayState.Settle(tables);
+        tables.Sim.Logs.AssertNoErrors();
+    }
+
     static (TileTables, TablePointer) DealtTable(int seed)
     {
         var tables = new TileTables(4, latencyMs: 150, jitterMs: 140, seed: seed);
