@@ -229,8 +229,11 @@ public sealed partial class GameController : NetworkedBehaviour
         SwitchTurnIndicators(-1);
         ReloadManager.One.IsUp = false;
         var dealsOfNewWall = StopDeals(timestamp);
-        foreach (var tileIdx in tileIdxToTileC.Keys)
+        foreach (var (tileIdx, tile) in tileIdxToTileC)
+        {
             ReloadManager.One.Current.RemoveTile(tileIdx);
+            ReloadManager.One.RemoveNetworkedObject(tile);
+        }
         DestroyOwnTiles();
         Globals.UpdateNumTiles();
         ResetTileTrackingPlease();
@@ -276,6 +279,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease() => ResetOnReloadPrettyPlease();
 
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go.</summary>
     public void ResetOnReloadPrettyPlease() => ReloadManager.One.Reset();
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>
