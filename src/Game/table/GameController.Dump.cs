@@ -5,7 +5,7 @@ public sealed partial class GameController
 {
     internal IReadOnlyCollection<int> KongBoxed => kongBoxed;
 
-    internal int WallShifted => _wallShifted;
+    internal int WallShifted => _state.Wall.Shifted;
 
-    internal int LastDiscardingSide => _lastDiscardingSide;
+    internal int LastDiscardingSide => _state.Tracking.LastDiscardingSide;
 }

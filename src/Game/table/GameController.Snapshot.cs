@@ -4,9 +4,12 @@ using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
 
-/// <summary>The table as the snapshot keeper sees it: records, re-seating, tiles re-created from their records.</summary>
+/// <summary>The table's state and the table as the snapshot keeper sees it: records, re-seating, tiles re-created from their records.</summary>
 public sealed partial class GameController : ISnapshotTable
 {
+    /// <summary>The table's shared state, one owner per piece; the partial parts of the controller read and change it.</summary>
+    readonly TableState _state = new();
+
     int ISnapshotTable.NumTiles => Globals.numTiles;
 
     /// <summary>Re-seats every device's players to match a snapshot's names, the reloading player named as its author.</summary>
@@ -46,15 +49,12 @@ public sealed partial class GameController : ISnapshotTable
         var places = new Dictionary<(int Pile, int Place), int>();
         foreach (var (tileIdx, tile) in tiles)
         {
-            var record = ReloadManager.ExtraData.FromString(tile._tileExtra.ToString());
-            record.RestoreBool(false);
-            record.RestoreBool(false);
-            var wallIdx = record.RestoreInt(tileIdx);
-            if (wallIdx >= 0 && !slots.TryAdd(wallIdx, tileIdx))
-                return $"tiles {slots[wallIdx]} and {tileIdx} both lie in wall slot {wallIdx}";
-            for (var pile = 0; pile < cemeteries.Length; pile++)
+            var record = TableState.ReadTileRecord(ReloadManager.ExtraData.FromString(tile._tileExtra.ToString()), tileIdx);
+            if (record.WallIdx >= 0 && !slots.TryAdd(record.WallIdx, tileIdx))
+                return $"tiles {slots[record.WallIdx]} and {tileIdx} both lie in wall slot {record.WallIdx}";
+            for (var pile = 0; pile < record.PilePlaces.Count; pile++)
             {
-                var place = record.RestoreInt(-1);
+                var place = record.PilePlaces[pile];
                 if (place >= 0 && !places.TryAdd((pile, place), tileIdx))
                     return $"tiles {places[(pile, place)]} and {tileIdx} both lie at place {place} of discard pile {pile}";
             }

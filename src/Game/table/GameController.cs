@@ -250,20 +250,7 @@ public sealed partial class GameController : NetworkedBehaviour
     public void ResetTileTrackingPlease()
     {
         tileIdxToTileC = new Dictionary<int, GameObject>();
-        tileIdxToWallIdx = new Dictionary<int, int> { [-1] = -1 };
-        wallIdxToTileIdx = new Dictionary<int, int> { [-1] = -1 };
-        cemeteries = NewCemeteries();
-        _extraShifts = NewExtraShifts();
-        wallFront = -1;
-        wallBack = -1;
-        _wallShifted = -1;
-        wallLoose = new HashSet<int>();
-        kongBoxed = new HashSet<int>();
-        Array.Clear(_isHandRevealed);
-        Array.Clear(_isHandFaceDown);
-        _eastSideWhenWallBuilt = TableSide.One.EastSide;
-        _lastDiscardingSide = -1;
-        _lastTurnSide = -1;
+        _state.Reset(TableSide.One.EastSide);
         TileController.ResetExposedArea();
         ReloadManager.One.Current.UpdateTrackingData();
     }

@@ -129,9 +129,8 @@ public sealed partial class TileController : NetworkedBehaviour
         data.SaveBool(_isJoined);
     }
 
-    public void RestoreTileDataFrom(ReloadManager.ExtraData data)
-    {
-        _isSideways = data.RestoreBool(false);
-        _isJoined = data.RestoreBool(false);
-    }
+    public void RestoreTileDataFrom(ReloadManager.ExtraData data) => (_isSideways, _isJoined) = ReadTileData(data);
+
+    /// <summary>The tile's own part of a record, as <see cref="SaveTileDataTo"/> wrote it.</summary>
+    public static (bool Sideways, bool Joined) ReadTileData(ReloadManager.ExtraData data) => (data.RestoreBool(false), data.RestoreBool(false));
 }
