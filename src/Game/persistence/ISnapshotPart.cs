@@ -43,6 +43,9 @@ public interface ISnapshotTable
     /// <summary>The periodic copy is worth keeping (tiles have been taken since the wall was opened).</summary>
     bool GameIsWorthSaving { get; }
 
+    /// <summary>Records where each tile has come to rest, where that differs from its record.</summary>
+    void RecordRestingPoses();
+
     /// <summary>The table's game data: wall, tracking, hands and meld counts.</summary>
     void SaveGameDataTo(ReloadManager.ExtraData data);
 

@@ -52,6 +52,7 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     /// </summary>
     public bool AutoSave()
     {
+        Parts.Table?.RecordRestingPoses();
         if (!IsUp || Parts.Table is not { GameIsWorthSaving: true }) return false;
         if (Current.TheTransaction.InProgress) return true;
         var counter = Current.TheTransaction.Counter;

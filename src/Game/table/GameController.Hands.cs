@@ -1,5 +1,6 @@
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
@@ -76,6 +77,7 @@ public sealed partial class GameController
     /// <summary>Turns every tile of the side's hand as the hand now stands; forced face up, or face down when the hand is laid down.</summary>
     void UpdateHandRotation(int side, bool force)
     {
+        ReloadManager.One.Current.UpdateTrackingData();
         MakeTileSound(TURN_SOUND);
         var faceDown = _state.Hands.FaceDown[side];
         foreach (var tileC in TileController.TilesTagged(HandTag(side)))
@@ -92,6 +94,7 @@ public sealed partial class GameController
         _state.Hands.LastTurnSide = TableSide.IsSide(turnSide) ? turnSide : -1;
         for (var side = 0; side < TurnIndicators.Length; side++)
             TurnIndicators[side]?.SetActive(side == _state.Hands.LastTurnSide);
+        ReloadManager.One.Current.UpdateTrackingData();
     }
 
     /// <summary>Passes the turn on from the side that discarded to the next seated side whose hand is not face down.</summary>

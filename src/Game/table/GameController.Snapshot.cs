@@ -24,6 +24,11 @@ public sealed partial class GameController : ISnapshotTable
         SendToAll(nameof(ReorderTableSides), TableSide.PermutationText(permutation), TableSide.LocalActor);
     }
 
+    public void RecordRestingPoses()
+    {
+        foreach (var tileC in TileControllers) tileC.RecordRestingPose();
+    }
+
     void ISnapshotTable.CreateTile(int tileIdx, ReloadManager.TileData tile)
     {
         if (!Net.Templates.IsRegistered(tile._name))

@@ -1,6 +1,7 @@
 using entity;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 
 namespace MahjongTable.Game;
 
@@ -116,6 +117,7 @@ public sealed partial class GameController
             _state.SortOrders.Bamboos[side] = SuitRanksByCode[code, 1];
             _state.SortOrders.Characters[side] = SuitRanksByCode[code, 2];
         }
+        ReloadManager.One.Current.UpdateTrackingData();
     }
 
     public int GetSortOrderDots(int side) => IsSide(side) ? _state.SortOrders.Dots[side] : 0;
