@@ -11,6 +11,9 @@ public sealed partial class ReloadManager
         /// <summary>The index of each record of the table's pieces under "E{0}" in the device store.</summary>
         public const int GAME_RECORD = -1, SCORE_RECORD = -2, SETTINGS_RECORD = -3, ROUND_RECORD = -4, REPEAT_RECORD = -5;
 
+        /// <summary>A table seats at most this many players.</summary>
+        public const int MAX_SEATS = 4;
+
         /// <summary>Where a missing die lies: hidden below the table.</summary>
         public static readonly Vector3 HIDDEN_DIE_POSITION = new(0, -0.02f, 0);
 
@@ -52,7 +55,9 @@ public sealed partial class ReloadManager
         /// <summary>
         /// Reads a description back from the device store: tiles 0 to "TC" − 1 that have a name, the dice
         /// (a missing one hidden below the table), the names, the call words and the records. None when no
-        /// names were ever saved, or when the store names a tile count that no set has (a stray value).
+        /// names were ever saved. The store may be an old or damaged file: a tile count beyond any set, or
+        /// more seats than a table has, gives none with a warning; a value that cannot be read reads as its
+        /// default, with one warning for the whole description.
         /// </summary>
         public static GameData? LoadFromSnapshot(SnapshotParts parts, int maxTiles)
         {
@@ -60,7 +65,12 @@ public sealed partial class ReloadManager
             var names = store.GetInt("NC");
             if (names <= 0) return null;
             var count = store.GetInt("TC");
-            if (count < 0 || count > maxTiles || names > maxTiles) return null;
+            if (count < 0 || count > maxTiles || names > MAX_SEATS)
+            {
+                Device.Current.Log.Warning($"the stored table names {count} tiles and {names} seats; it is not read");
+                return null;
+            }
+            var unreadable = new List<string>();
             var data = new GameData(parts);
             for (var tileIdx = 0; tileIdx < count; tileIdx++)
             {
@@ -68,29 +78,37 @@ public sealed partial class ReloadManager
                 var name = store.GetString(key + "n");
                 // A slot without a tile (a game whose last tiles were never re-created) has no record.
                 if (name.Length == 0) continue;
-                data._tiles[tileIdx] = new TileData
+                var tile = new TileData
                 {
                     _name = name,
-                    _position = GetVector(store, key + "p", Vector3.Zero),
-                    _euler = GetVector(store, key + "e", Vector3.Zero),
-                    _scale = store.GetFloat(key + "s"),
+                    _position = GetVector(store, key + "p", Vector3.Zero, unreadable),
+                    _euler = GetVector(store, key + "e", Vector3.Zero, unreadable),
+                    _scale = Finite(store, key + "s", 0, unreadable),
                     _tag = store.GetString(key + "t"),
                 };
-                data._tiles[tileIdx]._tileExtra.InitFromSnapshot(tileIdx);
+                tile._tileExtra.InitFromSnapshot(tileIdx);
+                if (tile._tileExtra.HasUnreadablePieces) unreadable.Add(RecordKeyOf(tileIdx));
+                data._tiles[tileIdx] = tile;
             }
             for (var diceIdx = 0; diceIdx < NUM_DICE; diceIdx++)
                 data._dice[diceIdx] = new DiceData
                 {
-                    _position = GetVector(store, "D" + Number(diceIdx) + "p", HIDDEN_DIE_POSITION),
-                    _euler = GetVector(store, "D" + Number(diceIdx) + "e", Vector3.Zero),
+                    _position = GetVector(store, "D" + Number(diceIdx) + "p", HIDDEN_DIE_POSITION, unreadable),
+                    _euler = GetVector(store, "D" + Number(diceIdx) + "e", Vector3.Zero, unreadable),
                 };
             data._names = new NameData(Enumerable.Range(0, names).Select(seat => store.GetString("N" + Number(seat))));
             data._settingString = new SettingStringData { Content = store.GetString("CL") };
-            data._gameExtra.InitFromSnapshot(GAME_RECORD);
-            data._scoreExtra.InitFromSnapshot(SCORE_RECORD);
-            data._settingsExtra.InitFromSnapshot(SETTINGS_RECORD);
-            data._roundExtra.InitFromSnapshot(ROUND_RECORD);
-            data._repeatExtra.InitFromSnapshot(REPEAT_RECORD);
+            foreach (var (record, idx) in new[]
+                     {
+                         (data._gameExtra, GAME_RECORD), (data._scoreExtra, SCORE_RECORD), (data._settingsExtra, SETTINGS_RECORD),
+                         (data._roundExtra, ROUND_RECORD), (data._repeatExtra, REPEAT_RECORD),
+                     })
+            {
+                record.InitFromSnapshot(idx);
+                if (record.HasUnreadablePieces) unreadable.Add(RecordKeyOf(idx));
+            }
+            if (unreadable.Count > 0)
+                Device.Current.Log.Warning($"the stored table has values that cannot be read ({string.Join(", ", unreadable.Take(5))}…); they read as defaults");
             return data;
         }
 
@@ -103,12 +121,20 @@ public sealed partial class ReloadManager
             store.SetFloat(key + "z", value.Z);
         }
 
-        /// <summary>A stored vector; a missing or non-finite component reads as that of the default.</summary>
-        static Vector3 GetVector(PreferenceStore store, string key, Vector3 defaults) => new(
-            Finite(store.GetFloat(key + "x", defaults.X), defaults.X),
-            Finite(store.GetFloat(key + "y", defaults.Y), defaults.Y),
-            Finite(store.GetFloat(key + "z", defaults.Z), defaults.Z));
+        /// <summary>A stored vector; a missing component reads as that of the default, and so does one that is not finite.</summary>
+        static Vector3 GetVector(PreferenceStore store, string key, Vector3 defaults, List<string> unreadable) => new(
+            Finite(store, key + "x", defaults.X, unreadable),
+            Finite(store, key + "y", defaults.Y, unreadable),
+            Finite(store, key + "z", defaults.Z, unreadable));
 
-        static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+        static float Finite(PreferenceStore store, string key, float fallback, List<string> unreadable)
+        {
+            var value = store.GetFloat(key, fallback);
+            if (float.IsFinite(value)) return value;
+            unreadable.Add(key);
+            return fallback;
+        }
+
+        static string RecordKeyOf(int idx) => "E" + Number(idx);
     }
 }
