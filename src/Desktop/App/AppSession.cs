@@ -72,6 +72,7 @@ public sealed class AppSession : IDisposable
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
             if (options.QuickStart) QuickStart.Begin(options.AllTiles);
             TableDealer.Begin(options.Deal);
+            TableReloader.Begin(options.ReloadAtSeconds);
             if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!.Pointer, WriteLine);
             device.Scenes.Load(AppScenes.FIRST);
         }

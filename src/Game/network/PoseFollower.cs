@@ -28,6 +28,10 @@ sealed class PoseFollower
 
     public void Clear() => HasTarget = false;
 
+    /// <summary>The object lies at the last pose its owner sent, or no pose has come yet.</summary>
+    public bool HasArrived(Transform transform) =>
+        !HasTarget || (transform.Position == _position && transform.Rotation == _rotation && transform.LocalScale == _scale);
+
     public void Snap(Transform transform)
     {
         if (!HasTarget) return;

@@ -27,6 +27,9 @@ public sealed partial class ReloadManager
             _boolValues = bools;
         }
 
+        /// <summary>Some piece of the text it was read from was not a number; those pieces read as the defaults.</summary>
+        public bool HasUnreadablePieces => _intValues.Contains(null) || _boolValues.Contains(null);
+
         public void SaveInt(int value) => _intValues.Add(value);
 
         public void SaveBool(bool value) => _boolValues.Add(value);

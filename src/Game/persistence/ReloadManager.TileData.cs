@@ -13,5 +13,28 @@ public sealed partial class ReloadManager
         public float _scale;
         public string _tag = "";
         public ExtraData _tileExtra = new();
+
+        public TileData Duplicate() => new()
+        {
+            _name = _name,
+            _position = _position,
+            _euler = _euler,
+            _scale = _scale,
+            _tag = _tag,
+            _tileExtra = _tileExtra.Duplicate(),
+        };
+    }
+
+    /// <summary>One die's pose; a die never placed lies at the origin.</summary>
+    public struct DiceData
+    {
+        public Vector3 _position;
+        public Vector3 _euler;
+    }
+
+    /// <summary>The call words in effect, separated by spaces.</summary>
+    public sealed class SettingStringData
+    {
+        public string Content { get; set; } = "";
     }
 }

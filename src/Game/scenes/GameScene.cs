@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 
 namespace MahjongTable.Game.Scenes;
 
@@ -43,6 +44,9 @@ public static class GameScene
         var controller = new GameObject("GameController");
         var table = controller.AddBehaviour<GameController>();
         table.AllLights = lights;
+        var snapshot = ReloadManager.One;
+        snapshot.Parts.Table = table;
+        table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
     }
 

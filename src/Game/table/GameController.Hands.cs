@@ -1,5 +1,6 @@
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
@@ -12,22 +13,19 @@ public sealed partial class GameController
 {
     const string TURN_SOUND = "Multiple";
 
-    bool[] _isHandRevealed = new bool[4];
-    bool[] _isHandFaceDown = new bool[4];
-    int _lastTurnSide = -1;
     bool _areWallCountLabelsShown;
 
     /// <summary>One turn marker per side, set with the scene; exactly the marker of the turn side is active.</summary>
     public GameObject?[] TurnIndicators { get; set; } = new GameObject?[4];
 
     /// <summary>The side whose turn the indicator shows, −1 for none.</summary>
-    public int LastTurnSide => _lastTurnSide;
+    public int LastTurnSide => _state.Hands.LastTurnSide;
 
-    public bool IsHandRevealed(int side) => TableSide.IsSide(side) && _isHandRevealed[side];
+    public bool IsHandRevealed(int side) => TableSide.IsSide(side) && _state.Hands.Revealed[side];
 
-    public bool IsHandFaceDown(int side) => TableSide.IsSide(side) && _isHandFaceDown[side];
+    public bool IsHandFaceDown(int side) => TableSide.IsSide(side) && _state.Hands.FaceDown[side];
 
-    public bool IsAnyHandRevealed => _isHandRevealed.Any(revealed => revealed);
+    public bool IsAnyHandRevealed => _state.Hands.Revealed.Any(revealed => revealed);
 
     public bool IsLocalHandRevealed => IsHandRevealed(TableSide.LocalSide);
 
@@ -42,11 +40,11 @@ public sealed partial class GameController
     public void RevealHandPlease(bool toReveal, int side)
     {
         if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
-        _isHandRevealed[side] = toReveal;
+        _state.Hands.Revealed[side] = toReveal;
         if (toReveal)
         {
-            var wasFaceDown = _isHandFaceDown[side];
-            _isHandFaceDown[side] = false;
+            var wasFaceDown = _state.Hands.FaceDown[side];
+            _state.Hands.FaceDown[side] = false;
             UpdateHandRotation(side, wasFaceDown);
         }
         else
@@ -63,10 +61,10 @@ public sealed partial class GameController
     public void TurnHandPlease(bool faceDown, int side)
     {
         if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
-        _isHandFaceDown[side] = faceDown;
+        _state.Hands.FaceDown[side] = faceDown;
         if (faceDown)
         {
-            _isHandRevealed[side] = false;
+            _state.Hands.Revealed[side] = false;
             SwitchTurnIndicators(side);
         }
         else
@@ -79,8 +77,9 @@ public sealed partial class GameController
     /// <summary>Turns every tile of the side's hand as the hand now stands; forced face up, or face down when the hand is laid down.</summary>
     void UpdateHandRotation(int side, bool force)
     {
+        ReloadManager.One.Current.UpdateTrackingData();
         MakeTileSound(TURN_SOUND);
-        var faceDown = _isHandFaceDown[side];
+        var faceDown = _state.Hands.FaceDown[side];
         foreach (var tileC in TileController.TilesTagged(HandTag(side)))
         {
             // Recorded as a placement, so every device reads the hand's faces from the same record.
@@ -94,9 +93,10 @@ public sealed partial class GameController
     public void SetTurnIndicators(int turnSide)
     {
         if (turnSide >= 0 && Globals.NobodyPlayers && TableSide.One.IsAnySeatEmpty) return;
-        _lastTurnSide = TableSide.IsSide(turnSide) ? turnSide : -1;
+        _state.Hands.LastTurnSide = TableSide.IsSide(turnSide) ? turnSide : -1;
         for (var side = 0; side < TurnIndicators.Length; side++)
-            TurnIndicators[side]?.SetActive(side == _lastTurnSide);
+            TurnIndicators[side]?.SetActive(side == _state.Hands.LastTurnSide);
+        ReloadManager.One.Current.UpdateTrackingData();
     }
 
     /// <summary>Passes the turn on from the side that discarded to the next seated side whose hand is not face down.</summary>
@@ -107,7 +107,7 @@ public sealed partial class GameController
             for (var step = 1; step < 4; step++)
             {
                 var side = (discardingSide + step) % 4;
-                if (TableSide.One.IsNobody(side) || _isHandFaceDown[side]) continue;
+                if (TableSide.One.IsNobody(side) || _state.Hands.FaceDown[side]) continue;
                 SetTurnIndicators(side);
                 return;
             }

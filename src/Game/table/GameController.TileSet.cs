@@ -1,6 +1,7 @@
 using entity;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 
 namespace MahjongTable.Game;
 
@@ -17,10 +18,6 @@ public sealed partial class GameController
         { 2, 0, 1 },
         { 2, 1, 0 },
     };
-
-    int[] _sortOrderDots = new int[4];
-    int[] _sortOrderBamboos = new int[4];
-    int[] _sortOrderCharacters = new int[4];
 
     /// <summary>The set of the game being played, one entry per tile index slot of the wall build.</summary>
     public static Tile[] Tiles
@@ -116,17 +113,18 @@ public sealed partial class GameController
         {
             var code = codes[side];
             if (code < 0 || code > 5) continue;
-            _sortOrderDots[side] = SuitRanksByCode[code, 0];
-            _sortOrderBamboos[side] = SuitRanksByCode[code, 1];
-            _sortOrderCharacters[side] = SuitRanksByCode[code, 2];
+            _state.SortOrders.Dots[side] = SuitRanksByCode[code, 0];
+            _state.SortOrders.Bamboos[side] = SuitRanksByCode[code, 1];
+            _state.SortOrders.Characters[side] = SuitRanksByCode[code, 2];
         }
+        ReloadManager.One.Current.UpdateTrackingData();
     }
 
-    public int GetSortOrderDots(int side) => IsSide(side) ? _sortOrderDots[side] : 0;
+    public int GetSortOrderDots(int side) => IsSide(side) ? _state.SortOrders.Dots[side] : 0;
 
-    public int GetSortOrderBamboos(int side) => IsSide(side) ? _sortOrderBamboos[side] : 1;
+    public int GetSortOrderBamboos(int side) => IsSide(side) ? _state.SortOrders.Bamboos[side] : 1;
 
-    public int GetSortOrderCharacters(int side) => IsSide(side) ? _sortOrderCharacters[side] : 2;
+    public int GetSortOrderCharacters(int side) => IsSide(side) ? _state.SortOrders.Characters[side] : 2;
 
     static bool IsSide(int side) => side is >= 0 and < 4;
 }

@@ -17,11 +17,8 @@ public sealed partial class GameController
     public const string EXPOSED_SUFFIX = "Exposed";
     public const string CEMETERY_SUFFIX = "Cemetery";
 
-    CemeteryControl[] cemeteries = NewCemeteries();
-    int _numWallTilesInfo;
-    int[] _numHandTilesInfo = new int[4];
-    int _lastDiscardingSide = -1;
-    int _lastDiscardAtReloadTileIdx = -1;
+    CemeteryControl[] cemeteries => _state.Tracking.Cemeteries;
+    int[] _numHandTilesInfo => _state.Tracking.NumHandTiles;
 
     /// <summary>The wall counter's text, "wall" and the number of tiles in the wall.</summary>
     public string InfoWallText { get; private set; } = "";
@@ -33,8 +30,6 @@ public sealed partial class GameController
     public string InfoHandExtraText { get; private set; } = "";
 
     public IReadOnlyList<CemeteryControl> Cemeteries => cemeteries;
-
-    static CemeteryControl[] NewCemeteries() => Enumerable.Range(0, 4).Select(_ => new CemeteryControl()).ToArray();
 
     /// <summary>A tile arrives at a location (on every device, for every tag change).</summary>
     public void addTag(int tileIdx, string tag, Vector3 newPos, int timestamp, int responsibleSide)
@@ -101,10 +96,10 @@ public sealed partial class GameController
 
     public int NumWallTilesInfo
     {
-        get => _numWallTilesInfo;
+        get => _state.Tracking.NumWallTiles;
         set
         {
-            _numWallTilesInfo = value;
+            _state.Tracking.NumWallTiles = value;
             InfoWallText = "wall " + Number(value);
         }
     }
@@ -148,65 +143,24 @@ public sealed partial class GameController
     public string[] EffectClips { get; set; } = Array.Empty<string>();
 
     /// <summary>The table's game data for the snapshot, each value read back with its default by <see cref="RestoreGameDataFrom"/>.</summary>
-    public void SaveGameDataTo(ReloadManager.ExtraData data)
-    {
-        data.SaveInt(wallFront);
-        data.SaveInt(wallBack);
-        TileController.SaveExposedAreaDataTo(data);
-        for (var side = 0; side < 4; side++) data.SaveBool(_isHandRevealed[side]);
-        data.SaveInt(_eastSideWhenWallBuilt);
-        for (var side = 0; side < 4; side++)
-        {
-            data.SaveInt(_sortOrderDots[side]);
-            data.SaveInt(_sortOrderBamboos[side]);
-            data.SaveInt(_sortOrderCharacters[side]);
-        }
-        for (var side = 0; side < 4; side++) data.SaveBool(_isHandFaceDown[side]);
-        data.SaveInt(_wallShifted);
-        foreach (var shifts in _extraShifts) shifts.SaveGameDataTo(data);
-        data.SaveInt(_numWallTilesInfo);
-        for (var side = 0; side < 4; side++) data.SaveInt(_numHandTilesInfo[side]);
-        data.SaveInt(CemeteryControl.GetLastOfAllTileIdx(cemeteries));
-        data.SaveInt(_lastDiscardingSide);
-        data.SaveInt(_lastTurnSide);
-    }
+    public void SaveGameDataTo(ReloadManager.ExtraData data) => _state.SaveGameDataTo(data, TileController.ExposedArea);
 
-    /// <summary>Restores what <see cref="SaveGameDataTo"/> wrote; sides outside 0…3 read as their defaults.</summary>
+    /// <summary>Restores what <see cref="SaveGameDataTo"/> wrote, shows the counts again and sets the turn indicator.</summary>
     public void RestoreGameDataFrom(ReloadManager.ExtraData data)
     {
-        wallFront = data.RestoreInt(-1);
-        wallBack = data.RestoreInt(-1);
-        TileController.RestoreExposedAreaDataFrom(data);
-        for (var side = 0; side < 4; side++) _isHandRevealed[side] = data.RestoreBool(false);
-        _eastSideWhenWallBuilt = SideOrDefault(data.RestoreInt(0), 0);
-        for (var side = 0; side < 4; side++)
-        {
-            _sortOrderDots[side] = data.RestoreInt(0);
-            _sortOrderBamboos[side] = data.RestoreInt(1);
-            _sortOrderCharacters[side] = data.RestoreInt(2);
-        }
-        for (var side = 0; side < 4; side++) _isHandFaceDown[side] = data.RestoreBool(false);
-        _wallShifted = data.RestoreInt(-1);
-        foreach (var shifts in _extraShifts) shifts.RestoreGameDataFrom(data);
-        NumWallTilesInfo = data.RestoreInt(0);
-        for (var side = 0; side < 4; side++) SetNumHandTilesInfo(side, data.RestoreInt(0));
-        _lastDiscardAtReloadTileIdx = data.RestoreInt(-1);
-        _lastDiscardingSide = SideOrDefault(data.RestoreInt(-1), -1);
-        _lastTurnSide = SideOrDefault(data.RestoreInt(-1), -1);
+        _state.RestoreGameDataFrom(data, TileController.ExposedArea);
+        NumWallTilesInfo = _state.Tracking.NumWallTiles;
+        for (var side = 0; side < 4; side++) SetNumHandTilesInfo(side, _numHandTilesInfo[side]);
         ReloadManager.One.Current.UpdateTrackingData();
-        if (_lastTurnSide == -1) SwitchTurnIndicators(_lastDiscardingSide);
-        else SetTurnIndicators(_lastTurnSide);
+        var lastTurnSide = _state.Hands.LastTurnSide;
+        if (lastTurnSide == -1) SwitchTurnIndicators(_state.Tracking.LastDiscardingSide);
+        else SetTurnIndicators(lastTurnSide);
     }
-
-    static int SideOrDefault(int side, int defaultSide) => TableSide.IsSide(side) ? side : defaultSide;
 
     /// <summary>A tile's snapshot record: loose, kong-boxed, wall index, place in each pile, then the tile's own data.</summary>
     public void SaveTileDataTo(ReloadManager.ExtraData data, int tileIdx)
     {
-        data.SaveBool(wallLoose.Contains(tileIdx));
-        data.SaveBool(kongBoxed.Contains(tileIdx));
-        data.SaveInt(TileIdxToWallIdxPlease(tileIdx));
-        foreach (var pile in cemeteries) data.SaveInt(pile.PositionOf(tileIdx));
+        _state.SaveTileDataTo(data, tileIdx);
         TileC(tileIdx)?.SaveTileDataTo(data);
     }
 
@@ -232,6 +186,6 @@ public sealed partial class GameController
         }
         TileC(tileIdx)?.RestoreTileDataFrom(data);
         foreach (var pile in cemeteries)
-            pile.SetTimestamp(_lastDiscardAtReloadTileIdx, unchecked(now + 1));
+            pile.SetTimestamp(_state.Tracking.LastDiscardAtReloadTileIdx, unchecked(now + 1));
     }
 }

@@ -12,14 +12,10 @@ public sealed partial class GameController
     const float KONG_BOX_OFFSET = 0.01f;
     const float FAR_AWAY = 1000;
 
-    Dictionary<int, int> tileIdxToWallIdx = new() { [-1] = -1 };
-    Dictionary<int, int> wallIdxToTileIdx = new() { [-1] = -1 };
-    int _eastSideWhenWallBuilt;
-    ExtraShiftControl[] _extraShifts = NewExtraShifts();
+    Dictionary<int, int> tileIdxToWallIdx => _state.Wall.TileIdxToWallIdx;
+    Dictionary<int, int> wallIdxToTileIdx => _state.Wall.WallIdxToTileIdx;
 
     static int NumTiles => Globals.numTiles;
-
-    static ExtraShiftControl[] NewExtraShifts() => Enumerable.Range(0, 4).Select(_ => new ExtraShiftControl()).ToArray();
 
     /// <summary>The slot index wrapped round the ring; −1 when there is no wall to wrap round.</summary>
     static int WrapWallIdx(int w) => NumTiles > 0 ? ((w % NumTiles) + NumTiles) % NumTiles : -1;
@@ -58,7 +54,7 @@ public sealed partial class GameController
     public int getWallSection(int tileIdx) => wallIdxToWallSection(TileIdxToWallIdxPlease(tileIdx));
 
     /// <summary>The section's place counted from east's section at the time the wall was built.</summary>
-    int SectionRank(int section) => ((section - _eastSideWhenWallBuilt) % 4 + 4) % 4;
+    int SectionRank(int section) => ((section - _state.Wall.EastSideWhenBuilt) % 4 + 4) % 4;
 
     /// <summary>Stacks that do not share out evenly go to the sections of east and of the side opposite.</summary>
     static int ShortSectionSlots => 2 * (NumTiles / 8);
@@ -127,7 +123,7 @@ public sealed partial class GameController
         var section = wallIdxToWallSection(wallIdx);
         var start = getSectionStartWallIdx(section);
         var beyond = getBeyondSectionEndWallIdx(section);
-        var shift = applyExtraShifts ? _extraShifts[section].GetShift(wallIdx) : 0;
+        var shift = applyExtraShifts ? _state.Wall.ExtraShifts[section].GetShift(wallIdx) : 0;
         var bottom = StackBottom(wallIdx);
         var along = (bottom - (start + beyond - 2) / 2f) * 0.5f * Globals.WALL_TILE_WIDTH - shift;
         var y = wallIdx % 2 == 1 ? WALL_ELEVATION + Globals.tileHeight : WALL_ELEVATION;

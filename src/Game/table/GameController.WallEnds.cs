@@ -10,15 +10,14 @@ namespace MahjongTable.Game;
 public sealed partial class GameController
 {
     Dictionary<int, GameObject> tileIdxToTileC = new();
-    HashSet<int> wallLoose = new();
-    HashSet<int> kongBoxed = new();
-    int _wallShifted = -1;
+    HashSet<int> wallLoose => _state.Wall.Loose;
+    HashSet<int> kongBoxed => _state.Wall.KongBoxed;
 
     /// <summary>The tile at the front end (the next drawn), −1 when the wall is closed or exhausted there.</summary>
-    public int wallFront { get; private set; } = -1;
+    public int wallFront { get => _state.Wall.Front; private set => _state.Wall.Front = value; }
 
     /// <summary>The tile at the back end (replacement tiles), −1 likewise.</summary>
-    public int wallBack { get; private set; } = -1;
+    public int wallBack { get => _state.Wall.Back; private set => _state.Wall.Back = value; }
 
     public IReadOnlyCollection<int> WallLoose => wallLoose;
 
@@ -40,11 +39,11 @@ public sealed partial class GameController
 
     public GameObject? WallFrontTile => tileIdxToTileC.GetValueOrDefault(wallFront);
 
-    public GameObject? WallShiftedTile => tileIdxToTileC.GetValueOrDefault(_wallShifted);
+    public GameObject? WallShiftedTile => tileIdxToTileC.GetValueOrDefault(_state.Wall.Shifted);
 
-    public bool HasShiftedInWall => _wallShifted >= 0;
+    public bool HasShiftedInWall => _state.Wall.Shifted >= 0;
 
-    public bool IsShiftedInWall(int tileIdx) => tileIdx == _wallShifted;
+    public bool IsShiftedInWall(int tileIdx) => tileIdx == _state.Wall.Shifted;
 
     /// <summary>
     /// Enters a tile object when it comes into being. A tile of a newly built wall lies in the slot of its
@@ -74,7 +73,7 @@ public sealed partial class GameController
         if (tileIdx < 0) return false;
         if (wallLoose.Contains(tileIdx)) return true;
         if (IsWallClosed && isTopRow(tileIdx)) return true;
-        if (tileIdx == _wallShifted) return false;
+        if (tileIdx == _state.Wall.Shifted) return false;
         return tileIdx == wallFront || (tileIdx == wallBack && !BackFollowsFront);
     }
 

@@ -229,8 +229,11 @@ public sealed partial class GameController : NetworkedBehaviour
         SwitchTurnIndicators(-1);
         ReloadManager.One.IsUp = false;
         var dealsOfNewWall = StopDeals(timestamp);
-        foreach (var tileIdx in tileIdxToTileC.Keys)
+        foreach (var (tileIdx, tile) in tileIdxToTileC)
+        {
             ReloadManager.One.Current.RemoveTile(tileIdx);
+            ReloadManager.One.RemoveNetworkedObject(tile);
+        }
         DestroyOwnTiles();
         Globals.UpdateNumTiles();
         ResetTileTrackingPlease();
@@ -247,20 +250,7 @@ public sealed partial class GameController : NetworkedBehaviour
     public void ResetTileTrackingPlease()
     {
         tileIdxToTileC = new Dictionary<int, GameObject>();
-        tileIdxToWallIdx = new Dictionary<int, int> { [-1] = -1 };
-        wallIdxToTileIdx = new Dictionary<int, int> { [-1] = -1 };
-        cemeteries = NewCemeteries();
-        _extraShifts = NewExtraShifts();
-        wallFront = -1;
-        wallBack = -1;
-        _wallShifted = -1;
-        wallLoose = new HashSet<int>();
-        kongBoxed = new HashSet<int>();
-        Array.Clear(_isHandRevealed);
-        Array.Clear(_isHandFaceDown);
-        _eastSideWhenWallBuilt = TableSide.One.EastSide;
-        _lastDiscardingSide = -1;
-        _lastTurnSide = -1;
+        _state.Reset(TableSide.One.EastSide);
         TileController.ResetExposedArea();
         ReloadManager.One.Current.UpdateTrackingData();
     }
@@ -276,6 +266,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease() => ResetOnReloadPrettyPlease();
 
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go.</summary>
     public void ResetOnReloadPrettyPlease() => ReloadManager.One.Reset();
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>

@@ -1,16 +1,19 @@
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
 
 /// <summary>
-/// The canonical description of what every device at one table must hold alike: each tile's face, tag,
-/// order in its area, face up or down, sideways and joined; the discard piles in order; the wall's ends,
-/// loose and boxed tiles; the counts; the hand states and the turn. Nothing local goes in (no local
-/// side, no raw pose that the owner's smoothing makes differ), and everything is written in one fixed
-/// order with whole numbers only, so four devices that agree write the same bytes and the same digest.
+/// The canonical description of the snapshot's shared part, what every device at one table must hold
+/// alike: each tile's face, tag, order in its area, face up or down, sideways and joined; the discard
+/// piles in order; the wall's ends, loose and boxed tiles; the counts; the hand states and the turn; the
+/// seats, the call words and the records of the scores, settings and counters; the dice. Nothing local
+/// goes in (no local side, no pose to the last digit), and everything is written in one fixed order with
+/// whole numbers only, so four devices that agree write the same bytes and the same digest.
 /// </summary>
 public static class TableDump
 {
@@ -22,23 +25,25 @@ public static class TableDump
     /// <summary>A tile whose face looks more than this far downwards lies face down; a standing tile faces its player.</summary>
     const float FACE_DOWN_LIMIT = -0.5f;
 
-    /// <summary>The dump of the current device's table; a device outside the table scene writes that it has none.</summary>
+    /// <summary>Dice are compared to the millimetre and the degree.</summary>
+    const float DICE_POSITION_STEP = 0.001f;
+
+    /// <summary>The dump of the current device's snapshot, its tiles' resting poses recorded; a device outside the table scene writes that it has none.</summary>
     public static string Write(GameController? table)
+    {
+        table?.RecordRestingPoses();
+        return Write(table == null ? null : ReloadManager.One.Current);
+    }
+
+    /// <summary>The dump of a snapshot, such as one read back from a device store.</summary>
+    public static string Write(ReloadManager.GameData? snapshot)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            if (table == null)
-            {
-                json.WriteNull("table");
-            }
-            else
-            {
-                json.WriteStartObject("table");
-                WriteTable(json, table);
-                json.WriteEndObject();
-            }
+            if (snapshot == null) json.WriteNull("table");
+            else WriteSnapshot(json, snapshot);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -47,34 +52,40 @@ public static class TableDump
     /// <summary>The SHA-256 of the dump's UTF-8 bytes, as lower-case hexadecimal.</summary>
     public static string Digest(string dump) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dump)));
 
-    static void WriteTable(Utf8JsonWriter json, GameController table)
+    static void WriteSnapshot(Utf8JsonWriter json, ReloadManager.GameData snapshot)
     {
-        var numTiles = Globals.numTiles;
+        var game = new TableState();
+        game.RestoreGameDataFrom(Copy(snapshot.GameExtra), new ExposedAreaControl());
+        var tiles = snapshot.Tiles.OrderBy(entry => entry.Key)
+            .Select(entry => new DumpedTile(entry.Key, entry.Value, TableState.ReadTileRecord(Copy(entry.Value._tileExtra), entry.Key)))
+            .ToList();
         var areas = new Dictionary<string, List<int>>();
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
         {
             var prefix = TableSide.GetTag(side);
-            areas[prefix + GameController.HAND_SUFFIX] = AlongRow(table, prefix + GameController.HAND_SUFFIX, side);
-            areas[prefix + GameController.EXPOSED_SUFFIX] = AlongRow(table, prefix + GameController.EXPOSED_SUFFIX, side);
-            areas[prefix + GameController.CEMETERY_SUFFIX] = table.Cemeteries[side].Entries.Select(entry => entry._tileIdx).ToList();
+            areas[prefix + GameController.HAND_SUFFIX] = AlongRow(tiles, prefix + GameController.HAND_SUFFIX, side);
+            areas[prefix + GameController.EXPOSED_SUFFIX] = AlongRow(tiles, prefix + GameController.EXPOSED_SUFFIX, side);
+            var pile = side;
+            areas[prefix + GameController.CEMETERY_SUFFIX] = tiles.Where(tile => tile.Record.PilePlaces[pile] >= 0)
+                .OrderBy(tile => tile.Record.PilePlaces[pile]).Select(tile => tile.Idx).ToList();
         }
-        areas[GameController.COUNTER_TAG] = Tagged(table, GameController.COUNTER_TAG).Select(tile => tile.Idx).Order().ToList();
+        areas[GameController.COUNTER_TAG] = tiles.Where(tile => tile.Data._tag == GameController.COUNTER_TAG).Select(tile => tile.Idx).ToList();
 
-        json.WriteNumber("tiles", numTiles);
+        json.WriteNumber("tiles", tiles.Count);
         json.WriteStartArray("seats");
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) json.WriteStringValue(TableSide.One.GetName(side));
+        foreach (var name in snapshot.Names._names) json.WriteStringValue(name);
         json.WriteEndArray();
-        json.WriteNumber("turnSide", table.LastTurnSide);
-        json.WriteNumber("lastDiscardingSide", table.LastDiscardingSide);
-        json.WriteNumber("lastDiscard", CemeteryControl.GetLastOfAllTileIdx(table.Cemeteries));
+        json.WriteNumber("turnSide", game.Hands.LastTurnSide);
+        json.WriteNumber("lastDiscardingSide", game.Tracking.LastDiscardingSide);
+        json.WriteNumber("lastDiscard", game.Tracking.LastDiscardAtReloadTileIdx);
 
         json.WriteStartObject("wall");
-        json.WriteNumber("front", table.wallFront);
-        json.WriteNumber("back", table.wallBack);
-        json.WriteNumber("shifted", table.WallShifted);
-        json.WriteNumber("count", table.NumWallTilesInfo);
-        WriteNumbers(json, "loose", table.WallLoose.Order());
-        WriteNumbers(json, "kongBoxed", table.KongBoxed.Order());
+        json.WriteNumber("front", game.Wall.Front);
+        json.WriteNumber("back", game.Wall.Back);
+        json.WriteNumber("shifted", game.Wall.Shifted);
+        json.WriteNumber("count", game.Tracking.NumWallTiles);
+        WriteNumbers(json, "loose", tiles.Where(tile => tile.Record.Loose).Select(tile => tile.Idx));
+        WriteNumbers(json, "kongBoxed", tiles.Where(tile => tile.Record.KongBoxed).Select(tile => tile.Idx));
         json.WriteEndObject();
 
         json.WriteStartArray("sides");
@@ -83,9 +94,9 @@ public static class TableDump
             var prefix = TableSide.GetTag(side);
             json.WriteStartObject();
             json.WriteNumber("side", side);
-            json.WriteNumber("handCount", table.GetNumHandTilesInfo(side));
-            json.WriteBoolean("revealed", table.IsHandRevealed(side));
-            json.WriteBoolean("faceDown", table.IsHandFaceDown(side));
+            json.WriteNumber("handCount", game.Tracking.NumHandTiles[side]);
+            json.WriteBoolean("revealed", game.Hands.Revealed[side]);
+            json.WriteBoolean("faceDown", game.Hands.FaceDown[side]);
             WriteNumbers(json, "hand", areas[prefix + GameController.HAND_SUFFIX]);
             WriteNumbers(json, "melds", areas[prefix + GameController.EXPOSED_SUFFIX]);
             WriteNumbers(json, "discards", areas[prefix + GameController.CEMETERY_SUFFIX]);
@@ -95,62 +106,70 @@ public static class TableDump
         WriteNumbers(json, "counters", areas[GameController.COUNTER_TAG]);
 
         json.WriteStartArray("tileStates");
-        for (var tileIdx = 0; tileIdx < numTiles; tileIdx++)
+        foreach (var tile in tiles)
         {
+            var tag = tile.Data._tag;
             json.WriteStartObject();
-            json.WriteNumber("tile", tileIdx);
-            if (table.TileC(tileIdx) is { } tileC)
-            {
-                var tag = tileC.GameObject.Tag;
-                json.WriteString("face", FaceName(tileC));
-                json.WriteString("tag", tag);
-                json.WriteNumber("order", tag == GameController.WALL_TAG
-                    ? table.TileIdxToWallIdxPlease(tileIdx)
-                    : areas.TryGetValue(tag, out var area) ? area.IndexOf(tileIdx) : -1);
-                json.WriteBoolean("faceDown", IsFaceDown(tileC));
-                json.WriteBoolean("sideways", IsSideways(tileC, tag));
-                json.WriteBoolean("joined", tileC.IsJoined);
-            }
-            else
-            {
-                json.WriteNull("face");
-            }
+            json.WriteNumber("tile", tile.Idx);
+            json.WriteString("face", tile.Data._name);
+            json.WriteString("tag", tag);
+            json.WriteNumber("order", tag == GameController.WALL_TAG
+                ? tile.Record.WallIdx
+                : areas.TryGetValue(tag, out var area) ? area.IndexOf(tile.Idx) : -1);
+            json.WriteBoolean("faceDown", IsFaceDown(tile.Data._euler));
+            json.WriteBoolean("sideways", IsSideways(tile, tag));
+            json.WriteBoolean("joined", tile.Record.Joined);
             json.WriteEndObject();
         }
         json.WriteEndArray();
+
+        json.WriteStartArray("dice");
+        foreach (var die in snapshot.Dice)
+        {
+            json.WriteStartObject();
+            WriteNumbers(json, "position", Rounded(die._position, DICE_POSITION_STEP));
+            WriteNumbers(json, "euler", Rounded(die._euler, 1));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteString("callWords", snapshot.SettingString.Content);
+        json.WriteString("settings", snapshot.SettingsExtra.ToString());
+        json.WriteString("scores", snapshot.ScoreExtra.ToString());
+        json.WriteString("round", snapshot.RoundExtra.ToString());
+        json.WriteString("repeat", snapshot.RepeatExtra.ToString());
     }
 
-    static IEnumerable<TileController> Tagged(GameController table, string tag) =>
-        table.TileControllers.Where(tile => tile.GameObject.Tag == tag);
+    sealed record DumpedTile(int Idx, ReloadManager.TileData Data, TileRecord Record);
+
+    /// <summary>A record read from its start, leaving the snapshot's own record as it was.</summary>
+    static ReloadManager.ExtraData Copy(ReloadManager.ExtraData data) => ReloadManager.ExtraData.FromString(data.ToString());
 
     /// <summary>A side's tiles of one area from that side's left to its right; tiles at one place (a joined pair) by index.</summary>
-    static List<int> AlongRow(GameController table, string tag, int side) =>
-        Tagged(table, tag)
-            .OrderBy(tile => MathF.Round(LocalFrame.Lateral(tile.Transform.Position, side) / LATERAL_STEP))
+    static List<int> AlongRow(List<DumpedTile> tiles, string tag, int side) =>
+        tiles.Where(tile => tile.Data._tag == tag)
+            .OrderBy(tile => MathF.Round(LocalFrame.Lateral(tile.Data._position, side) / LATERAL_STEP))
             .ThenBy(tile => tile.Idx)
             .Select(tile => tile.Idx)
             .ToList();
 
     /// <summary>
-    /// Read from where the face points rather than from Euler angles, where a face-up tile can come back
-    /// as a roll of 359.99 degrees on a device that follows the owner's pose.
+    /// Read from where the face points rather than from the angles themselves, where a face-up tile can come
+    /// back as a roll of 359.99 degrees on a device that follows the owner's pose.
     /// </summary>
-    static bool IsFaceDown(TileController tileC) => tileC.Transform.Up.Y < FACE_DOWN_LIMIT;
+    static bool IsFaceDown(Vector3 euler) =>
+        Vector3.Transform(Vector3.UnitY, Engine.Transform.RotationFromEuler(euler)).Y < FACE_DOWN_LIMIT;
 
-    /// <summary>Sideways in a hand or meld as the tile's own state says; in a discard pile as it lies (a riichi tile).</summary>
-    static bool IsSideways(TileController tileC, string tag)
+    /// <summary>Sideways in a hand or meld as the tile's own record says; in a discard pile as it lies (a riichi tile).</summary>
+    static bool IsSideways(DumpedTile tile, string tag)
     {
         var pile = TableSide.GetSideOfTag(tag);
         if (pile >= 0 && tag == TableSide.GetTag(pile) + GameController.CEMETERY_SUFFIX)
-            return TileController.IsSideways(tileC.Transform.EulerAngles, pile);
-        return tileC.IsSidewaysTile;
+            return TileController.IsSideways(tile.Data._euler, pile);
+        return tile.Record.Sideways;
     }
 
-    static string FaceName(TileController tileC)
-    {
-        var name = tileC.GameObject.Name;
-        return name.EndsWith(TileController.CLONE_SUFFIX, StringComparison.Ordinal) ? name[..^TileController.CLONE_SUFFIX.Length] : name;
-    }
+    static IEnumerable<int> Rounded(Vector3 value, float step) =>
+        new[] { value.X, value.Y, value.Z }.Select(component => (int)MathF.Round(component / step));
 
     static void WriteNumbers(Utf8JsonWriter json, string name, IEnumerable<int> numbers)
     {

@@ -125,6 +125,9 @@ public sealed class TableSide : Network.ISeatMap
         return true;
     }
 
+    /// <summary>The seating that restores a snapshot's names: entry i is the current side, counted from 1, whose player goes to side i.</summary>
+    public List<int>? GetNameReordering(ReloadManager.NameData names) => names.ReorderNames(_sideToName);
+
     /// <summary>The text form of a permutation, the numbers joined by commas.</summary>
     public static string PermutationText(IEnumerable<int> permutation) =>
         string.Join(",", permutation.Select(p => p.ToString(CultureInfo.InvariantCulture)));

@@ -65,6 +65,7 @@ public sealed partial class TileController : NetworkedBehaviour
             GameObject.SetActive(false);
             return;
         }
+        ReloadManager.One.AddNetworkedObject(GameObject);
         ReloadManager.One.Current.AddTile(myIdx, name);
         if (isReload) table.ReloadTileDataFrom(ReloadManager.ExtraData.FromString(record), myIdx);
         if (scale > 0) Transform.LocalScale = scale;
@@ -111,26 +112,14 @@ public sealed partial class TileController : NetworkedBehaviour
     /// <summary>Records the tile's pose and tag in the current game snapshot.</summary>
     public void SaveTileData()
     {
-        var snapshot = ReloadManager.One.Current;
-        if (!snapshot.Tiles.TryGetValue(myIdx, out var record)) return;
-        record._position = Transform.Position;
-        record._euler = Transform.EulerAngles;
-        record._scale = Transform.LocalScale;
-        record._tag = GameObject.Tag;
-        snapshot.UpdateExtraData(myIdx);
+        ReloadManager.One.Current.UpdateTile(myIdx, Transform, GameObject.Tag);
     }
 
     /// <summary>Records where the tile is going to lie, before its owner has moved it there.</summary>
     public void SaveTilePlacement(System.Numerics.Vector3 position, System.Numerics.Vector3 euler, float scale)
     {
         RememberPlacement(position, euler, scale);
-        var snapshot = ReloadManager.One.Current;
-        if (!snapshot.Tiles.TryGetValue(myIdx, out var record)) return;
-        record._position = position;
-        record._euler = euler;
-        record._scale = scale;
-        record._tag = GameObject.Tag;
-        snapshot.UpdateExtraData(myIdx);
+        ReloadManager.One.Current.UpdateTilePlacement(myIdx, position, euler, scale);
     }
 
     /// <summary>The tile's own part of its snapshot record, after the table's tracking part: sideways, then joined.</summary>
@@ -140,9 +129,8 @@ public sealed partial class TileController : NetworkedBehaviour
         data.SaveBool(_isJoined);
     }
 
-    public void RestoreTileDataFrom(ReloadManager.ExtraData data)
-    {
-        _isSideways = data.RestoreBool(false);
-        _isJoined = data.RestoreBool(false);
-    }
+    public void RestoreTileDataFrom(ReloadManager.ExtraData data) => (_isSideways, _isJoined) = ReadTileData(data);
+
+    /// <summary>The tile's own part of a record, as <see cref="SaveTileDataTo"/> wrote it.</summary>
+    public static (bool Sideways, bool Joined) ReadTileData(ReloadManager.ExtraData data) => (data.RestoreBool(false), data.RestoreBool(false));
 }

@@ -18,6 +18,8 @@ sealed class TestTable : IDisposable
         _scope = Device.Enter();
         Globals.numTiles = numTiles;
         Controller = new GameObject("GameController").AddBehaviour<GameController>();
+        Game.Persistence.ReloadManager.One.Parts.Table = Controller;
+        Controller.Snapshot = Game.Persistence.ReloadManager.One;
     }
 
     public Device Device { get; }

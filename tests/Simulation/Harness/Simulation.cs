@@ -13,7 +13,8 @@ public sealed class Simulation
 
     readonly List<Action<double>> _afterFrame = new();
 
-    public Simulation(int devices, int seed = 1)
+    /// <summary>Devices on a virtual clock; a device given a preferences file keeps its store there, as an app's profile does.</summary>
+    public Simulation(int devices, int seed = 1, Func<int, string?>? preferencesPath = null)
     {
         Logs = new LogCollector();
         FailOnLoggedErrorsAttribute.Watch(Logs);
@@ -27,6 +28,7 @@ public sealed class Simulation
                 InputSource = input,
                 LogSink = Logs,
                 Screen = new Screen { Width = 1280, Height = 800, Dpi = 96 },
+                PreferencesPath = preferencesPath?.Invoke(i),
             });
             Devices.Add(new SimulatedDevice(device, input));
         }

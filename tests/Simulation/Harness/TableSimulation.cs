@@ -15,9 +15,10 @@ public class TableSimulation
     public const string ROOM = SimulatedRoom.ROOM_NAME;
     public const int MAX_FRAMES = 900;
 
-    public TableSimulation(int devices, int latencyMs = 20, int jitterMs = 0, int seed = 1, IReadOnlyList<string>? names = null, bool alone = false)
+    public TableSimulation(int devices, int latencyMs = 20, int jitterMs = 0, int seed = 1, IReadOnlyList<string>? names = null, bool alone = false,
+        Func<int, string?>? preferencesPath = null)
     {
-        Sim = new Simulation(devices, seed);
+        Sim = new Simulation(devices, seed, preferencesPath);
         Room = new SimulatedRoom(Sim, seed, latencyMs, jitterMs, names);
         foreach (var device in Sim.Devices)
             GameScene.Register(device.Device);

@@ -46,7 +46,7 @@ public class TableDumpTests
     }
 
     [Fact]
-    public void The_dump_takes_a_row_s_order_from_places_along_the_side_and_faces_from_where_they_point()
+    public void The_dump_takes_a_row_s_order_from_the_recorded_places_along_the_side_and_faces_from_where_they_point()
     {
         var tables = new TileTables(1);
         tables.On(0, table => table.autoDealTiles());
@@ -61,6 +61,7 @@ public class TableDumpTests
             var b = table.TileC(before[4])!.Transform;
             (a.Position, b.Position) = (b.Position, a.Position);
             table.TileC(before[7])!.Transform.Position += new Vector3(0.0002f, 0, 0);
+            foreach (var moved in new[] { before[3], before[4], before[7] }) table.TileC(moved)!.SaveTileData();
         });
         var after = Hand(tables);
         Assert.Equal(before[3], after[4]);
@@ -81,7 +82,11 @@ public class TableDumpTests
 
     static bool FaceDown(TileTables tables, int tileIdx, Vector3 euler)
     {
-        tables.On(0, table => table.TileC(tileIdx)!.Transform.EulerAngles = euler);
+        tables.On(0, table =>
+        {
+            table.TileC(tileIdx)!.Transform.EulerAngles = euler;
+            table.TileC(tileIdx)!.SaveTileData();
+        });
         using var json = JsonDocument.Parse(tables.On(0, TableDump.Write));
         return json.RootElement.GetProperty("table").GetProperty("tileStates")[tileIdx].GetProperty("faceDown").GetBoolean();
     }

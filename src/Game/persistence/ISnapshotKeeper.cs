@@ -1,4 +1,4 @@
-namespace MahjongTable.Game;
+namespace MahjongTable.Game.Persistence;
 
 /// <summary>The game snapshot as the table controller drives it.</summary>
 public interface ISnapshotKeeper

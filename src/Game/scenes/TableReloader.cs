@@ -1,0 +1,47 @@
+using MahjongTable.Engine;
+using MahjongTable.Game.Persistence;
+
+namespace MahjongTable.Game.Scenes;
+
+/// <summary>
+/// Reloads the table until the game menu does: a press of the R key rebuilds the table on every device
+/// from this device's saved copy, and when asked for at the start, the first table reloads once by itself
+/// that many seconds after it opened. It stays across scene loads.
+/// </summary>
+public sealed class TableReloader : Behaviour
+{
+    public const Key RELOAD_KEY = Key.R;
+
+    double? _reloadAfterSeconds;
+    GameController? _table;
+    double _tableOpenedAt;
+
+    /// <summary>Begins on the current device; with a time, the first table reloads once that long after it opened.</summary>
+    public static TableReloader Begin(double? reloadAfterSeconds)
+    {
+        var holder = new GameObject(nameof(TableReloader)) { KeepAcrossLoads = true };
+        var reloader = holder.AddBehaviour<TableReloader>();
+        reloader._reloadAfterSeconds = reloadAfterSeconds;
+        return reloader;
+    }
+
+    protected override void Update()
+    {
+        if (GameController.OneOrNull is not { } table) return;
+        if (table != _table)
+        {
+            _table = table;
+            _tableOpenedAt = Device.Clock.Time;
+        }
+        if (Device.Input.GetKeyDown(RELOAD_KEY))
+        {
+            ReloadManager.One.Reload();
+        }
+        else if (_reloadAfterSeconds is { } seconds && Device.Clock.Time - _tableOpenedAt >= seconds)
+        {
+            _reloadAfterSeconds = null;
+            Device.Log.Info("reloading the table as the command line asked");
+            ReloadManager.One.Reload();
+        }
+    }
+}

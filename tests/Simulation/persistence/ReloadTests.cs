@@ -1,0 +1,90 @@
+using MahjongTable.Game;
+using MahjongTable.Game.Persistence;
+using MahjongTable.Simulation.Bot;
+using MahjongTable.Simulation.Harness;
+using MahjongTable.Simulation.Tiles;
+
+namespace MahjongTable.Simulation.Persistence;
+
+/// <summary>A Reload pressed in mid-hand, and a table restored from the store of an app that ended without its exit.</summary>
+public class ReloadTests
+{
+    const int MOVES = 6;
+
+    [Theory]
+    [InlineData(0, 20, 0, 3)]
+    [InlineData(1, 60, 40, 5)]
+    [InlineData(2, 120, 100, 8)]
+    [InlineData(3, 150, 20, 11)]
+    public void A_reload_pressed_on_any_device_in_mid_hand_leaves_every_device_with_the_snapshot_it_had(int reloading, int latencyMs, int jitterMs, int seed)
+    {
+        var bots = new BotTable(4, seed, latencyMs, jitterMs);
+        bots.StartBots(seed, MOVES);
+        bots.PlayOut(MOVES);
+        bots.Tables.Settle(bots.Dump, "the same snapshot on every device");
+        // The periodic copy catches up with the tiles that came to rest.
+        bots.Sim.Seconds(2);
+        var before = bots.Dump(0);
+        Assert.Equal(before, bots.Tables.On(reloading, _ => TableDump.Write(ReloadManager.One.Saved)));
+
+        var oldTiles = Enumerable.Range(0, 4).Select(device => bots.Tables.On(device, table => table.TileControllers.ToHashSet())).ToList();
+        bots.Sim[reloading].Run(() => ReloadManager.One.Reload());
+        bots.Sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, table =>
+            table.IsWallComplete && !table.TileControllers.Any(oldTiles[device].Contains))), TileTables.MAX_FRAMES, "the re-created tiles on every device");
+        bots.Tables.Settle(bots.Dump, "the reloaded snapshot on every device");
+        for (var device = 0; device < 4; device++) Assert.Equal(before, bots.Dump(device));
+
+        // The reloaded table plays on.
+        bots.StartBots(seed + 1, 2);
+        bots.PlayOut(2);
+        bots.Tables.Settle(bots.Dump, "the same snapshot after more moves");
+        Assert.NotEqual(before, bots.Dump(0));
+    }
+
+    [Fact]
+    public void An_app_that_ended_in_mid_hand_without_its_exit_restores_the_table_from_its_store_when_it_opens_a_table_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("mahjong-store-");
+        try
+        {
+            var store = Path.Combine(folder.FullName, "profile.json");
+            var first = new TableSimulation(1, seed: 4, preferencesPath: _ => store);
+            var before = PlayAFewDiscards(first);
+
+            // The app ended without its exit; a later run with the same profile opens a new table.
+            var second = new TableSimulation(1, seed: 9, preferencesPath: _ => store);
+            Assert.NotEqual(before, Dump(second));
+            second.Sim[0].Run(() => ReloadManager.One.Reload());
+            second.Sim.Until(() => second.On(0, controller => controller.IsWallComplete && controller.TileControllers.All(t => t.GameObject.Tag.Length > 0)),
+                TableSimulation.MAX_FRAMES, "the restored tiles");
+            second.Sim.Seconds(1);
+            Assert.Equal(before, Dump(second));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Deals, discards three tiles and waits for the periodic copy, which also goes to the store; the table's dump.</summary>
+    static string PlayAFewDiscards(TableSimulation table)
+    {
+        table.On(0, controller => controller.autoDealTiles());
+        table.Sim.Until(() => table.On(0, controller => controller.GetNumHandTilesInfo(0)) == 14, TableSimulation.MAX_FRAMES, "the dealt hand");
+        table.Sim.Seconds(1);
+        table.On(0, controller =>
+        {
+            var side = TableSide.LocalSide;
+            foreach (var tile in controller.TileControllers.Where(t => t.IsInLocalHand).Take(3).ToList())
+            {
+                tile.removeTagPlease(side);
+                tile.addTagPlease(TableSide.LocalTag + GameController.CEMETERY_SUFFIX, tile.Transform.Position, tile.Idx, side);
+            }
+            ReloadManager.One.IsUp = true;
+        });
+        table.Sim.Seconds(2);
+        return Dump(table);
+    }
+
+    static string Dump(TableSimulation table) => table.On(0, TableDump.Write);
+}
