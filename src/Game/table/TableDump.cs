@@ -42,8 +42,16 @@ public static class TableDump
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            if (snapshot == null) json.WriteNull("table");
-            else WriteSnapshot(json, snapshot);
+            if (snapshot == null)
+            {
+                json.WriteNull("table");
+            }
+            else
+            {
+                json.WriteStartObject("table");
+                WriteSnapshot(json, snapshot);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
