@@ -124,6 +124,21 @@ public sealed partial class GameController
             SetNumHandTilesInfo(side, 0);
     }
 
+    /// <summary>
+    /// The counts as the tiles lie: every tile of the set is in the wall but those that left it. At the
+    /// table's first step tiles and a deal may already have arrived, in the frame the table was loaded.
+    /// </summary>
+    void CountWallAndHandTiles()
+    {
+        var tiles = TileControllers.ToList();
+        NumWallTilesInfo = Globals.numTiles - tiles.Count(tile => !TileController.isWall(tile.GameObject.Tag));
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            var handTag = TableSide.GetTag(side) + HAND_SUFFIX;
+            SetNumHandTilesInfo(side, tiles.Count(tile => tile.GameObject.Tag == handTag));
+        }
+    }
+
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Plays one of the effect clips named after the location a tile arrives at; hands and the wall are silent.</summary>

@@ -111,8 +111,7 @@ public sealed partial class GameController : NetworkedBehaviour
         Globals.UpdateNumTiles();
         setupCamera();
         if (IsTableMaster) setupWall();
-        NumWallTilesInfo = Globals.numTiles;
-        ResetNumHandTilesInfo();
+        CountWallAndHandTiles();
         setLights(false);
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
