@@ -39,6 +39,7 @@ public static class LobbyScene
         keeper.Initialize();
         mainPanel.AddPanel(LobbyMainPanel.SettingsDialogName, settings.Dialog.Root);
         view.SettingsButton.Clicked += SettingsKeeper.OpenSettingsDialog;
+        view.RoomSettingsButton.Clicked += SettingsKeeper.OpenSettingsDialog;
 
         var gameStart = new GameObject("GameStart").AddBehaviour<GameStart>();
         TableNetwork.Current.RegisterSceneObject(gameStart, GameStart.VIEW_ID);
