@@ -1,5 +1,8 @@
 using MahjongTable.Game;
+using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Scenes;
+using MahjongTable.Game.Ui;
 using MahjongTable.Simulation.Harness;
 
 namespace MahjongTable.Simulation.settings;
@@ -55,5 +58,45 @@ public class SettingsAtTableTests
 
         table.On(3, t => t.newGame());
         SettleOnOneWall(table, 144 + Globals.NUMBER_ANIMALS, "the next wall, with the change");
+    }
+
+    [Fact]
+    public void A_change_made_in_the_dialog_at_the_table_says_it_waits_for_the_new_wall()
+    {
+        var table = new TableSimulation(2);
+        var dialog = table.Sim[1].Run(() =>
+        {
+            SettingsKeeper.OpenSettingsDialog();
+            var panel = Settings.One!.Dialog!;
+            panel.Find("JokersOn")!.SetActive(true);
+            panel.Find("JokersOff")!.SetActive(false);
+            SettingsKeeper.OnInputFieldChanged(panel.Find("JokersOn")!);
+            SettingsKeeper.OnSettingsBackButtonClicked();
+            return panel;
+        });
+        Assert.False(dialog.Root.ActiveInHierarchy, "the dialog closed");
+        string? Info() => table.Sim[1].Run(() => TableSettingsEntry.One is { Info.ActiveSelf: true } entry ? entry.Info.Text : null);
+        table.Sim.Seconds(0.5);
+        Assert.Null(Info());
+        table.Sim.Seconds(0.5);
+        Assert.Equal(Settings.NEW_WALL_MESSAGE, Info());
+        table.Sim.Until(() => AllDevices(table, () => Settings.Chosen._jokers), TableSimulation.MAX_FRAMES, "the change on both devices");
+        Assert.True(AllDevices(table, () => !Globals.jokersToggle && Globals.numTiles == 144));
+    }
+
+    [Fact]
+    public void The_first_wall_is_built_of_the_master_s_settings_on_every_device()
+    {
+        var sim = new Harness.Simulation(3, seed: 5);
+        var room = new SimulatedRoom(sim, seed: 5, latencyMs: 40, jitterMs: 30);
+        foreach (var device in sim.Devices) GameScene.Register(device.Device);
+        sim[0].Run(() => Settings.Chosen._jokers = true);
+        room.JoinAll();
+        sim[0].Run(() => TableNetwork.Current.LoadLevel(GameScene.NAME));
+        var tiles = 144 + Globals.NUMBER_JOKERS;
+        sim.Until(() => sim.Devices.All(d => d.Run(() => Globals.numTiles == tiles && GameController.OneOrNull?.IsWallComplete == true)),
+            TableSimulation.MAX_FRAMES, "the master's wall on every device");
+        Assert.Single(sim.Devices.Select(d => d.Run(() => TableDump.Write(GameController.one))).Distinct());
+        Assert.False(sim[1].Run(() => Settings.Chosen._jokers), "a player's own choice stays as it was");
     }
 }
