@@ -1,4 +1,5 @@
 using System.Collections;
+using com.kestrom.vantrelle;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using static MahjongTable.Game.Persistence.ReloadManager;
@@ -165,19 +166,15 @@ public sealed partial class Settings : NetworkedBehaviour
 
     // ---- who
 
-    /// <summary>The local player's name: from the nickname while connected, else the name last typed in the lobby.</summary>
+    /// <summary>The local player's name as the lobby knows it; at a table played alone, the name the lobby stored last.</summary>
     public static string LocalPlayerName
     {
         get
         {
-            var net = Net;
-            if (net.IsConnected && net.Nickname.Length > 0) return Globals.GetPlayerName(net.Nickname);
-            return Device.Current.Preferences.GetString(PLAYER_NAME_KEY).Trim();
+            var name = LobbyMainPanel.PlayerName;
+            return name.Length > 0 ? name : Device.Current.Preferences.GetString(LobbyMainPanel.PREFERENCE_PLAYER_NAME).Trim();
         }
     }
-
-    /// <summary>The lobby stores the name typed last under this key.</summary>
-    const string PLAYER_NAME_KEY = "SN";
 
     /// <summary>
     /// The author of a change is the player the server stamped as its sender; the name the message
