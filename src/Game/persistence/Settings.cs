@@ -113,7 +113,9 @@ public sealed partial class Settings : NetworkedBehaviour
     public void PropagateGameSettingsPlease(string settingsStr, string signature)
     {
         GameSettingsString = settingsStr;
-        KeepSettings(AuthorOf(signature));
+        var author = AuthorOf(signature);
+        KeepSettings(author);
+        Device.Log.Info($"game settings changed by {author}");
         if (Dialog?.Root.ActiveInHierarchy == true) ShowSettingsInUI(Dialog);
     }
 

@@ -61,9 +61,8 @@ public sealed class SettingsKeeper : Behaviour
 
     protected override void Update()
     {
-        // Escape closes the dialog unless a field is taking the keys; at the table the lobby's keeper
-        // is still alive, so only the keeper of the scene that shows the dialog answers.
-        if (IsInitial == S.IsInGame) return;
+        // Escape closes the dialog unless a field is taking the keys. At the table the lobby's keeper
+        // is alive too; whichever runs first closes it, and the other then finds it hidden.
         if (S._panel is not { ActiveInHierarchy: true } panel || !Device.Input.GetKeyDown(Key.Escape)) return;
         if (panel.Canvas?.Focused != null) return;
         OnSettingsBackButtonClicked();
