@@ -11,8 +11,9 @@ namespace MahjongTable.Game.Persistence;
 public static class UserPreferencesText
 {
     public const int LENGTH = 12;
-    public const int DEFAULT_CALL_VOLUME = 50;
-    public const int DEFAULT_EFFECT_VOLUME = 0;
+
+    /// <summary>The preferences a device starts with.</summary>
+    static readonly GlobalsState Defaults = new();
 
     public static string Write()
     {
@@ -45,8 +46,8 @@ public static class UserPreferencesText
         Globals.TileNearFinger = text.Length < 3 || text[2] == '1';
         Globals.CallButtons = text.Length <= 3 || text[3] == '1';
         Globals.WallCountLabelsWanted = text.Length <= 4 || text[4] == '1';
-        Globals.CallVolume = text.Length >= 8 ? Volume(text.Substring(5, 3), DEFAULT_CALL_VOLUME, ref problem) : DEFAULT_CALL_VOLUME;
-        Globals.EffectVolume = text.Length >= 11 ? Volume(text.Substring(8, 3), DEFAULT_EFFECT_VOLUME, ref problem) : DEFAULT_EFFECT_VOLUME;
+        Globals.CallVolume = text.Length >= 8 ? Volume(text.Substring(5, 3), Defaults.CallVolume, ref problem) : Defaults.CallVolume;
+        Globals.EffectVolume = text.Length >= 11 ? Volume(text.Substring(8, 3), Defaults.EffectVolume, ref problem) : Defaults.EffectVolume;
         Globals.IndexedDotsBams = text.Length > 11 && text[11] == '1';
         return problem;
     }
@@ -69,14 +70,14 @@ public static class UserPreferencesText
 
     static void ReadDefaults()
     {
-        Globals.numberHintsToggle = true;
-        Globals.leftHanded = false;
-        Globals.TileNearFinger = true;
-        Globals.CallButtons = true;
-        Globals.WallCountLabelsWanted = true;
-        Globals.IndexedDotsBams = false;
-        Globals.CallVolume = DEFAULT_CALL_VOLUME;
-        Globals.EffectVolume = DEFAULT_EFFECT_VOLUME;
+        Globals.numberHintsToggle = Defaults.numberHintsToggle;
+        Globals.leftHanded = Defaults.leftHanded;
+        Globals.TileNearFinger = Defaults.TileNearFinger;
+        Globals.CallButtons = Defaults.CallButtons;
+        Globals.WallCountLabelsWanted = Defaults.WallCountLabelsWanted;
+        Globals.IndexedDotsBams = Defaults.IndexedDotsBams;
+        Globals.CallVolume = Defaults.CallVolume;
+        Globals.EffectVolume = Defaults.EffectVolume;
     }
 
     static char Flag(bool value) => value ? '1' : '0';
