@@ -1,3 +1,4 @@
+using com.kestrom.vantrelle;
 using MahjongTable.Game;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Simulation.lobby;
@@ -61,5 +62,35 @@ public class SettingsInLobbyTests
         lobby.Until(() => annDialog.Find("AnimalsOn")!.ActiveSelf, "the open dialog to show the change");
         Assert.Equal(Settings.CAPTION_PREFIX + "Bob", annDialog.Caption.Text);
         Assert.False(annDialog.Find("AnimalsOff")!.ActiveSelf);
+    }
+}
+
+public class SettingsOnTheDeviceTests
+{
+    [Fact]
+    public void Alone_the_dialog_keeps_both_texts_on_the_device_and_a_new_lobby_reads_them_back()
+    {
+        var lobby = new LobbyFixture(1);
+        lobby.EnterName(0, "Ann");
+        lobby.Click(0, lobby.View(0).SettingsButton);
+        var dialog = lobby.Sim[0].Run(() => Settings.One!.Dialog!);
+        lobby.Click(0, dialog.Find("Animals")!);
+        dialog.TabSwitcher.ActivateTab(2);
+        lobby.Click(0, dialog.Find("LeftHanded")!);
+        lobby.Click(0, dialog.BackButton);
+        lobby.Sim.Frames(2);
+
+        var store = lobby.Sim[0].Device.Preferences;
+        Assert.Equal('1', store.GetString(Settings.GAME_SETTINGS_KEY)[2]);
+        Assert.Equal("11111 50  00", store.GetString(Settings.USER_PREFERENCES_KEY));
+        Assert.Equal("Ann", lobby.Sim[0].Run(() => Settings._signature));
+
+        store.SetString(Settings.GAME_SETTINGS_KEY, "1101100100000000 144 250 pon 3 16");
+        store.SetString(Settings.USER_PREFERENCES_KEY, "00111 20 10");
+        lobby.Sim[0].Run(() => lobby.Sim[0].Device.Scenes.Load(LobbyScene.NAME));
+        lobby.Sim.Frames(3);
+        var (chosen, preferences) = lobby.Sim[0].Run(() => (Settings.GameSettingsString, Globals.UserPreferencesString));
+        Assert.Equal("1101100100000000 144 250 pon 3 16", chosen);
+        Assert.Equal("00111 20 100", preferences);
     }
 }
