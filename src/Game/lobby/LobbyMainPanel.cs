@@ -2,6 +2,7 @@ using System.Collections;
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
 
@@ -95,7 +96,6 @@ public sealed class LobbyMainPanel : Behaviour
         view.CreateGameButton.Clicked += OnCreateNewTableButtonClicked;
         view.StartGameButton.Clicked += OnStartGameButtonClicked;
         view.LeaveGameButton.Clicked += OnLeaveGameButtonClicked;
-        view.SettingsButton.Clicked += OpenSettingsDialog;
         SetActivePanel(LobbyView.LOGIN_PANEL);
         view.StartGameButton.SetActive(false);
     }
@@ -236,7 +236,10 @@ public sealed class LobbyMainPanel : Behaviour
         if (code.Length == 0) OnCreateNewTableButtonClicked();
     }
 
-    /// <summary>Escape closes a dialog or leaves the room; Enter starts the game when the Start button shows.</summary>
+    /// <summary>
+    /// Escape closes the help dialog or leaves the room (the settings dialog closes itself, taking up
+    /// its changes); Enter starts the game when the Start button shows.
+    /// </summary>
     void HandleKeys()
     {
         var input = Device.Input;
@@ -244,7 +247,7 @@ public sealed class LobbyMainPanel : Behaviour
         if (input.GetKeyDown(Key.Escape) && focused == null)
         {
             if (_lastActivePanel == LobbyView.INSIDE_ROOM_PANEL && !IsDialogOpen) OnLeaveGameButtonClicked();
-            else if (IsDialogOpen) BackFromDialog();
+            else if (_panels.GetValueOrDefault(HelpDialogName)?.ActiveSelf ?? false) BackFromDialog();
         }
         if (input.GetKeyDown(Key.Enter) && focused == null && View.StartGameButton.ActiveInHierarchy)
             View.StartGameButton.Click();
@@ -562,6 +565,8 @@ public sealed class LobbyMainPanel : Behaviour
                 AddRow(player);
         UpdateStartButton();
         Net.SetLocalPlayerProperties(new Dictionary<string, object?> { [MahjongGame.PLAYER_LOADED_LEVEL] = false });
+        // The master's settings reach every player, and the server keeps them for those who join later.
+        if (Net.IsMaster) Settings.One?.PropagateGameSettings();
     }
 
     void OnPlayerEnteredRoom(RoomPlayer player)

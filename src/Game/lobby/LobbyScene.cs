@@ -1,6 +1,7 @@
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Ui;
 
 namespace com.kestrom.vantrelle;
 
@@ -22,13 +23,23 @@ public static class LobbyScene
         var view = new LobbyView(canvas);
 
         var lobby = new GameObject("Lobby");
-        lobby.AddBehaviour<LobbyMainPanel>().Initialize(view);
+        var mainPanel = lobby.AddBehaviour<LobbyMainPanel>();
+        mainPanel.Initialize(view);
         var status = lobby.AddBehaviour<LobbyTopPanel>();
         status.ConnectionStatusText = view.ConnectionStatusText;
         status.ConnectionStatusInsideText = view.ConnectionStatusInsideText;
         status.Client = () => TableNetwork.Current.Client;
         lobby.AddBehaviour<SplashScreen>().MainPanel = view.MainPanel;
         lobby.AddBehaviour<LobbyLoginPanel>();
+
+        var settings = SettingsHost.Create(isInGame: false);
+        var keeper = settings.GameObject.AddBehaviour<SettingsKeeper>();
+        keeper.IsInitial = true;
+        keeper.SettingsGUIPanel = settings.Dialog!.Root;
+        keeper.Initialize();
+        mainPanel.AddPanel(LobbyMainPanel.SettingsDialogName, settings.Dialog.Root);
+        view.SettingsButton.Clicked += SettingsKeeper.OpenSettingsDialog;
+        view.RoomSettingsButton.Clicked += SettingsKeeper.OpenSettingsDialog;
 
         var gameStart = new GameObject("GameStart").AddBehaviour<GameStart>();
         TableNetwork.Current.RegisterSceneObject(gameStart, GameStart.VIEW_ID);

@@ -82,8 +82,11 @@ public sealed class LobbyView
         WaitingForMasterText.SetActive(false);
         top -= LobbyStyle.BUTTON_HEIGHT + ROOM_GAP;
         LeaveGameButton = InsideRoomPanel.Add(LobbyStyle.Secondary(new UiButton("LeaveGameButton", "Leave")));
-        LeaveGameButton.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(240, 64));
+        LeaveGameButton.Place(new Vector2(0.5f, 1), new Vector2(-130, top), new Vector2(240, 64));
         LeaveGameButton.Label.FontSize = 30;
+        RoomSettingsButton = InsideRoomPanel.Add(LobbyStyle.Secondary(new UiButton("RoomSettingsButton", "Settings")));
+        RoomSettingsButton.Place(new Vector2(0.5f, 1), new Vector2(130, top), new Vector2(240, 64));
+        RoomSettingsButton.Label.FontSize = 30;
         top -= 64 + ROOM_PADDING;
         InsideRoomPanel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(580, -top));
 
@@ -127,6 +130,9 @@ public sealed class LobbyView
     public UiLabel WaitingForMasterText { get; }
 
     public UiButton LeaveGameButton { get; }
+
+    /// <summary>The settings dialog from the room panel: any player may change the game settings while waiting.</summary>
+    public UiButton RoomSettingsButton { get; }
     public UiLabel TableFailedText { get; }
     public UiLabel ConnectionStatusText { get; }
     public UiLabel ConnectionStatusInsideText { get; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Scenes;
 
@@ -48,6 +49,18 @@ public static class GameScene
         snapshot.Parts.Table = table;
         table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+        BuildSettingsAnchor();
+    }
+
+    /// <summary>The table's way into the settings, and where the settings dialog hangs at the table.</summary>
+    static void BuildSettingsAnchor()
+    {
+        var anchor = new GameObject("SettingsAnchor");
+        var canvas = SettingsHost.NewCanvas(anchor);
+        anchor.AddBehaviour<TableSettingsEntry>().Initialize(canvas);
+        var keeper = anchor.AddBehaviour<SettingsKeeper>();
+        keeper.GameSceneAnchor = canvas.Root;
+        keeper.Initialize();
     }
 
     /// <summary>The felt square; its top is the table surface at height 0.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using MahjongTable.Engine;
 using com.kestrom.vantrelle;
+using MahjongTable.Game.Persistence;
 
 namespace MahjongTable.Game.Scenes;
 
@@ -22,17 +23,18 @@ public sealed class QuickStart : Behaviour
         return quickStart;
     }
 
-    /// <summary>Chooses every optional group of tiles: the largest set there is.</summary>
+    /// <summary>Chooses every optional group of tiles, the largest set there is; the table takes the choice up when it builds its wall.</summary>
     public static void UseEveryTile()
     {
-        Globals.NumSuitsCode = 3;
-        Globals.dragonWindsToggle = true;
-        Globals.flowerSeasonsToggle = true;
-        Globals.animalsToggle = true;
-        Globals.jokersToggle = true;
-        Globals.FeiToggle = true;
-        Globals.ClownsToggle = true;
-        Globals.VietnameseToggle = true;
+        var chosen = Settings.Chosen;
+        chosen._numSuitsCode = 3;
+        chosen._dragonWinds = true;
+        chosen._flowerSeasons = true;
+        chosen._animals = true;
+        chosen._jokers = true;
+        chosen._fei = true;
+        chosen._clowns = true;
+        chosen._vietnamese = true;
     }
 
     protected override void Start() => StartRoutine(Run());

@@ -1,4 +1,5 @@
 using MahjongTable.Engine;
+using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
 
 namespace MahjongTable.Game;
@@ -9,13 +10,30 @@ namespace MahjongTable.Game;
 /// </summary>
 public sealed partial class GameController
 {
-    /// <summary>Builds a new wall on this device: new suit orders, the set, the tiles in their slots.</summary>
+    /// <summary>The settings text of the wall on the table, once its build has said it.</summary>
+    string? _wallSettings;
+
+    /// <summary>
+    /// Builds a new wall on this device: its settings, new suit orders, the set, the tiles in their
+    /// slots. The settings go first, so every device counts and composes the set this wall is built
+    /// of, whichever settings change it has or has not received yet.
+    /// </summary>
     public void setupWall()
     {
+        SendToAll(nameof(ApplyWallSettingsPlease), Settings.GameSettingsString);
         RedefineSuitSortOrder();
         loadResources();
         drawInitialWall();
         repositionWallObjects();
+    }
+
+    /// <summary>The settings of the wall that follows become the table's effective values on every device.</summary>
+    [TableMessage]
+    public void ApplyWallSettingsPlease(string settingsStr)
+    {
+        _wallSettings = settingsStr;
+        Settings.ApplyWallSettings(settingsStr);
+        NumWallTilesInfo = Globals.numTiles;
     }
 
     /// <summary>A random order of the tile indexes 0 … n − 1, from the device's random source (seeded by the platform in the app).</summary>

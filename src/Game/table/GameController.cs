@@ -108,7 +108,9 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         zoomStart = null;
         Net.KeepAliveInBackground(BACKGROUND_KEEP_ALIVE_MS);
-        Globals.UpdateNumTiles();
+        Settings.ApplyGameSettings();
+        // The first wall's own settings may have arrived already, in the frame the table was loaded.
+        if (_wallSettings != null) Settings.ApplyWallSettings(_wallSettings);
         setupCamera();
         if (IsTableMaster) setupWall();
         CountWallAndHandTiles();
@@ -234,7 +236,7 @@ public sealed partial class GameController : NetworkedBehaviour
             ReloadManager.One.RemoveNetworkedObject(tile);
         }
         DestroyOwnTiles();
-        Globals.UpdateNumTiles();
+        Settings.ApplyGameSettings();
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();

@@ -73,7 +73,7 @@ sealed class TileDrops
     /// </summary>
     sealed class DropMessenger : NetworkedBehaviour
     {
-        public const int VIEW_ID = 3;
+        public const int VIEW_ID = 90;
 
         public void Move(int tileIdx, string newTag, Vector3 newPos, int flipUp, int riichiIdx) =>
             SendToAllViaServer(nameof(MoveTilePlease), tileIdx, newTag, newPos, Network.ServerTimestamp, TableSide.LocalSide, flipUp, riichiIdx);
