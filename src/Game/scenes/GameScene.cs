@@ -24,6 +24,7 @@ public static class GameScene
     {
         TileTemplates.Register(TableNetwork.Current.Templates);
         BuildTable();
+        AccessoryObjects.Build(TableNetwork.Current);
         for (var side = 0; side < 4; side++)
         {
             var camera = new GameObject("Camera" + side) { Tag = "Camera" + side };

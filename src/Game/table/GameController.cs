@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
@@ -110,9 +111,11 @@ public sealed partial class GameController : NetworkedBehaviour
         Net.KeepAliveInBackground(BACKGROUND_KEEP_ALIVE_MS);
         Globals.UpdateNumTiles();
         setupCamera();
+        RoundIndicator.CreateAll();
         if (IsTableMaster) setupWall();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
+        if (IsTableMaster) drawDice();
         setLights(false);
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
@@ -167,8 +170,32 @@ public sealed partial class GameController : NetworkedBehaviour
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
-        // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
-        choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
+        if (choice.Tile != null && choice.Distance == 0)
+        {
+            choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+            return;
+        }
+        // A die hit directly takes the press; so do dice near the ray when no tile is, or when they are nearer than the tile.
+        var diceDistance = DiceController.DistanceFromHit(hit.Point, ray.Direction);
+        if (DiceController.IsCertainHit(hit) && DiceController.CheckForDiceHit(pointer)) return;
+        if (choice.Tile == null)
+        {
+            if (diceDistance < Globals.MaxHitDistance && DiceController.CheckForDiceHit(pointer)) return;
+        }
+        else if (choice.Distance < diceDistance)
+        {
+            choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+            return;
+        }
+        else if (DiceController.CheckForDiceHit(pointer)) return;
+        DispatchToMarkers(pointer, hit.Point);
+    }
+
+    /// <summary>A press that no tile or die took: the middle of the table turns the round, the own edge the repeat counter.</summary>
+    static void DispatchToMarkers(Vector3 pointer, Vector3 hitPoint)
+    {
+        if (RoundIndicator.IsTableCentre(hitPoint)) RoundIndicator.One?.MouseButtonDown(pointer);
+        else RepeatCounter.MouseButtonDown(hitPoint);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>
@@ -236,6 +263,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
+        DiceController.UpdateNumberOfDice();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
     }
