@@ -3,6 +3,7 @@ using MahjongTable.Desktop.Rendering.Batching;
 using MahjongTable.Desktop.Rendering.Meshes;
 using MahjongTable.Desktop.Rendering.Textures;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using Raylib_cs;
 using EngineCamera = MahjongTable.Engine.Camera;
 
@@ -68,7 +69,8 @@ sealed class SceneRenderer : IDisposable
         foreach (var renderable in device.Objects.BehavioursOfType<Renderable>())
         {
             if (!renderable.IsRunning || !camera.Draws(renderable.GameObject.Layer)) continue;
-            if (renderable.Tint.W >= 1) _opaque.Add(renderable);
+            // A glyph's cell is clear around its character, so it is drawn over what lies behind it.
+            if (renderable.Tint.W >= 1 && renderable.Mesh != TableGlyphs.MESH) _opaque.Add(renderable);
             else _seeThrough.Add((Vector3.DistanceSquared(eye, renderable.Transform.Position), renderable));
         }
         _seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Numerics;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
@@ -8,7 +10,8 @@ namespace MahjongTable.Game;
 /// <summary>
 /// The canonical description of what every device at one table must hold alike: each tile's face, tag,
 /// order in its area, face up or down, sideways and joined; the discard piles in order; the wall's ends,
-/// loose and boxed tiles; the counts; the hand states and the turn. Nothing local goes in (no local
+/// loose and boxed tiles; the counts; the hand states and the turn; the east side, where each die rests
+/// and how it lies, the round and the repeat counts. Nothing local goes in (no local
 /// side, no raw pose that the owner's smoothing makes differ), and everything is written in one fixed
 /// order with whole numbers only, so four devices that agree write the same bytes and the same digest.
 /// </summary>
@@ -21,6 +24,9 @@ public static class TableDump
 
     /// <summary>A tile whose face looks more than this far downwards lies face down; a standing tile faces its player.</summary>
     const float FACE_DOWN_LIMIT = -0.5f;
+
+    /// <summary>A die's resting place is written in these steps of table units.</summary>
+    const float DICE_POSITION_STEP = 0.0001f;
 
     /// <summary>The dump of the current device's table; a device outside the table scene writes that it has none.</summary>
     public static string Write(GameController? table)
@@ -110,7 +116,28 @@ public static class TableDump
             json.WriteEndObject();
         }
         json.WriteEndArray();
+        WriteAccessories(json);
     }
+
+    /// <summary>The dice as they rest by the moves and rolls every device applied, not as their poses are smoothed.</summary>
+    static void WriteAccessories(Utf8JsonWriter json)
+    {
+        json.WriteNumber("eastSide", TableSide.One.EastSide);
+        json.WriteStartArray("dice");
+        foreach (var die in DiceSet.One.AllMade.OrderBy(die => die.MyIdx))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("die", die.MyIdx);
+            WriteNumbers(json, "position", Components(die.RestPosition).Select(c => (int)MathF.Round(c / DICE_POSITION_STEP)));
+            WriteNumbers(json, "euler", Components(die.RestEuler).Select(c => ((int)MathF.Round(c) % 360 + 360) % 360));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteNumber("round", RoundIndicator.One?.CurrentRound ?? -1);
+        WriteNumbers(json, "repeats", Enumerable.Range(0, TableSide.NUM_SIDES).Select(side => RepeatCounter.Of(side)?.RepeatCount ?? -1));
+    }
+
+    static float[] Components(Vector3 v) => [v.X, v.Y, v.Z];
 
     static IEnumerable<TileController> Tagged(GameController table, string tag) =>
         table.TileControllers.Where(tile => tile.GameObject.Tag == tag);

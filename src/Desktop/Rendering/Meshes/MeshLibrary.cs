@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Desktop.Rendering.Meshes;
 
@@ -34,6 +35,9 @@ sealed class MeshLibrary : IDisposable
             case "table": return TableMesh.Build(size);
             case "box": return BoxMesh.Build(size);
             case "tile": return TileMesh.Build(size, _tileLook.Value);
+            case DiceController.MESH: return DieMesh.Build(size);
+            case WindIndicator.MESH: return PlaqueMesh.Build(size);
+            case TableGlyphs.MESH: return GlyphMesh.Build(size);
             default:
                 if (_unknownKinds.Add(kind)) _log.Warning($"no mesh of kind '{kind}'; drawing a box");
                 return BoxMesh.Build(size);
