@@ -265,7 +265,7 @@ public sealed partial class DiceController : NetworkedBehaviour
     public void moveDice(int view, float x, float y, float z, int timestamp, int side)
     {
         var anchor = new Vector3(x, y, z);
-        if (!IsSenderSide(side) || !IsFiniteVector(anchor, nameof(moveDice))) return;
+        if (!IsSenderSide(side)) return;
         if (getDiceArea(anchor) is not { } area)
         {
             Device.Log.Warning($"moveDice to ({x}, {y}, {z}) lies in no dice corner; dropped");
@@ -302,7 +302,7 @@ public sealed partial class DiceController : NetworkedBehaviour
     [TableMessage]
     public void updateDiceRotation(Vector3 newEuler, Vector3 origPos, int timestamp, int side)
     {
-        if (!IsSenderSide(side) || !IsFiniteVector(newEuler, nameof(updateDiceRotation)) || !IsFiniteVector(origPos, nameof(updateDiceRotation))) return;
+        if (!IsSenderSide(side)) return;
         if (getDiceArea(origPos) == null && origPos != HIDDEN_POSITION)
         {
             Device.Log.Warning($"updateDiceRotation at ({origPos.X}, {origPos.Y}, {origPos.Z}) lies in no dice corner; dropped");
@@ -314,13 +314,6 @@ public sealed partial class DiceController : NetworkedBehaviour
         Transform.Rotation = Engine.Transform.RotationFromEuler(newEuler);
         Transform.Position = origPos;
         RecordRest(origPos, newEuler);
-    }
-
-    bool IsFiniteVector(Vector3 v, string message)
-    {
-        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
-        Device.Log.Warning($"{message} with a value that is not a number; dropped");
-        return false;
     }
 
     /// <summary>Whether the event is later than the one that set the die's resting pose; it is remembered when it is.</summary>

@@ -57,6 +57,9 @@ public sealed class RepeatCounter : NetworkedBehaviour
     /// <summary>Where a seat's counter rests, and the way it faces, on the seat's own edge.</summary>
     public static Vector3 RestingPosition(int side) => SideFrame(side, EDGE_DEPTH, TAP_MIDDLE, Globals.TEXT_Y);
 
+    /// <summary>The table point on a seat's edge at a coordinate along it, where a press reaches the seat's counter.</summary>
+    public static Vector3 EdgePoint(int side, float along) => SideFrame(side, EDGE_DEPTH, along, 0);
+
     static Vector3 SideFrame(int side, float depth, float along, float height) => side switch
     {
         1 => new Vector3(depth, height, along),
