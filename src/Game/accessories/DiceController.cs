@@ -43,12 +43,12 @@ public sealed partial class DiceController : NetworkedBehaviour
     float _timeFollowing;
     bool _restored;
 
-    // The agreed resting pose and the (timestamp, side) of the move or roll that set it.
+    // The agreed resting pose. Its place is set by the latest move or roll, its turn by the latest roll
+    // alone, each by (server timestamp, side), so a move and a roll that cross agree in either order.
     Vector3 _restPosition;
     Vector3 _restEuler;
-    bool _hasPoseEvent;
-    int _poseTimestamp;
-    int _poseSide;
+    readonly LatestEvent _placeEvent = new();
+    readonly LatestEvent _turnEvent = new();
 
     public int MyIdx { get; private set; }
     public bool IsMain => _isMain;
@@ -156,6 +156,8 @@ public sealed partial class DiceController : NetworkedBehaviour
         else if (selected && (cancelled || !PressGoesOn(input))) EndGrab(cancelled);
         if (selected)
         {
+            // The local hand moves the die while it is held; the last owner's poses do not pull it back.
+            if (!IsMine) Follower.Clear();
             KeepAskingForDice();
             if (!followingTheMouse)
             {
@@ -271,7 +273,7 @@ public sealed partial class DiceController : NetworkedBehaviour
             Device.Log.Warning($"moveDice to ({x}, {y}, {z}) lies in no dice corner; dropped");
             return;
         }
-        if (!TakePoseEvent(timestamp, side)) return;
+        if (!_placeEvent.Take(timestamp, side)) return;
         var place = GetDiceAnchor(area) + GetDiceOffset(area, MyIdx);
         myOrigPos = place;
         if (!_roll.Rolling) Transform.Position = place;
@@ -308,22 +310,17 @@ public sealed partial class DiceController : NetworkedBehaviour
             Device.Log.Warning($"updateDiceRotation at ({origPos.X}, {origPos.Y}, {origPos.Z}) lies in no dice corner; dropped");
             return;
         }
-        if (!TakePoseEvent(timestamp, side)) return;
+        var placed = _placeEvent.Take(timestamp, side);
+        var turned = _turnEvent.Take(timestamp, side);
+        if (!placed && !turned) return;
         _roll.Stop();
-        myOrigPos = origPos;
-        Transform.Rotation = Engine.Transform.RotationFromEuler(newEuler);
-        Transform.Position = origPos;
-        RecordRest(origPos, newEuler);
-    }
-
-    /// <summary>Whether the event is later than the one that set the die's resting pose; it is remembered when it is.</summary>
-    bool TakePoseEvent(int timestamp, int side)
-    {
-        if (_hasPoseEvent && !Globals.IsEarlierTimestamp(_poseTimestamp, _poseSide, timestamp, side)) return false;
-        _hasPoseEvent = true;
-        _poseTimestamp = timestamp;
-        _poseSide = side;
-        return true;
+        if (placed)
+        {
+            myOrigPos = origPos;
+            Transform.Position = origPos;
+        }
+        if (turned) Transform.Rotation = Engine.Transform.RotationFromEuler(newEuler);
+        RecordRest(placed ? origPos : _restPosition, turned ? newEuler : _restEuler);
     }
 
     /// <summary>The one place where the die's resting pose changes; the snapshot's record of the die follows it.</summary>

@@ -19,25 +19,16 @@ public sealed class WindIndicator : Behaviour
     /// <summary>East at the bottom edge, towards seat 0, and the other winds round the plaque in seat order.</summary>
     public const string TEXTURE = "WindIndicator";
 
-    bool _hasMove;
-    int _lastTimestamp;
-    int _lastSide;
+    readonly LatestEvent _lastMove = new();
 
     /// <summary>The turn about the table's upright axis that shows East towards the side.</summary>
     public static Vector3 EulerFor(int tableSide) => new(0, tableSide == 0 ? 0 : (4 - tableSide) * 90, 0);
 
     /// <summary>Whether a move stamped so is the latest this device has seen; it is remembered when it is.</summary>
-    public bool TakeMove(int timestamp, int side)
-    {
-        if (_hasMove && !Globals.IsEarlierTimestamp(_lastTimestamp, _lastSide, timestamp, side)) return false;
-        _hasMove = true;
-        _lastTimestamp = timestamp;
-        _lastSide = side;
-        return true;
-    }
+    public bool TakeMove(int timestamp, int side) => _lastMove.Take(timestamp, side);
 
     /// <summary>A table rebuilt from a snapshot starts a new history of moves.</summary>
-    public void ForgetMoves() => _hasMove = false;
+    public void ForgetMoves() => _lastMove.Forget();
 
     /// <summary>Turns East towards the side, makes it the east side, and recolours what shows the winds.</summary>
     public static void rotateWindIndicatorPlease(int tableSide)

@@ -82,6 +82,28 @@ public class DiceTableTests
     }
 
     [Fact]
+    public void A_move_and_an_earlier_rolls_end_that_cross_leave_the_move_s_corner_and_the_roll_s_faces_on_every_device()
+    {
+        var table = new TableSimulation(4, latencyMs: 60, jitterMs: 40, seed: 25);
+        var rolled = new Vector3(0, 0, 90);
+        var stamp = table.Sim[3].Run(() => DiceSet.One.StampOfThisFrame());
+        table.Sim[3].Run(() => DiceSet.One.MainDie!.SendToAll(nameof(DiceController.updateDiceRotation), rolled,
+            DiceController.RestingPosition(0, 0, false), stamp, TableSide.LocalSide));
+        table.Sim[1].Run(() =>
+        {
+            var anchor = DiceController.GetDiceAnchor(2);
+            DiceSet.One.MainDie!.SendToAll(nameof(DiceController.moveDice), 0, anchor.X, anchor.Y, anchor.Z, stamp + 100, TableSide.LocalSide);
+        });
+        table.Sim.Seconds(1);
+        SettleDice(table, "the main die after a crossing move and roll");
+        table.Sim[0].Run(() =>
+        {
+            Assert.Equal(rolled, DiceSet.One.MainDie!.RestEuler);
+            Assert.Equal(2, DiceSet.One.MainDie!.currentDiceArea());
+        });
+    }
+
+    [Fact]
     public void Moving_the_dice_makes_the_corners_seat_East_and_turns_the_plaque_on_every_device()
     {
         var table = new TableSimulation(4);
