@@ -162,6 +162,48 @@ public class DiceTableTests
             Assert.Equal(Enumerable.Repeat((DiceController.ROLL_CLIP, 0.4f), rollSounds), device.Sounds.Played);
     }
 
+    [Fact]
+    public void Dice_made_again_from_a_snapshot_make_the_seat_of_their_corner_East_on_every_device()
+    {
+        var table = new TableSimulation(3);
+        table.Sim[0].Run(() =>
+        {
+            var actor = TableNetwork.Current.LocalActor;
+            foreach (var die in DiceSet.One.AllMade.ToList()) TableNetwork.Current.Destroy(die.GameObject);
+            for (var idx = 0; idx < DiceController.NUM_DICE; idx++)
+                TableNetwork.Current.Instantiate(DiceController.TEMPLATE_PREFIX + (idx + 1),
+                    DiceController.CorrectDicePosition(DiceController.RestingPosition(3, idx, true), idx, forceDice2: true),
+                    System.Numerics.Quaternion.Identity, actor);
+        });
+        table.Sim.Seconds(1);
+        SettleDice(table, "the dice made again");
+        Assert.StartsWith("east 3 plaque 90 ", DiceState(table, 2));
+        table.Sim[2].Run(() =>
+        {
+            Assert.Equal(DiceController.RestingPosition(3, 0, false), DiceSet.One.MainDie!.RestPosition);
+            Assert.Equal(DiceController.HIDDEN_POSITION, DiceSet.One.OtherDieB!.RestPosition);
+            Assert.Equal(3, GameController.one.diceCs.Count);
+        });
+    }
+
+    [Fact]
+    public void A_new_game_with_three_dice_brings_the_third_die_up_beside_the_others_on_every_device()
+    {
+        var table = new TableSimulation(3);
+        var pointer = new AccessoryPointer(table);
+        pointer.Play(pointer.Drag(2, Middle(table, 2), CornerPoint(1)));
+        foreach (var device in table.Sim.Devices) device.Run(() => Globals._dice3 = true);
+        table.On(0, controller => controller.newGame());
+        table.Sim.Until(() => Enumerable.Range(0, 3).All(device => table.On(device, controller => controller.IsWallComplete)), TableSimulation.MAX_FRAMES,
+            "the new wall");
+        table.Settle(device => table.Sim[device].Run(() => DiceSet.One.OtherDieB!.Transform.Position), "the third die's place");
+        table.Sim[1].Run(() =>
+        {
+            Assert.Equal(3, DiceSet.One.AllDice.Count);
+            foreach (var die in DiceSet.One.AllDice) Assert.Equal(DiceController.RestingPosition(1, die.MyIdx, true), die.RestPosition);
+        });
+    }
+
     static string RoundedUp(Vector3 up) => $"{MathF.Round(up.X, 2) + 0f},{MathF.Round(up.Y, 2) + 0f},{MathF.Round(up.Z, 2) + 0f}";
 
     [Fact]

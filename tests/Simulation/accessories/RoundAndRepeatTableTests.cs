@@ -34,6 +34,8 @@ public class RoundAndRepeatTableTests
         table.Sim.Seconds(1);
         table.Settle(device => Round(table, device), "the round after two taps at once");
         Assert.Equal(1, Round(table, 2));
+        table.Settle(device => table.On(device, TableDump.Write), "the dump after two taps at once");
+        Assert.Contains("\"round\": 1", table.On(0, TableDump.Write));
     }
 
     [Fact]
