@@ -78,12 +78,18 @@ public sealed class DiceSet
         }
     }
 
-    /// <summary>Takes a new die by the index of its name, replacing one of a snapshot's earlier set.</summary>
+    /// <summary>
+    /// Takes a new die by the index of its name, replacing one of an earlier set. A new main die begins a
+    /// new set, which nobody holds yet, whatever became of a grab of the set before.
+    /// </summary>
     public void Register(DiceController die)
     {
         switch (die.MyIdx)
         {
-            case 0: MainDie = die; break;
+            case 0:
+                MainDie = die;
+                ResetHold();
+                break;
             case 1: OtherDieA = die; break;
             default: OtherDieB = die; break;
         }
@@ -113,7 +119,7 @@ public sealed class DiceSet
         if (Holder == side) Holder = -1;
     }
 
-    public void ResetHold() => Holder = -1;
+    void ResetHold() => Holder = -1;
 
     static bool IsEarlierHold(int heldAt, int holder, int grabbedAt, int side) =>
         Globals.IsEarlierTimestamp(heldAt, holder, grabbedAt, side) && unchecked(grabbedAt - heldAt) < HOLD_LIMIT_MS;

@@ -80,11 +80,14 @@ public sealed class RepeatCounter : NetworkedBehaviour
         if (_allOfUs[MyTableSide] == this) _allOfUs[MyTableSide] = null;
     }
 
+    /// <summary>The one place where a count changes; the snapshot's repeat data follow it.</summary>
+    void SetCount(int count) => _repeatCount = count;
+
     protected override void Start()
     {
         _origScale = Transform.LocalScale;
         _origPos = Transform.Position;
-        _repeatCount = 0;
+        SetCount(0);
         _activated = false;
         UpdateText();
     }
@@ -129,7 +132,7 @@ public sealed class RepeatCounter : NetworkedBehaviour
             UpdateText();
             return;
         }
-        _repeatCount += goDown ? -1 : 1;
+        SetCount(_repeatCount + (goDown ? -1 : 1));
         _animationTime = ANIMATION_TIME;
         UpdateText();
     }
@@ -215,7 +218,7 @@ public sealed class RepeatCounter : NetworkedBehaviour
             return;
         }
         for (var side = 0; side < counts.Length; side++)
-            if (Of(side) is { } counter) counter._repeatCount = counts[side];
+            Of(side)?.SetCount(counts[side]);
     }
 
     /// <summary>Every count back to 0 for a new table, without a message.</summary>
@@ -224,7 +227,7 @@ public sealed class RepeatCounter : NetworkedBehaviour
         foreach (var counter in _allOfUs)
         {
             if (counter == null) continue;
-            counter._repeatCount = 0;
+            counter.SetCount(0);
             counter._activated = false;
             counter._animationTime = 0;
             counter.UpdateText();

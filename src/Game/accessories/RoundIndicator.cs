@@ -70,6 +70,7 @@ public sealed class RoundIndicator : NetworkedBehaviour
         _maybeClick = true;
     }
 
+    /// <summary>The one place where the round changes: shows only its letter; the snapshot's round data follow it.</summary>
     public void SetCurrent(int whichRound)
     {
         _currentRound = whichRound;

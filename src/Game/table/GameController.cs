@@ -304,7 +304,12 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease() => ResetOnReloadPrettyPlease();
 
-    public void ResetOnReloadPrettyPlease() => ReloadManager.One.Reset();
+    /// <summary>The reload makes the dice again, so the registry forgets the old ones.</summary>
+    public void ResetOnReloadPrettyPlease()
+    {
+        ReloadManager.One.Reset();
+        diceCs.Clear();
+    }
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>
     public void StartReloadingFromCurrentData() => StartRoutine(ReloadFromCurrentData());
