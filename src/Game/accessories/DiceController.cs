@@ -110,6 +110,7 @@ public sealed partial class DiceController : NetworkedBehaviour
         if (_isMain) TableSide.One.EastSide = 0;
         Dice.Register(this);
         GameController.OneOrNull?.registerDiceControl(this);
+        if (_isMain) Network.PlayerLeft += LetGoForPlayerWhoLeft;
         var data = CreationData;
         var reloadingActor = data.Length > 0 && data[0] is int actor ? actor : -1;
         _restored = reloadingActor >= 0;
@@ -127,8 +128,16 @@ public sealed partial class DiceController : NetworkedBehaviour
 
     protected override void OnDestroy()
     {
+        if (_isMain) Network.PlayerLeft -= LetGoForPlayerWhoLeft;
         Dice.Forget(this);
         GameController.OneOrNull?.unregisterDiceControl(this);
+    }
+
+    /// <summary>A player who left mid-drag never lets go: every device lets go for them when the room says they left, after their last message.</summary>
+    void LetGoForPlayerWhoLeft(Rooms.Client.RoomPlayer player)
+    {
+        var side = TableSide.One.GetSideOfActor(player.Actor);
+        if (side >= 0) Dice.ReleasePlease(side);
     }
 
     /// <summary>Grabs this die when the press lands in the corner the die lies in.</summary>

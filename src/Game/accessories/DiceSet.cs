@@ -11,9 +11,6 @@ namespace MahjongTable.Game.Accessories;
 /// </summary>
 public sealed class DiceSet
 {
-    /// <summary>A hold this old no longer keeps a later grab out, so a player who vanished mid-drag cannot lock the dice.</summary>
-    public const int HOLD_LIMIT_MS = 30000;
-
     DiceController[] _allDice = [];
     bool _allDiceWithThird;
 
@@ -108,19 +105,16 @@ public sealed class DiceSet
     public void HoldPlease(int side, int timestamp)
     {
         if (!TableSide.IsSide(side)) return;
-        if (Holder >= 0 && Holder != side && IsEarlierHold(_holdTimestamp, Holder, timestamp, side)) return;
+        if (Holder >= 0 && Holder != side && Globals.IsEarlierTimestamp(_holdTimestamp, Holder, timestamp, side)) return;
         Holder = side;
         _holdTimestamp = timestamp;
     }
 
-    /// <summary>A side lets go; a late release of a side that lost the dice changes nothing.</summary>
+    /// <summary>A side lets go, or its player left the room mid-drag; a late release of a side that lost the dice changes nothing.</summary>
     public void ReleasePlease(int side)
     {
         if (Holder == side) Holder = -1;
     }
 
     void ResetHold() => Holder = -1;
-
-    static bool IsEarlierHold(int heldAt, int holder, int grabbedAt, int side) =>
-        Globals.IsEarlierTimestamp(heldAt, holder, grabbedAt, side) && unchecked(grabbedAt - heldAt) < HOLD_LIMIT_MS;
 }

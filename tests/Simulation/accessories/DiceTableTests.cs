@@ -60,6 +60,25 @@ public class DiceTableTests
     }
 
     [Fact]
+    public void A_player_who_leaves_holding_the_dice_lets_them_go_on_every_device_that_stays()
+    {
+        var table = new TableSimulation(3);
+        var holderSide = table.SideOf(2);
+        var press = table.Sim[2].Run(() => Globals.myCamera!.WorldToScreenPoint(DiceController.MiddlePosition with { Y = 0 }));
+        table.Sim[2].Mouse(new Vector2(press.X, press.Y), true);
+        table.Sim.Until(() => Enumerable.Range(0, 3).All(device => table.Sim[device].Run(() => DiceSet.One.Holder) == holderSide),
+            TableSimulation.MAX_FRAMES, "the dice held on every device");
+
+        table.Room.DropConnection(2);
+        table.Sim.Until(() => new[] { 0, 1 }.All(device => table.Sim[device].Run(() => DiceSet.One.Holder) == -1), TableSimulation.MAX_FRAMES,
+            "the dice let go for the player who left");
+        var pointer = new AccessoryPointer(table);
+        pointer.Play(pointer.Drag(1, Middle(table, 1), CornerPoint(1)));
+        table.Sim.Seconds(0.5);
+        Assert.All(new[] { 0, 1 }, device => Assert.Equal(1, table.Sim[device].Run(() => TableSide.One.EastSide)));
+    }
+
+    [Fact]
     public void Dice_dropped_in_two_corners_at_the_same_moment_end_in_one_corner_with_one_East_on_every_device()
     {
         var table = new TableSimulation(4, latencyMs: 40, jitterMs: 35, seed: 5);
