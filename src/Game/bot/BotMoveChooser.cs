@@ -22,6 +22,8 @@ public sealed class BotMoveChooser
     const double ROLL_DICE_CHANCE = 0.04;
     const double TAP_ROUND_CHANCE = 0.03;
     const double TAP_REPEAT_CHANCE = 0.05;
+    const double COUNT_WHILE_ACTIVATED_CHANCE = 0.5;
+    const double COUNT_UP_SHARE = 0.7;
 
     /// <summary>A round tap lands this near the middle, well inside the part a tap there reaches.</summary>
     const float ROUND_TAP_REACH = 0.03f;
@@ -79,9 +81,14 @@ public sealed class BotMoveChooser
         return Discard(side, hand);
     }
 
-    /// <summary>Now and then a gesture on the dice, the round or the own counter instead of a tile.</summary>
+    /// <summary>
+    /// Now and then a gesture on the dice, the round or the own counter instead of a tile; while the own
+    /// counter shows its arrows, mostly a tap that counts, since the first tap only shows them.
+    /// </summary>
     BotMove? AccessoryMove(int side)
     {
+        if (RepeatCounter.Of(side) is { Activated: true } && _random.NextDouble() < COUNT_WHILE_ACTIVATED_CHANCE)
+            return BotMove.Tap(BotMoveKind.TapRepeatCounter, RepeatCounter.EdgePoint(side, _random.NextDouble() < COUNT_UP_SHARE ? REPEAT_UP_ALONG : REPEAT_DOWN_ALONG));
         var roll = _random.NextDouble();
         var dice = DiceController.AllDice;
         var diceAtRest = dice.Count > 0 && dice.All(die => !die.selected && !die.IsRolling);
