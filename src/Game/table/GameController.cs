@@ -170,25 +170,25 @@ public sealed partial class GameController : NetworkedBehaviour
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
-        if (choice.Tile != null && choice.Distance == 0)
-        {
-            choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+        if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
+                () => DiceController.CheckForDiceHit(pointer)))
             return;
-        }
-        // A die hit directly takes the press; so do dice near the ray when no tile is, or when they are nearer than the tile.
-        var diceDistance = DiceController.DistanceFromHit(hit.Point, ray.Direction);
-        if (DiceController.IsCertainHit(hit) && DiceController.CheckForDiceHit(pointer)) return;
-        if (choice.Tile == null)
-        {
-            if (diceDistance < Globals.MaxHitDistance && DiceController.CheckForDiceHit(pointer)) return;
-        }
-        else if (choice.Distance < diceDistance)
-        {
-            choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
-            return;
-        }
-        else if (DiceController.CheckForDiceHit(pointer)) return;
-        DispatchToMarkers(pointer, hit.Point);
+        if (choice.Tile != null) choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+        else DispatchToMarkers(pointer, hit.Point);
+    }
+
+    /// <summary>
+    /// Whether the dice take a press that the tiles compete for: never from a tile hit directly; when a die
+    /// is hit directly; when no tile is near, if the dice are; and when a tile is, if the dice lie nearer
+    /// the ray. The dice take it only if they accept it (it lands in their corner); a press they refuse
+    /// stays with the tile, which the ray passes near, rather than being lost.
+    /// </summary>
+    internal static bool DiceTakePress(TilePressChoice choice, bool diceHitDirectly, float diceDistance, float maxHitDistance, Func<bool> diceAccept)
+    {
+        if (choice.Tile != null && choice.Distance == 0) return false;
+        if (diceHitDirectly && diceAccept()) return true;
+        if (choice.Tile == null) return diceDistance < maxHitDistance && diceAccept();
+        return choice.Distance >= diceDistance && diceAccept();
     }
 
     /// <summary>A press that no tile or die took: the middle of the table turns the round, the own edge the repeat counter.</summary>
