@@ -20,6 +20,7 @@ public sealed partial class GameController
             return;
         }
         setLights(false);
+        Accessories.RepeatCounter.UpdateAll();
         setupCamera();
         adjustCameraToViewport();
     }
