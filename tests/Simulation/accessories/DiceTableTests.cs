@@ -133,6 +133,9 @@ public class DiceTableTests
             SettleDice(table, $"the dice in corner {area}");
             Assert.StartsWith($"east {area} plaque {turn} ", DiceState(table, 0));
             Assert.Equal(area, table.On(0, _ => DiceSet.One.MainDie!.currentDiceArea()));
+            // The new East's counter takes East's yellow, the seat after it South's blue.
+            Assert.Equal(new Vector4(1, 0.9215686f, 0.0156863f, 1), table.On(1, _ => RepeatCounter.Of(area)!.Text.Colour));
+            Assert.Equal(new Vector4(0.7f, 0.7f, 1, 1), table.On(2, _ => RepeatCounter.Of((area + 1) % 4)!.Text.Colour));
         }
     }
 
