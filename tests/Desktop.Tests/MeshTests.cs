@@ -15,17 +15,34 @@ public class MeshTests
         { MeshKind.Table, TableSize },
         { MeshKind.Box, BoxSize },
         { MeshKind.Tile, TileSize },
+        { MeshKind.Plaque, new Vector3(0.1f, 0.005f, 0.1f) },
     };
+
+    /// <summary>The meshes above, and the die, whose rounded corners leave its top short of the full square.</summary>
+    public static TheoryData<MeshKind, Vector3> AllMeshes
+    {
+        get
+        {
+            var all = new TheoryData<MeshKind, Vector3>();
+            foreach (var row in Meshes) all.Add((MeshKind)row[0], (Vector3)row[1]);
+            all.Add(MeshKind.Die, DieSize);
+            return all;
+        }
+    }
+
+    static readonly Vector3 DieSize = new(0.02f);
 
     static MeshData Build(MeshKind kind, Vector3 size) => kind switch
     {
         MeshKind.Table => TableMesh.Build(size),
         MeshKind.Tile => TileMesh.Build(size, TileLook.Default),
+        MeshKind.Die => DieMesh.Build(size),
+        MeshKind.Plaque => PlaqueMesh.Build(size),
         _ => BoxMesh.Build(size),
     };
 
     [Theory]
-    [MemberData(nameof(Meshes))]
+    [MemberData(nameof(AllMeshes))]
     public void Every_triangle_still_faces_out_after_the_mirror(MeshKind kind, Vector3 size)
     {
         var mirrored = new MirroredMesh(Build(kind, size));
@@ -53,6 +70,24 @@ public class MeshTests
         // Seen from above, the faces turned up cover the square exactly: no gap, no overlap at the corners.
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: true), 1e-6f);
         Assert.Equal(size.X * size.Z, ProjectedArea(mesh, up: false), 1e-6f);
+    }
+
+    [Fact]
+    public void A_die_shows_one_on_top_and_opposite_sides_add_up_to_seven_within_its_size()
+    {
+        var mesh = DieMesh.Build(DieSize);
+        int NumberFacing(Vector3 direction)
+        {
+            var i = Enumerable.Range(0, mesh.VertexCount).MaxBy(v => Vector3.Dot(mesh.Normals[v], direction) * 10 - mesh.Positions[v].Length());
+            return (int)(mesh.TexCoords[i].X * 6) + 1;
+        }
+        Assert.Equal(1, NumberFacing(Vector3.UnitY));
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+            Assert.Equal(7, NumberFacing(axis) + NumberFacing(-axis));
+        Assert.Equal(6, new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ }.Select(NumberFacing).Distinct().Count());
+        Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(p.X) <= 0.01f + 1e-6f && MathF.Abs(p.Y) <= 0.01f + 1e-6f && MathF.Abs(p.Z) <= 0.01f + 1e-6f));
+        // The corners are rounded off: no vertex reaches a corner of the cube.
+        Assert.All(mesh.Positions, p => Assert.True(p.Length() < 0.0173f * 0.97f, $"{p} is a sharp corner"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class WindowTests
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [WindowFact]
-    public async Task The_table_fills_the_middle_of_the_screenshot_of_the_last_frame()
+    public async Task The_table_fills_the_screenshot_of_the_last_frame_with_the_wind_plaque_in_its_middle()
     {
         await using var server = await EndToEndServer.StartAsync();
         var picture = Path.Combine(Directory.CreateTempSubdirectory("mahjong-shot-").FullName, "table.png");
@@ -23,8 +23,11 @@ public class WindowTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(picture), ColorComponents.RedGreenBlue);
         Assert.Equal((1280, 800), (image.Width, image.Height));
 
-        var (red, green, blue) = MeanColour(image, 1280 / 2 - 60, 800 / 2 - 40, 120, 80);
-        Assert.True(green > 60 && green > red * 1.5 && green > blue * 1.3, $"the middle is ({red:F0}, {green:F0}, {blue:F0}), not felt green");
+        var (red, green, blue) = MeanColour(image, 1280 / 2 - 200, 800 / 2 - 40, 120, 80);
+        Assert.True(green > 60 && green > red * 1.5 && green > blue * 1.3, $"beside the middle is ({red:F0}, {green:F0}, {blue:F0}), not felt green");
+        var (plaqueRed, plaqueGreen, plaqueBlue) = MeanColour(image, 1280 / 2 - 30, 800 / 2 - 20, 60, 40);
+        Assert.True(plaqueRed > plaqueGreen * 1.5 && plaqueRed > plaqueBlue * 1.5,
+            $"the middle is ({plaqueRed:F0}, {plaqueGreen:F0}, {plaqueBlue:F0}), not the wind plaque's red");
     }
 
     [Theory]

@@ -70,7 +70,8 @@ sealed class SceneRenderer : IDisposable
         foreach (var renderable in device.Objects.BehavioursOfType<Renderable>())
         {
             if (!renderable.IsRunning || !camera.Draws(renderable.GameObject.Layer)) continue;
-            if (renderable.Tint.W >= 1) _opaque.Add(renderable);
+            // A glyph's cell is clear around its character, so it is drawn over what lies behind it.
+            if (renderable.Tint.W >= 1 && renderable.Mesh != MeshKind.Glyph) _opaque.Add(renderable);
             else _seeThrough.Add((Vector3.DistanceSquared(eye, renderable.Transform.Position), renderable));
         }
         _seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));

@@ -11,4 +11,13 @@ public enum MeshKind
 
     /// <summary>The felt square on its cabinet; its top is the table surface.</summary>
     Table,
+
+    /// <summary>A die with rounded edges and pips.</summary>
+    Die,
+
+    /// <summary>The wind indicator's plaque.</summary>
+    Plaque,
+
+    /// <summary>A flat glyph lying on the table, drawn after the opaque pass.</summary>
+    Glyph,
 }

@@ -19,7 +19,26 @@ public enum BotMoveKind
 
     /// <summary>Another side's last discard into the own meld area.</summary>
     Claim,
+
+    /// <summary>The dice dragged into another corner, which makes that corner's seat East.</summary>
+    MoveDice,
+
+    /// <summary>A tap on the dice, which rolls them.</summary>
+    RollDice,
+
+    /// <summary>A tap on the middle of the table, which turns the round.</summary>
+    TapRound,
+
+    /// <summary>A tap on one of the own repeat counter's arrows.</summary>
+    TapRepeatCounter,
 }
 
-/// <summary>One planned gesture: the tile to press and the table point (height 0) where it is to land.</summary>
-public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target);
+/// <summary>
+/// One planned gesture: the tile to press (−1 for none) and the table point (height 0) where it is to
+/// land; a gesture on something other than a tile presses at its own table point instead.
+/// </summary>
+public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target, Vector3? PressPoint = null)
+{
+    /// <summary>A press and a release at one table point.</summary>
+    public static BotMove Tap(BotMoveKind kind, Vector3 at) => new(kind, -1, at, at);
+}

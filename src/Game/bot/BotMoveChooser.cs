@@ -1,4 +1,6 @@
+using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game.Bot;
@@ -6,14 +8,29 @@ namespace MahjongTable.Game.Bot;
 /// <summary>
 /// Chooses the scripted player's next move from what the table shows, with its own seeded random source:
 /// short of a full hand it draws (now and then it claims another side's last discard instead); with a
-/// full hand it discards, now and then on the riichi spot, or reorders its hand. Each target lies well
-/// inside the zone that a drop there reaches. The same random source and table give the same moves.
+/// full hand it discards, now and then on the riichi spot, or reorders its hand. Now and then it moves
+/// the dice to another corner or rolls them, taps the middle of the table or its own repeat counter.
+/// Each target lies well inside the zone that a drop there reaches. The same random source and table
+/// give the same moves.
 /// </summary>
 public sealed class BotMoveChooser
 {
     const double CLAIM_CHANCE = 0.2;
     const double RIICHI_CHANCE = 0.1;
     const double REORDER_CHANCE = 0.25;
+    const double MOVE_DICE_CHANCE = 0.04;
+    const double ROLL_DICE_CHANCE = 0.04;
+    const double TAP_ROUND_CHANCE = 0.03;
+    const double TAP_REPEAT_CHANCE = 0.05;
+    const double COUNT_WHILE_ACTIVATED_CHANCE = 0.5;
+    const double COUNT_UP_SHARE = 0.7;
+
+    /// <summary>A round tap lands this near the middle, well inside the part a tap there reaches.</summary>
+    const float ROUND_TAP_REACH = 0.03f;
+
+    /// <summary>Along the own edge: the down arrow of the repeat counter, and the up arrow.</summary>
+    const float REPEAT_DOWN_ALONG = 0.215f;
+    const float REPEAT_UP_ALONG = 0.3f;
 
     /// <summary>A hand tile lands somewhere along the row, short of its ends.</summary>
     const float HAND_REACH = 0.2f;
@@ -49,6 +66,7 @@ public sealed class BotMoveChooser
         var melds = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Count;
         var claimable = ClaimableDiscard(table, side);
         var drawable = DrawableTile(table);
+        if (AccessoryMove(side) is { } accessory) return accessory;
 
         if (hand.Count + melds <= Globals.TilesInHand)
         {
@@ -61,6 +79,35 @@ public sealed class BotMoveChooser
         if (roll < RIICHI_CHANCE) return Riichi(side, hand);
         if (roll < RIICHI_CHANCE + REORDER_CHANCE && hand.Count > 1) return Reorder(side, hand);
         return Discard(side, hand);
+    }
+
+    /// <summary>
+    /// Now and then a gesture on the dice, the round or the own counter instead of a tile; while the own
+    /// counter shows its arrows, mostly a tap that counts, since the first tap only shows them.
+    /// </summary>
+    BotMove? AccessoryMove(int side)
+    {
+        if (RepeatCounter.Of(side) is { Activated: true } && _random.NextDouble() < COUNT_WHILE_ACTIVATED_CHANCE)
+            return BotMove.Tap(BotMoveKind.TapRepeatCounter, RepeatCounter.EdgePoint(side, _random.NextDouble() < COUNT_UP_SHARE ? REPEAT_UP_ALONG : REPEAT_DOWN_ALONG));
+        var roll = _random.NextDouble();
+        var dice = DiceController.AllDice;
+        var diceAtRest = dice.Count > 0 && dice.All(die => !die.selected && !die.IsRolling);
+        var middle = DiceController.MiddlePosition with { Y = 0 };
+        if (roll < MOVE_DICE_CHANCE)
+        {
+            if (!diceAtRest) return null;
+            var corner = (DiceSet.One.MainDie!.currentDiceArea() + 1 + _random.Next(TableSide.NUM_SIDES - 1)) % TableSide.NUM_SIDES;
+            return new BotMove(BotMoveKind.MoveDice, -1, DiceController.GetDiceAnchor(corner) with { Y = 0 }, middle);
+        }
+        roll -= MOVE_DICE_CHANCE;
+        if (roll < ROLL_DICE_CHANCE) return diceAtRest ? BotMove.Tap(BotMoveKind.RollDice, middle) : null;
+        roll -= ROLL_DICE_CHANCE;
+        if (roll < TAP_ROUND_CHANCE)
+            return BotMove.Tap(BotMoveKind.TapRound, new Vector3(Spread(0, ROUND_TAP_REACH), 0, Spread(0, ROUND_TAP_REACH)));
+        roll -= TAP_ROUND_CHANCE;
+        if (roll < TAP_REPEAT_CHANCE)
+            return BotMove.Tap(BotMoveKind.TapRepeatCounter, RepeatCounter.EdgePoint(side, _random.Next(2) == 0 ? REPEAT_DOWN_ALONG : REPEAT_UP_ALONG));
+        return null;
     }
 
     BotMove Draw(int side, int tileIdx) =>

@@ -11,7 +11,7 @@ public sealed record ScriptedPlayerOptions(int Seed, int? MaxMoves = null);
 /// <summary>
 /// A player that plays by itself through the same pointer a person uses: once at the table and dealt, it
 /// chooses a move every 0.2–1 s of game time and makes it as a gesture on its input source, a press held
-/// over the tile for a few frames, a movement over several frames and a release over the target. It
+/// over the tile (or the dice, the middle, the own counter) for a few frames, a movement over several frames and a release over the target. It
 /// reads the table only to choose; the table sees nothing but the pointer. After its last move it lets go
 /// and stays idle.
 /// </summary>
@@ -82,7 +82,13 @@ public sealed class ScriptedPlayer : Behaviour
     static BotGesture? Plan(GameController table, BotMove move)
     {
         var camera = Globals.myCamera;
-        if (camera == null || table.TileC(move.TileIdx) is not { } tile) return null;
+        if (camera == null) return null;
+        if (move.PressPoint is { } at)
+        {
+            if (BotAim.OnScreen(camera, at) is not { } pressAt || camera.Device.IsPointerOverUi(pressAt)) return null;
+            return BotAim.OnScreen(camera, move.Target) is { } releaseAt ? new BotGesture(move, pressAt, releaseAt) : null;
+        }
+        if (table.TileC(move.TileIdx) is not { } tile) return null;
         var position = tile.Transform.Position;
         if (BotAim.OnScreen(camera, position) is not { } press || camera.Device.IsPointerOverUi(press)) return null;
         if (BotAim.Release(camera, press, position, move.Target) is not { } release) return null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Ui;
@@ -26,6 +27,7 @@ public static class GameScene
     {
         TileTemplates.Register(TableNetwork.Current.Templates);
         BuildTable();
+        AccessoryObjects.Build(TableNetwork.Current);
         for (var side = 0; side < 4; side++)
         {
             var camera = new GameObject("Camera" + side) { Tag = "Camera" + side };
@@ -47,6 +49,8 @@ public static class GameScene
         table.AllLights = lights;
         var snapshot = ReloadManager.One;
         snapshot.Parts.Table = table;
+        snapshot.Parts.Dice = new DiceSnapshot();
+        snapshot.Parts.Repeat = new RepeatCounters();
         table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
         BuildSettingsAnchor();

@@ -208,9 +208,6 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>The dealer takes one tile more: the side of the dice's area, side 0 while no die lies in one.</summary>
-    static int DealerSide => 0;
-
     /// <summary>This device moves the tiles of its own hand, and as master those of empty seats.</summary>
     static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && IsTableMaster);
 

@@ -21,6 +21,7 @@ public sealed partial class GameController
             return;
         }
         setLights(false);
+        Accessories.RepeatCounter.UpdateAll();
         setupCamera();
         adjustCameraToViewport();
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
@@ -112,8 +113,10 @@ public sealed partial class GameController : NetworkedBehaviour
         // The first wall's own settings may have arrived already, in the frame the table was loaded.
         if (_wallSettings != null) Settings.ApplyWallSettings(_wallSettings);
         setupCamera();
+        RoundIndicator.CreateAll();
         if (IsTableMaster) setupWall();
         CountWallAndHandTiles();
+        if (IsTableMaster) drawDice();
         setLights(false);
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
@@ -168,8 +171,32 @@ public sealed partial class GameController : NetworkedBehaviour
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
-        // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
-        choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
+        if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
+                () => DiceController.CheckForDiceHit(pointer)))
+            return;
+        if (choice.Tile != null) choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+        else DispatchToMarkers(pointer, hit.Point);
+    }
+
+    /// <summary>
+    /// Whether the dice take a press that the tiles compete for: never from a tile hit directly; when a die
+    /// is hit directly; when no tile is near, if the dice are; and when a tile is, if the dice lie nearer
+    /// the ray. The dice take it only if they accept it (it lands in their corner); a press they refuse
+    /// stays with the tile, which the ray passes near, rather than being lost.
+    /// </summary>
+    internal static bool DiceTakePress(TilePressChoice choice, bool diceHitDirectly, float diceDistance, float maxHitDistance, Func<bool> diceAccept)
+    {
+        if (choice.Tile != null && choice.Distance == 0) return false;
+        if (diceHitDirectly && diceAccept()) return true;
+        if (choice.Tile == null) return diceDistance < maxHitDistance && diceAccept();
+        return choice.Distance >= diceDistance && diceAccept();
+    }
+
+    /// <summary>A press that no tile or die took: the middle of the table turns the round, the own edge the repeat counter.</summary>
+    static void DispatchToMarkers(Vector3 pointer, Vector3 hitPoint)
+    {
+        if (RoundIndicator.IsTableCentre(hitPoint)) RoundIndicator.One?.MouseButtonDown(pointer);
+        else RepeatCounter.MouseButtonDown(hitPoint);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>
@@ -240,6 +267,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
+        DiceController.UpdateNumberOfDice();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
     }
@@ -267,8 +295,12 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease() => ResetOnReloadPrettyPlease();
 
-    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go.</summary>
-    public void ResetOnReloadPrettyPlease() => ReloadManager.One.Reset();
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
+    public void ResetOnReloadPrettyPlease()
+    {
+        ReloadManager.One.Reset();
+        diceCs.Clear();
+    }
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>
     public void StartReloadingFromCurrentData() => StartRoutine(ReloadFromCurrentData());

@@ -4,4 +4,6 @@ namespace MahjongTable.Game;
 public sealed class SceneSingles
 {
     public GameController? GameController;
+    public Accessories.RoundIndicator? RoundIndicator;
+    public Accessories.RepeatCounter?[] RepeatCounters = new Accessories.RepeatCounter?[TableSide.NUM_SIDES];
 }

@@ -15,6 +15,9 @@ public sealed class SimulatedDevice
     public Device Device { get; }
     public ScriptedInputSource Input { get; }
 
+    /// <summary>The clips the device played, with their volumes.</summary>
+    public RecordingAudioSink Sounds { get; init; } = new();
+
     /// <summary>Runs code as this device, the way its frames and messages run.</summary>
     public T Run<T>(Func<T> read)
     {

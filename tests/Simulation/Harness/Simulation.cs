@@ -21,16 +21,18 @@ public sealed class Simulation
         for (var i = 0; i < devices; i++)
         {
             var input = new ScriptedInputSource();
+            var sounds = new RecordingAudioSink();
             var device = new Device(new DeviceOptions
             {
                 Name = "device" + i,
                 Seed = seed * 101 + i,
                 InputSource = input,
                 LogSink = Logs,
+                AudioSink = sounds,
                 Screen = new Screen { Width = 1280, Height = 800, Dpi = 96 },
                 PreferencesPath = preferencesPath?.Invoke(i),
             });
-            Devices.Add(new SimulatedDevice(device, input));
+            Devices.Add(new SimulatedDevice(device, input) { Sounds = sounds });
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Bot;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Simulation.Tiles;
@@ -22,7 +23,10 @@ public class ScriptedPlayerTests
             var gestures = bots.Players[device].Gestures;
             Assert.Equal(MOVES, gestures.Count);
             Assert.Equal(gestures.Select(g => g.Press), bots.Presses[device]);
-            Assert.All(gestures, g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
+            Assert.All(gestures.Where(g => g.Move.PressPoint == null || g.Move.Kind == BotMoveKind.MoveDice),
+                g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
+            Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.RollDice or BotMoveKind.TapRound or BotMoveKind.TapRepeatCounter),
+                g => Assert.Equal(g.Press, g.Release));
         }
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
         bots.Sim.Logs.AssertNoErrors();
@@ -62,7 +66,7 @@ public class ScriptedPlayerTests
         var handSize = bots.Tables.On(0, _ => Globals.TilesInHand);
         for (var device = 0; device < 4; device++)
         {
-            var kinds = Moves(bots, device, seeds: 60).Select(move => move.Kind).ToHashSet();
+            var kinds = Moves(bots, device, seeds: 60).Where(move => move.PressPoint == null).Select(move => move.Kind).ToHashSet();
             var full = bots.Tables.On(device, table => table.GetNumHandTilesInfo(TableSide.LocalSide)) > handSize;
             var expected = full
                 ? new[] { BotMoveKind.Discard, BotMoveKind.Riichi, BotMoveKind.Reorder }
@@ -80,7 +84,7 @@ public class ScriptedPlayerTests
             tile.addTagPlease(TableSide.GetTag(other) + GameController.CEMETERY_SUFFIX, tile.Transform.Position, 1000, other);
             return tile.Idx;
         });
-        var moves = Moves(bots, claimer, seeds: 60);
+        var moves = Moves(bots, claimer, seeds: 60).Where(move => move.PressPoint == null).ToList();
         Assert.Equal(new[] { BotMoveKind.Draw, BotMoveKind.Claim }.Order(), moves.Select(m => m.Kind).Distinct().Order());
         Assert.All(moves.Where(m => m.Kind == BotMoveKind.Claim), m => Assert.Equal(discarded, m.TileIdx));
     }
@@ -92,7 +96,7 @@ public class ScriptedPlayerTests
         for (var device = 0; device < 4; device++)
         {
             var side = bots.Tables.SideOf(device);
-            foreach (var move in Moves(bots, device, seeds: 40))
+            foreach (var move in Moves(bots, device, seeds: 40).Where(move => move.PressPoint == null))
             {
                 var depth = LocalFrame.Depth(move.Target, side);
                 var lateral = LocalFrame.Lateral(move.Target, side);
@@ -123,6 +127,28 @@ public class ScriptedPlayerTests
                         $"{move.Kind} lands at {landing} for {move.Target}");
                 });
             }
+        }
+    }
+
+    [Fact]
+    public void Now_and_then_a_bot_moves_or_rolls_the_dice_or_taps_the_middle_or_its_own_counter_where_a_press_reaches_them()
+    {
+        var bots = new BotTable(4, seed: 17, latencyMs: 20, jitterMs: 0);
+        for (var device = 0; device < 4; device++)
+        {
+            var side = bots.Tables.SideOf(device);
+            var (middle, corner) = bots.Sim[device].Run(() => (DiceController.MiddlePosition with { Y = 0 }, DiceSet.One.MainDie!.currentDiceArea()));
+            var moves = Moves(bots, device, seeds: 400).Where(move => move.PressPoint != null).ToList();
+            Assert.Equal(new[] { BotMoveKind.MoveDice, BotMoveKind.RollDice, BotMoveKind.TapRound, BotMoveKind.TapRepeatCounter }.Order(),
+                moves.Select(move => move.Kind).Distinct().Order());
+            foreach (var move in moves)
+                Assert.True(move.Kind switch
+                {
+                    BotMoveKind.MoveDice => move.PressPoint == middle && DiceController.getTargetDiceArea(move.Target) is { } to && to != corner,
+                    BotMoveKind.RollDice => move.PressPoint == middle && move.Target == middle,
+                    BotMoveKind.TapRound => RoundIndicator.IsTableCentre(move.Target),
+                    _ => Globals.GetCoordinateAlongTableEdge(move.Target, side) >= RepeatCounter.TAP_START,
+                }, $"{move.Kind} of side {side} aims at {move.Target}");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Desktop.Rendering.Meshes;
 
@@ -29,6 +30,9 @@ sealed class MeshLibrary : IDisposable
     {
         MeshKind.Table => TableMesh.Build(size),
         MeshKind.Tile => TileMesh.Build(size, _tileLook.Value with { Back = tileBack }),
+        MeshKind.Die => DieMesh.Build(size),
+        MeshKind.Plaque => PlaqueMesh.Build(size),
+        MeshKind.Glyph => GlyphMesh.Build(size),
         _ => BoxMesh.Build(size),
     };
 
