@@ -1,3 +1,4 @@
+using MahjongTable.Game.Accessories;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
@@ -34,6 +35,8 @@ public sealed partial class GameController
         _wallSettings = settingsStr;
         Settings.ApplyWallSettings(settingsStr);
         NumWallTilesInfo = Globals.numTiles;
+        // The third die comes up or goes under the table with the wall that asks for it.
+        DiceController.UpdateNumberOfDice();
     }
 
     /// <summary>A random order of the tile indexes 0 … n − 1, from the device's random source (seeded by the platform in the app).</summary>

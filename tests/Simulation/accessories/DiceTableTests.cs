@@ -1,3 +1,4 @@
+using MahjongTable.Game.Persistence;
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
@@ -214,7 +215,8 @@ public class DiceTableTests
         var table = new TableSimulation(3);
         var pointer = new AccessoryPointer(table);
         pointer.Play(pointer.Drag(2, Middle(table, 2), CornerPoint(1)));
-        foreach (var device in table.Sim.Devices) device.Run(() => Globals._dice3 = true);
+        // The new wall carries the settings its builder chose.
+        table.Sim[0].Run(() => Settings.Chosen._dice3 = true);
         table.On(0, controller => controller.newGame());
         table.Sim.Until(() => Enumerable.Range(0, 3).All(device => table.On(device, controller => controller.IsWallComplete)), TableSimulation.MAX_FRAMES,
             "the new wall");

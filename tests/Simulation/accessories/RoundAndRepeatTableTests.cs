@@ -35,7 +35,7 @@ public class RoundAndRepeatTableTests
         table.Settle(device => Round(table, device), "the round after two taps at once");
         Assert.Equal(1, Round(table, 2));
         table.Settle(device => table.On(device, TableDump.Write), "the dump after two taps at once");
-        Assert.Contains("\"round\": 1", table.On(0, TableDump.Write));
+        Assert.Contains("\"round\": \"1;\"", table.On(0, TableDump.Write));
     }
 
     [Fact]

@@ -49,12 +49,13 @@ public class ScriptedPlayerTests
     {
         var tables = new TileTables(2);
         var input = tables.Sim[1].Input;
-        var player = tables.Sim[1].Run(() => ScriptedPlayer.Begin(new ScriptedPlayerOptions(9, 1), input));
+        var player = tables.Sim[1].Run(() => ScriptedPlayer.Begin(new ScriptedPlayerOptions(9, 6), input));
         tables.Sim.Seconds(4);
         Assert.Equal(0, player.MovesMade);
 
-        tables.Sim.Until(() => player.IsDone, TileTables.MAX_FRAMES, "the bot's move");
-        var move = player.Gestures.Single().Move;
+        // Before its first move of a tile a bot may also move the dice or tap the counters.
+        tables.Sim.Until(() => player.Gestures.Any(gesture => gesture.Move.TileIdx >= 0), TileTables.MAX_FRAMES * 2, "the bot's first move of a tile");
+        var move = player.Gestures.Select(gesture => gesture.Move).First(move => move.TileIdx >= 0);
         Assert.Equal(BotMoveKind.Draw, move.Kind);
         Assert.True(tables.On(1, table => table.isTopRow(move.TileIdx) && table.IsWallClosed), "a top tile of the closed wall");
     }
