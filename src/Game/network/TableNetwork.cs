@@ -64,6 +64,9 @@ public sealed class TableNetwork : INetworkPump
 
     public bool IsConnected => _client?.IsConnected ?? false;
 
+    /// <summary>Room messages handed out since the device started: the status line's traffic figure.</summary>
+    public long MessagesDispatched { get; private set; }
+
     /// <summary>Connected and ready for room operations.</summary>
     public bool IsReady => _client?.IsReady ?? false;
 
@@ -152,6 +155,7 @@ public sealed class TableNetwork : INetworkPump
             try
             {
                 if (!_client.DispatchNext()) break;
+                MessagesDispatched++;
             }
             catch (Exception e)
             {

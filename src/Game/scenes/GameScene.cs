@@ -1,6 +1,8 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Scenes;
 
@@ -44,6 +46,8 @@ public static class GameScene
         var table = controller.AddBehaviour<GameController>();
         table.AllLights = lights;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+        var buttons = ButtonHandler.Build();
+        ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
     }
 
     /// <summary>The felt square; its top is the table surface at height 0.</summary>

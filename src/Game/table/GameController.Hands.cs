@@ -2,6 +2,8 @@ using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Tiles;
 
+using MahjongTable.Game.Ui;
+
 namespace MahjongTable.Game;
 
 /// <summary>
@@ -79,6 +81,7 @@ public sealed partial class GameController
     /// <summary>Turns every tile of the side's hand as the hand now stands; forced face up, or face down when the hand is laid down.</summary>
     void UpdateHandRotation(int side, bool force)
     {
+        ButtonHandler.UpdateButtons();
         MakeTileSound(TURN_SOUND);
         var faceDown = _isHandFaceDown[side];
         foreach (var tileC in TileController.TilesTagged(HandTag(side)))

@@ -1,4 +1,5 @@
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Ui;
 using MahjongTable.Rooms.Protocol;
 
 namespace MahjongTable.Game;
@@ -23,5 +24,6 @@ public sealed partial class GameController
         setLights(false);
         setupCamera();
         adjustCameraToViewport();
+        ButtonHandler.UpdateButtons();
     }
 }

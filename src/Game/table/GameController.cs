@@ -6,6 +6,7 @@ using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 
@@ -153,7 +154,8 @@ public sealed partial class GameController : NetworkedBehaviour
         }
         var input = Device.Input;
         var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
-        if (!pressed || input.TouchCount > 1 || IsGUIEvent) return;
+        // A press while a menu is open only closes it.
+        if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
         _lastActiveRealtime = RealTimeNow;
         DispatchPress(Globals.MousePosition);
@@ -236,6 +238,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
+        ButtonHandler.UpdateButtons();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
     }
@@ -278,20 +281,26 @@ public sealed partial class GameController : NetworkedBehaviour
 
     public void ResetOnReloadPrettyPlease() => ReloadManager.One.Reset();
 
-    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>
-    public void StartReloadingFromCurrentData() => StartRoutine(ReloadFromCurrentData());
+    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; then runs what was asked.</summary>
+    public void StartReloadingFromCurrentData(Action? whenDone = null) => StartRoutine(ReloadFromCurrentData(whenDone));
 
-    IEnumerator ReloadFromCurrentData()
+    IEnumerator ReloadFromCurrentData(Action? whenDone)
     {
-        while (Snapshot != null && !Snapshot.ReloadFromCurrentData())
+        if (Snapshot == null) yield break;
+        while (!Snapshot.ReloadFromCurrentData())
             yield return Wait.Seconds(RETRY_SECONDS);
+        whenDone?.Invoke();
     }
 
     /// <summary>Sends the table's part of a snapshot to every device.</summary>
     public void RestoreGameData(string data) => SendToAll(nameof(RestoreGameDataPlease), data);
 
     [TableMessage]
-    public void RestoreGameDataPlease(string data) => RestoreGameDataFrom(ReloadManager.ExtraData.FromString(data));
+    public void RestoreGameDataPlease(string data)
+    {
+        RestoreGameDataFrom(ReloadManager.ExtraData.FromString(data));
+        ButtonHandler.UpdateButtons();
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -328,5 +337,6 @@ public sealed partial class GameController : NetworkedBehaviour
             "disconnected due to {0} (idle {1:f0}s {2:f0}s {3:f0}s {4:f0}s)",
             cause, IdleTime, _lastNoFocusDuration, _lastPauseDuration, sinceAck);
         Device.Log.Warning(DisconnectionText);
+        if (ButtonHandler.Info is { } info) info.DisconnectionInfo = DisconnectionText;
     }
 }
