@@ -35,11 +35,11 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>Where the banner stands, as fractions of the screen, by the seat's place from the local seat.</summary>
     static readonly Vector2[] _bannerAnchors = [new(0.5f, 0.3f), new(0.7f, 0.5f), new(0.5f, 0.7f), new(0.3f, 0.5f)];
 
-    bool _showReconnectBanner;
-    float _reconnectBannerTime;
+    readonly ReconnectBannerTime _bannerTime = new();
     bool _waitingToReconnect;
     float _reconnectTime;
     bool _isAlone;
+    bool _isEnabled = true;
     float _bannerFontSize;
     /// <summary>The player whose restore this device shows, and who restores it; 0 for none.</summary>
     int _returningActor;
@@ -52,15 +52,21 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>The banner on the screen, set with the scene.</summary>
     public UiLabel? PlayerReconnectBanner { get; set; }
 
-    /// <summary>Reconnection is wanted; the exit turns it off before leaving the table.</summary>
-    public bool IsEnabled { get; set; } = true;
+    /// <summary>Reconnection is wanted; the exit turns it off before leaving the table, which ends an attempt at once.</summary>
+    public bool IsEnabled
+    {
+        get => _isEnabled;
+        set
+        {
+            _isEnabled = value;
+            if (value || !_waitingToReconnect) return;
+            ClearReconnectMessage();
+            _waitingToReconnect = false;
+        }
+    }
 
     public bool IsWaitingToReconnect => _waitingToReconnect;
-    public bool IsBannerHeld => _showReconnectBanner;
-    public float BannerTime => _reconnectBannerTime;
-
-    /// <summary>The banner's height as a share of its full height: 1 while shown, falling to 0 as it folds away.</summary>
-    public float BannerScale { get; private set; }
+    public ReconnectBannerTime BannerTime => _bannerTime;
 
     static TableNetwork Net => TableNetwork.Current;
 
@@ -93,7 +99,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         _waitingToReconnect = false;
         IsEnabled = true;
         _isAlone = Net.Players.Count(p => p.Actor != Net.LocalActor) == 0;
-        _reconnectBannerTime = 0;
+        _bannerTime.Clear();
         if (PlayerReconnectBanner != null)
         {
             _bannerFontSize = PlayerReconnectBanner.FontSize;
@@ -105,24 +111,9 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     {
         var delta = Device.Clock.DeltaTime;
         if (_waitingToReconnect) _reconnectTime += delta;
-        UpdateBanner(delta);
-    }
-
-    void UpdateBanner(float delta)
-    {
-        if (_reconnectBannerTime <= 0) return;
-        _reconnectBannerTime -= delta;
-        if (_showReconnectBanner && _reconnectBannerTime < SHRINK_TIME) _reconnectBannerTime = SHRINK_TIME;
-        if (_reconnectBannerTime <= 0)
-        {
-            HideReconnectBanner();
-            return;
-        }
-        if (_reconnectBannerTime < SHRINK_TIME)
-        {
-            var a = 1 - _reconnectBannerTime / SHRINK_TIME;
-            SetBannerScale(1 - a * a * a);
-        }
+        if (!_bannerTime.IsShown) return;
+        if (_bannerTime.Step(delta)) HideReconnectBanner();
+        else ScaleBanner();
     }
 
     /// <summary>
@@ -241,8 +232,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         _returningActor = sender;
         _restorerActor = restorerID;
         ShowReconnectBanner(playerName);
-        _showReconnectBanner = true;
-        _reconnectBannerTime = BANNER_MIN_TIME;
+        _bannerTime.ShowAndHold();
         if (restorerID == Net.LocalActor) Restore();
     }
 
@@ -280,7 +270,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
             if (sender != Net.LocalActor) Device.Log.Warning($"end of a restore from actor {sender}, who was not restoring; ignored");
             return;
         }
-        _showReconnectBanner = false;
+        _bannerTime.Release();
         _returningActor = 0;
         _restorerActor = 0;
         ButtonHandler.UpdateButtons();
@@ -296,20 +286,19 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         var rel = seat < 0 ? 0 : (seat - TableSide.ViewSide + 4) % 4;
         banner.Text = "<#" + Globals.ColourToHexString(_allColours[wind]) + "><b>Reconnecting\n" + playerName;
         banner.Place(_bannerAnchors[rel], Vector2.Zero, banner.SizeDelta);
-        SetBannerScale(1);
+        banner.FontSize = _bannerFontSize;
     }
 
     public void HideReconnectBanner()
     {
-        _reconnectBannerTime = 0;
+        _bannerTime.Clear();
         if (PlayerReconnectBanner != null) PlayerReconnectBanner.Text = "";
-        SetBannerScale(0);
     }
 
-    void SetBannerScale(float scale)
+    // The label has no scale of its own: its type shrinks instead as it folds away.
+    void ScaleBanner()
     {
-        BannerScale = scale;
-        if (PlayerReconnectBanner != null) PlayerReconnectBanner.FontSize = _bannerFontSize * Math.Max(scale, 0.01f);
+        if (PlayerReconnectBanner != null) PlayerReconnectBanner.FontSize = _bannerFontSize * Math.Max(_bannerTime.Scale, 0.01f);
     }
 
     static void ShowReconnectMessage(string message)
