@@ -56,6 +56,9 @@ public sealed class AppOptions
     /// <summary>With <see cref="BotSeed"/>: stop after this many moves; none plays on.</summary>
     public int? BotMoves { get; private set; }
 
+    /// <summary>Cut the connection once, this long after the first table opened, as a lost network would; none keeps it.</summary>
+    public double? DropConnectionAtSeconds { get; private set; }
+
     /// <summary>Where to write the table's dump at exit, after which the app prints the dump's digest.</summary>
     public string? DumpPath { get; private set; }
 
@@ -99,13 +102,15 @@ public sealed class AppOptions
         new("--start-when-players", "N", "press Start once N players are in the room",
             (o, v) => o.Automation = o.Scripted with { StartWhenPlayers = ParsePositive(v, "--start-when-players") }),
         new("--exit-after", "SECONDS", "end the app after this many seconds",
-            (o, v) => o.Automation = o.Scripted with { ExitAfterSeconds = ParseSeconds(v!) }),
+            (o, v) => o.Automation = o.Scripted with { ExitAfterSeconds = ParseSeconds(v!, "--exit-after") }),
         new("--bot", "SEED", "once at the table, play by itself through the pointer, choosing moves from this seed",
             (o, v) => o.BotSeed = ParseSeed(v!)),
         new("--bot-moves", "N", "with --bot: stop after N moves and stay idle",
             (o, v) => o.BotMoves = ParsePositive(v, "--bot-moves")),
         new("--dump-table", "FILE", "at exit write the table's description to FILE (JSON) and print 'table-digest HEX'",
             (o, v) => o.DumpPath = v!.Length > 0 ? Path.GetFullPath(v) : throw new OptionException("--dump-table: the file name is empty")),
+        new("--drop-connection-at", "SECONDS", "cut the connection once, this long after the table opened, as a lost network would (no goodbye to the server)",
+            (o, v) => o.DropConnectionAtSeconds = ParseSeconds(v!, "--drop-connection-at")),
         new("--headless", null, "run without a window or sound, for scripted players", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
@@ -143,6 +148,8 @@ public sealed class AppOptions
             throw new OptionException("--deal needs --quick-start, --create or --join");
         if (options.BotMoves != null && options.BotSeed == null)
             throw new OptionException("--bot-moves needs --bot");
+        if (options.DropConnectionAtSeconds != null && options.Automation is not { Create: true } and not { Join: not null })
+            throw new OptionException("--drop-connection-at needs a shared table: --create or --join");
         if (options.AllTiles && !options.QuickStart)
             throw new OptionException("--all-tiles needs --quick-start");
         if (options.ScreenshotPath != null && options.Frames == null && options.Automation?.ExitAfterSeconds == null)
@@ -193,10 +200,10 @@ public sealed class AppOptions
             ? port
             : throw new OptionException($"--port: '{text}' is not a port from 1 to {IPEndPoint.MaxPort}");
 
-    static double ParseSeconds(string text) =>
+    static double ParseSeconds(string text, string option) =>
         double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && double.IsFinite(seconds)
             ? seconds
-            : throw new OptionException($"--exit-after: '{text}' is not a positive number of seconds");
+            : throw new OptionException($"{option}: '{text}' is not a positive number of seconds");
 
     static (int, int) ParseSize(string text)
     {
