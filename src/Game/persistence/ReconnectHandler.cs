@@ -105,6 +105,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
             _bannerFontSize = PlayerReconnectBanner.FontSize;
             PlayerReconnectBanner.Text = "";
         }
+        // An app started again comes back to its seat through the lobby: its table is rebuilt as after a lost connection.
+        if (Net.JoinedIntoScene && !_isAlone) AskForRestore();
     }
 
     protected override void Update()
@@ -185,6 +187,11 @@ public sealed class ReconnectHandler : NetworkedBehaviour
             return;
         }
         ShowReconnectMessage(SUCCESS_MESSAGE);
+        AskForRestore();
+    }
+
+    void AskForRestore()
+    {
         var restorer = ChooseRestorer(Net.LocalActor, Net.Players.Where(p => p.IsActive).Select(p => p.Actor));
         if (restorer <= 0) return;
         _askedRestorer = restorer;
