@@ -79,10 +79,11 @@ public sealed class AppHost
         if (session == null) return 1;
         using var renderer = new SceneRenderer(session.Device.Log);
         using var interfaceRenderer = new UiRenderer(session.Device.Log);
-        return Loop(session, screen, renderer, interfaceRenderer);
+        using var resolution = new SceneResolution();
+        return Loop(session, screen, renderer, interfaceRenderer, resolution);
     }
 
-    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer)
+    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer, SceneResolution resolution)
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
@@ -100,7 +101,7 @@ public sealed class AppHost
             Raylib.BeginDrawing();
             Backdrop.Draw();
             var camera = ViewCamera.Find(device);
-            if (camera != null) renderer.Draw(device, camera);
+            if (camera != null) resolution.Draw(screen, () => renderer.Draw(device, camera));
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;
