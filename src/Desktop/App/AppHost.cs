@@ -22,6 +22,9 @@ public sealed class AppHost
 
     const int DEFAULT_FRAME_RATE = 60;
 
+    /// <summary>How long a held app sleeps between looks at its window.</summary>
+    const double BACKGROUND_WAIT_SECONDS = 0.1;
+
     readonly AppOptions _options;
 
     public AppHost(AppOptions options) => _options = options;
@@ -96,6 +99,13 @@ public sealed class AppHost
             screen.Dpi = BASE_DPI * Raylib.GetWindowScaleDPI().X;
             device.SetFocus(Raylib.IsWindowFocused());
             device.SetPaused(Raylib.IsWindowMinimized());
+            if (device.IsPaused && !device.RunInBackground)
+            {
+                // Held while minimised, as the table's hosts hold an app that does not run in the background.
+                Raylib.WaitTime(BACKGROUND_WAIT_SECONDS);
+                Raylib.PollInputEvents();
+                continue;
+            }
             device.Step(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();

@@ -108,6 +108,7 @@ public sealed partial class GameController : NetworkedBehaviour
     protected override void Start()
     {
         zoomStart = null;
+        Device.RunInBackground = true;
         Net.KeepAliveInBackground(BACKGROUND_KEEP_ALIVE_MS);
         Globals.UpdateNumTiles();
         setupCamera();
