@@ -3,6 +3,7 @@
 # loopback: the first opens the table and deals, the others join by its code; each plays its moves,
 # writes its dump and prints its digest at exit. Ends with code 0 when all four digests agree.
 #   MOVES (40) moves per player, EXIT_AFTER (100) seconds each app runs, PORT (47480) the server's port.
+#   EXTRA_A, EXTRA_C: more options for player A or C, e.g. EXTRA_C="--drop-connection-at 8".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 MOVES=${MOVES:-40}
@@ -26,13 +27,13 @@ player() {
         --bot "$seed" --bot-moves "$MOVES" --dump-table "$OUT/$name.json" --exit-after "$EXIT_AFTER" "$@" >"$OUT/$name.out" 2>"$OUT/$name.err"
 }
 
-player A 1 --create --start-when-players 4 --deal &
+player A 1 ${EXTRA_A:-} --create --start-when-players 4 --deal &
 PIDS=($!)
 until grep -q '^game code ' "$OUT/A.out" 2>/dev/null; do sleep 0.2; done
 CODE=$(sed -n 's/^game code //p' "$OUT/A.out" | head -1)
 echo "game code $CODE; output in $OUT"
 for name in B C D; do
-    player "$name" "$((${#PIDS[@]} + 1))" --join "$CODE" &
+    player "$name" "$((${#PIDS[@]} + 1))" $([ "$name" = C ] && echo "${EXTRA_C:-}") --join "$CODE" &
     PIDS+=($!)
 done
 wait "${PIDS[@]}"

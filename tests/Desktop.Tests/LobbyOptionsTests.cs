@@ -95,6 +95,10 @@ public class LobbyOptionsTests
     [InlineData("--quick-start", "--name", "Ann", "--exit-after", "3")]
     [InlineData("--headless", "--frames", "10")]
     [InlineData("--headless", "--exit-after", "3", "--screenshot", "lobby.png")]
+    [InlineData("--drop-connection-at", "5")]
+    [InlineData("--quick-start", "--drop-connection-at", "5")]
+    [InlineData("--join", "1234", "--drop-connection-at", "0")]
+    [InlineData("--join", "1234", "--drop-connection-at", "soon")]
     public void A_bad_lobby_or_server_option_is_refused(params string[] args) =>
         Assert.Throws<OptionException>(() => AppOptions.Parse(args));
 

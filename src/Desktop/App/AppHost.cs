@@ -22,6 +22,9 @@ public sealed class AppHost
 
     const int DEFAULT_FRAME_RATE = 60;
 
+    /// <summary>How long a held app sleeps between looks at its window.</summary>
+    const double BACKGROUND_WAIT_SECONDS = 0.1;
+
     readonly AppOptions _options;
 
     public AppHost(AppOptions options) => _options = options;
@@ -79,10 +82,11 @@ public sealed class AppHost
         if (session == null) return 1;
         using var renderer = new SceneRenderer(session.Device.Log);
         using var interfaceRenderer = new UiRenderer(session.Device.Log);
-        return Loop(session, screen, renderer, interfaceRenderer);
+        using var resolution = new SceneResolution();
+        return Loop(session, screen, renderer, interfaceRenderer, resolution);
     }
 
-    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer)
+    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer, SceneResolution resolution)
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
@@ -95,12 +99,19 @@ public sealed class AppHost
             screen.Dpi = BASE_DPI * Raylib.GetWindowScaleDPI().X;
             device.SetFocus(Raylib.IsWindowFocused());
             device.SetPaused(Raylib.IsWindowMinimized());
+            if (device.IsPaused && !device.RunInBackground)
+            {
+                // Held while minimised, as the table's hosts hold an app that does not run in the background.
+                Raylib.WaitTime(BACKGROUND_WAIT_SECONDS);
+                Raylib.PollInputEvents();
+                continue;
+            }
             device.Step(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             Backdrop.Draw();
             var camera = ViewCamera.Find(device);
-            if (camera != null) renderer.Draw(device, camera);
+            if (camera != null) resolution.Draw(screen, () => renderer.Draw(device, camera));
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;

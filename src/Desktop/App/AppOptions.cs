@@ -56,6 +56,9 @@ public sealed class AppOptions
     /// <summary>With <see cref="BotSeed"/>: stop after this many moves; none plays on.</summary>
     public int? BotMoves { get; private set; }
 
+    /// <summary>Cut the connection once, this long after the first table opened, as a lost network would; none keeps it.</summary>
+    public double? DropConnectionAtSeconds { get; private set; }
+
     /// <summary>Where to write the table's dump at exit, after which the app prints the dump's digest.</summary>
     public string? DumpPath { get; private set; }
 
@@ -111,6 +114,8 @@ public sealed class AppOptions
             (o, v) => o.DumpPath = v!.Length > 0 ? Path.GetFullPath(v) : throw new OptionException("--dump-table: the file name is empty")),
         new("--reload-at", "SECONDS", "reload the table once, SECONDS after it opened, from this device's saved copy or its store",
             (o, v) => o.ReloadAtSeconds = ParseSeconds(v!, "--reload-at")),
+        new("--drop-connection-at", "SECONDS", "cut the connection once, this long after the table opened, as a lost network would (no goodbye to the server)",
+            (o, v) => o.DropConnectionAtSeconds = ParseSeconds(v!, "--drop-connection-at")),
         new("--headless", null, "run without a window or sound, for scripted players", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
@@ -148,6 +153,8 @@ public sealed class AppOptions
             throw new OptionException("--deal needs --quick-start, --create or --join");
         if (options.BotMoves != null && options.BotSeed == null)
             throw new OptionException("--bot-moves needs --bot");
+        if (options.DropConnectionAtSeconds != null && options.Automation is not { Create: true } and not { Join: not null })
+            throw new OptionException("--drop-connection-at needs a shared table: --create or --join");
         if (options.AllTiles && !options.QuickStart)
             throw new OptionException("--all-tiles needs --quick-start");
         if (options.ScreenshotPath != null && options.Frames == null && options.Automation?.ExitAfterSeconds == null)

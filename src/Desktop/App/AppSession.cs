@@ -4,6 +4,7 @@ using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Bot;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Scenes;
 using MahjongTable.Game.Tiles;
 using MahjongTable.RoomServer;
@@ -68,11 +69,13 @@ public sealed class AppSession : IDisposable
         using (device.Enter())
         {
             TableNetwork.Current.Client = service.Client;
+            RejoinTicketStore.Begin(TableNetwork.Current, device.Preferences, device.Log);
             // The scripted run stays across scene loads, so its exit also ends a quick start.
             if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
             if (options.QuickStart) QuickStart.Begin(options.AllTiles);
             TableDealer.Begin(options.Deal);
             TableReloader.Begin(options.ReloadAtSeconds);
+            if (options.DropConnectionAtSeconds is { } dropAt) ConnectionDropper.Begin(service.Severable!, dropAt);
             if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!.Pointer, WriteLine);
             device.Scenes.Load(AppScenes.FIRST);
         }

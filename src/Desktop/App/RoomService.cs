@@ -14,14 +14,19 @@ public sealed class RoomService : IAsyncDisposable
     readonly Task<EmbeddedRoomServer>? _embedded;
     readonly CancellationTokenSource? _stopStarting;
 
-    RoomService(RoomClient client, Task<EmbeddedRoomServer>? embedded = null, CancellationTokenSource? stopStarting = null)
+    RoomService(RoomClient client, SeverableTransport? severable, Task<EmbeddedRoomServer>? embedded = null,
+        CancellationTokenSource? stopStarting = null)
     {
         Client = client;
+        Severable = severable;
         _embedded = embedded;
         _stopStarting = stopStarting;
     }
 
     public RoomClient Client { get; }
+
+    /// <summary>With <c>--drop-connection-at</c>: the transport whose connection the app cuts once.</summary>
+    public SeverableTransport? Severable { get; }
 
     /// <summary>
     /// Connects nothing yet: the lobby connects when the player opens or joins a table. <paramref name="say"/>
@@ -30,14 +35,17 @@ public sealed class RoomService : IAsyncDisposable
     /// </summary>
     public static RoomService Start(AppOptions options, Action<string> say)
     {
-        if (options.ServerEndpoint is { } endpoint) return new RoomService(new RoomClient(new WebSocketTransport(), RegionTable.AllAt(endpoint)));
+        IRoomTransport transport = new WebSocketTransport();
+        var severable = options.DropConnectionAtSeconds != null ? new SeverableTransport(transport) : null;
+        if (severable != null) transport = severable;
+        if (options.ServerEndpoint is { } endpoint) return new RoomService(new RoomClient(transport, RegionTable.AllAt(endpoint)), severable);
         var bind = EmbeddedRoomServer.BindAddress(options.ListenAddress);
         var port = options.Port ?? EmbeddedRoomServer.DEFAULT_PORT;
         var stopStarting = new CancellationTokenSource();
         var embedded = StartEmbeddedAsync(port, options.ListenAddress, say, stopStarting.Token);
-        var client = new RoomClient(new EmbeddedServerTransport(new WebSocketTransport(), embedded),
+        var client = new RoomClient(new EmbeddedServerTransport(transport, embedded),
             RegionTable.AllAt(EmbeddedRoomServer.EndpointAt(bind, port)));
-        return new RoomService(client, embedded, stopStarting);
+        return new RoomService(client, severable, embedded, stopStarting);
     }
 
     static async Task<EmbeddedRoomServer> StartEmbeddedAsync(int port, string? listenAddress, Action<string> say, CancellationToken cancel)

@@ -52,6 +52,9 @@ public sealed class Device
     public bool IsFocused { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
+    /// <summary>The app keeps running its frames while its window is minimised; otherwise the host holds them until it is back.</summary>
+    public bool RunInBackground { get; set; }
+
     /// <summary>Makes this device the current one until the scope is disposed.</summary>
     public Scope Enter()
     {

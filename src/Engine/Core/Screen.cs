@@ -9,5 +9,11 @@ public sealed class Screen
     public string Platform { get; set; } = "Desktop";
     public string Model { get; set; } = "PC";
 
+    /// <summary>The highest rendering quality level; levels run from 0 (cheapest) up to it.</summary>
+    public const int MAX_QUALITY_LEVEL = 2;
+
+    /// <summary>The rendering quality the table asks of the renderer, which maps it onto what it can change.</summary>
+    public int QualityLevel { get; set; } = MAX_QUALITY_LEVEL;
+
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 }

@@ -78,7 +78,7 @@ public sealed class PreferenceStore : IDisposable
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(temporary, JsonSerializer.Serialize(Data, JsonOptions));
+            WriteOwnerOnly(temporary, JsonSerializer.Serialize(Data, JsonOptions));
             if (_fileIsGood && File.Exists(_path)) File.Replace(temporary, _path, Backup, ignoreMetadataErrors: true);
             else File.Move(temporary, _path, overwrite: true);
             _fileIsGood = true;
@@ -88,6 +88,18 @@ public sealed class PreferenceStore : IDisposable
             _log.Error($"preferences not saved to {_path}: {e.Message}");
             Delete(temporary);
         }
+    }
+
+    /// <summary>
+    /// The store holds secrets too (the token that lets this player back into a table), so on Unix its
+    /// file is readable by its owner only; the rename keeps that mode for the file and then its backup.
+    /// </summary>
+    static void WriteOwnerOnly(string path, string text)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var writer = new StreamWriter(path, System.Text.Encoding.UTF8, options);
+        writer.Write(text);
     }
 
     /// <summary>Lets go of the profile for the next app.</summary>

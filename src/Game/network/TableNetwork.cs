@@ -64,6 +64,12 @@ public sealed class TableNetwork : INetworkPump
 
     public bool IsConnected => _client?.IsConnected ?? false;
 
+    /// <summary>The current scene was loaded because this device joined a room already in it: a player come back to a game.</summary>
+    public bool JoinedIntoScene { get; private set; }
+
+    /// <summary>Room messages handed out since the device started: the status line's traffic figure.</summary>
+    public long MessagesDispatched { get; private set; }
+
     /// <summary>Connected and ready for room operations.</summary>
     public bool IsReady => _client?.IsReady ?? false;
 
@@ -152,6 +158,7 @@ public sealed class TableNetwork : INetworkPump
             try
             {
                 if (!_client.DispatchNext()) break;
+                MessagesDispatched++;
             }
             catch (Exception e)
             {
@@ -474,7 +481,8 @@ public sealed class TableNetwork : INetworkPump
     {
         _sentPoses.Clear();
         var scene = _client!.Room?.Scene ?? "";
-        if (AutomaticallySyncScene && scene.Length > 0 && scene != _device.Scenes.ActiveScene) LoadSynced(scene);
+        JoinedIntoScene = AutomaticallySyncScene && scene.Length > 0 && scene != _device.Scenes.ActiveScene;
+        if (JoinedIntoScene) LoadSynced(scene);
         Joined?.Invoke();
     }
 
@@ -492,6 +500,7 @@ public sealed class TableNetwork : INetworkPump
 
     void OnSceneChanged(string scene)
     {
+        JoinedIntoScene = false;
         if (AutomaticallySyncScene && scene != _device.Scenes.ActiveScene) LoadSynced(scene);
     }
 

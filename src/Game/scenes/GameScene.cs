@@ -53,6 +53,10 @@ public static class GameScene
         snapshot.Parts.Repeat = new RepeatCounters();
         table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+        var buttons = ButtonHandler.Build();
+        ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
+        buttons.Reload = snapshot.Reload;
+        buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
         BuildSettingsAnchor();
     }
 

@@ -2,6 +2,7 @@ using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 
@@ -78,6 +79,7 @@ public sealed partial class GameController
     void UpdateHandRotation(int side, bool force)
     {
         ReloadManager.One.Current.UpdateTrackingData();
+        ButtonHandler.UpdateButtons();
         MakeTileSound(TURN_SOUND);
         var faceDown = _state.Hands.FaceDown[side];
         foreach (var tileC in TileController.TilesTagged(HandTag(side)))

@@ -1,4 +1,5 @@
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Ui;
 using MahjongTable.Rooms.Protocol;
 
 namespace MahjongTable.Game;
@@ -24,5 +25,6 @@ public sealed partial class GameController
         Accessories.RepeatCounter.UpdateAll();
         setupCamera();
         adjustCameraToViewport();
+        ButtonHandler.UpdateButtons();
     }
 }

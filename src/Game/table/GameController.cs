@@ -7,6 +7,7 @@ using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 
@@ -108,6 +109,7 @@ public sealed partial class GameController : NetworkedBehaviour
     protected override void Start()
     {
         zoomStart = null;
+        Device.RunInBackground = true;
         Net.KeepAliveInBackground(BACKGROUND_KEEP_ALIVE_MS);
         Settings.ApplyGameSettings();
         // The first wall's own settings may have arrived already, in the frame the table was loaded.
@@ -157,7 +159,8 @@ public sealed partial class GameController : NetworkedBehaviour
         }
         var input = Device.Input;
         var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
-        if (!pressed || input.TouchCount > 1 || IsGUIEvent) return;
+        // A press while a menu is open only closes it.
+        if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
         _lastActiveRealtime = RealTimeNow;
         DispatchPress(Globals.MousePosition);
@@ -268,6 +271,7 @@ public sealed partial class GameController : NetworkedBehaviour
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
         DiceController.UpdateNumberOfDice();
+        ButtonHandler.UpdateButtons();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
     }
@@ -302,20 +306,26 @@ public sealed partial class GameController : NetworkedBehaviour
         diceCs.Clear();
     }
 
-    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way.</summary>
-    public void StartReloadingFromCurrentData() => StartRoutine(ReloadFromCurrentData());
+    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; then runs what was asked.</summary>
+    public void StartReloadingFromCurrentData(Action? whenDone = null) => StartRoutine(ReloadFromCurrentData(whenDone));
 
-    IEnumerator ReloadFromCurrentData()
+    IEnumerator ReloadFromCurrentData(Action? whenDone)
     {
-        while (Snapshot != null && !Snapshot.ReloadFromCurrentData())
+        if (Snapshot == null) yield break;
+        while (!Snapshot.ReloadFromCurrentData())
             yield return Wait.Seconds(RETRY_SECONDS);
+        whenDone?.Invoke();
     }
 
     /// <summary>Sends the table's part of a snapshot to every device.</summary>
     public void RestoreGameData(string data) => SendToAll(nameof(RestoreGameDataPlease), data);
 
     [TableMessage]
-    public void RestoreGameDataPlease(string data) => RestoreGameDataFrom(ReloadManager.ExtraData.FromString(data));
+    public void RestoreGameDataPlease(string data)
+    {
+        RestoreGameDataFrom(ReloadManager.ExtraData.FromString(data));
+        ButtonHandler.UpdateButtons();
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -352,5 +362,6 @@ public sealed partial class GameController : NetworkedBehaviour
             "disconnected due to {0} (idle {1:f0}s {2:f0}s {3:f0}s {4:f0}s)",
             cause, IdleTime, _lastNoFocusDuration, _lastPauseDuration, sinceAck);
         Device.Log.Warning(DisconnectionText);
+        if (ButtonHandler.Info is { } info) info.DisconnectionInfo = DisconnectionText;
     }
 }

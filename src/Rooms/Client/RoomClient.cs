@@ -194,6 +194,12 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Takes a ticket kept from an earlier run of the app, so that a restarted app can come back to its
+    /// seat; a ticket this client was given itself is newer and stays.
+    /// </summary>
+    public void RememberTicket(RejoinTicket ticket) => Ticket ??= ticket;
+
     /// <summary>Rejoins a room this client was in, as the same player; false when it holds no token for it.</summary>
     public bool RejoinRoom(string name)
     {

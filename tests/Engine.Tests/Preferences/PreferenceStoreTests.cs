@@ -94,6 +94,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal([path, path + ".bak", path + ".lock"], Directory.GetFiles(_folder).Order());
         Assert.Equal("second", ReadBack(path).GetString("SU"));
         Assert.Equal("first", ReadBack(path + ".bak").GetString("SU"));
+        // The store keeps secrets: its file and the one before are its owner's only.
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in new[] { path, path + ".bak" })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 
     [Fact]

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using MahjongTable.Game;
+using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Scenes;
+
+namespace MahjongTable.Desktop.Tests;
+
+/// <summary>
+/// Four scripted players as processes at one table of the real room server, one of whom loses its
+/// connection (cut with no goodbye) or is killed and started again with its profile: it comes back to
+/// its seat, the next player rebuilds the table, and every player ends with the same digest.
+/// </summary>
+public class EndToEndReconnectTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+    const int MOVES = 6;
+    const string EXIT_AFTER_SECONDS = "40";
+    static readonly string[] Names = ["A", "B", "C", "D"];
+
+    [Fact]
+    public async Task A_player_whose_connection_is_cut_comes_back_and_every_player_ends_with_one_digest()
+    {
+        using var cancel = new CancellationTokenSource(Timeout);
+        await using var server = await EndToEndServer.StartAsync();
+        var data = Directory.CreateTempSubdirectory("mahjong-reconnect-").FullName;
+        var players = new List<EndToEndApp>();
+        try
+        {
+            players.Add(Bot(data, server, "A", "--create", "--start-when-players", "4", "--deal"));
+            var code = await EndToEndTests.GameCodeAsync(players[0], cancel.Token);
+            players.Add(Bot(data, server, "B", "--join", code));
+            players.Add(Bot(data, server, "C", "--join", code, "--drop-connection-at", "6"));
+            players.Add(Bot(data, server, "D", "--join", code));
+            await AssertOneDigestAsync(players, cancel.Token);
+            Assert.Contains(players[2].Errors.Split('\n'), line => line.Contains(ReconnectHandler.SUCCESS_MESSAGE));
+        }
+        finally
+        {
+            foreach (var player in players) player.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_killed_app_started_again_with_its_profile_comes_back_into_its_seat_and_every_player_ends_with_one_digest()
+    {
+        using var cancel = new CancellationTokenSource(Timeout);
+        await using var server = await EndToEndServer.StartAsync();
+        var data = Directory.CreateTempSubdirectory("mahjong-restart-").FullName;
+        var players = new List<EndToEndApp>();
+        try
+        {
+            players.Add(Bot(data, server, "A", "--create", "--start-when-players", "4", "--deal"));
+            var code = await EndToEndTests.GameCodeAsync(players[0], cancel.Token);
+            foreach (var name in Names[1..]) players.Add(Bot(data, server, name, "--join", code));
+            var killed = players[2];
+            await killed.WaitForLineAsync(line => line == AppSessionLines.TABLE_SCENE, "the table", cancel.Token);
+            await Task.Delay(TimeSpan.FromSeconds(4), cancel.Token);
+            // SIGKILL: no goodbye, no saving at exit; only what the profile kept while it ran.
+            Process.GetProcessById(killed.ProcessId).Kill();
+            await killed.WaitForExitAsync(cancel.Token);
+            players[2] = Bot(data, server, "C", "--join", code);
+            killed.Dispose();
+            await AssertOneDigestAsync(players, cancel.Token);
+        }
+        finally
+        {
+            foreach (var player in players) player.Dispose();
+        }
+    }
+
+    static async Task AssertOneDigestAsync(List<EndToEndApp> players, CancellationToken cancel)
+    {
+        var digests = new List<string>();
+        foreach (var player in players)
+        {
+            Assert.Equal(0, await player.WaitForExitAsync(cancel));
+            Assert.DoesNotContain("] Error:", player.Errors);
+            Assert.StartsWith(TableDump.DIGEST_LINE, player.Lines[^1]);
+            digests.Add(player.Lines[^1]);
+        }
+        Assert.Single(digests.Distinct());
+    }
+
+    static EndToEndApp Bot(string data, EndToEndServer server, string name, params string[] lobby) =>
+        EndToEndApp.Headless(data, ["--server", server.Address, "--profile", name.ToLowerInvariant(), "--name", name,
+            "--bot", (Array.IndexOf(Names, name) + 1).ToString(CultureInfo.InvariantCulture), "--bot-moves", MOVES.ToString(CultureInfo.InvariantCulture),
+            "--dump-table", Path.Combine(data, name + ".json"), "--exit-after", EXIT_AFTER_SECONDS, .. lobby]);
+
+    static class AppSessionLines
+    {
+        public const string TABLE_SCENE = App.AppSession.SCENE_LINE + GameScene.NAME;
+    }
+}
