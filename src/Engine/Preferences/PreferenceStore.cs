@@ -45,7 +45,12 @@ public sealed class PreferenceStore
         Data.Strings.Clear();
     }
 
-    /// <summary>Writes the store to its file; a store without a file keeps its values in memory.</summary>
+    /// <summary>
+    /// Writes the store to its file: the whole file goes to a temporary file, onto the disk, and then takes
+    /// the old one's place in one rename, so a crash at any moment leaves the old file or the new one. A
+    /// store without a file keeps its values in memory; so does one whose folder cannot be written, which
+    /// says so once and tries again at the next save.
+    /// </summary>
     public void Save()
     {
         if (_path == null) return;
@@ -53,20 +58,29 @@ public sealed class PreferenceStore
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(Temporary, JsonSerializer.Serialize(Data, JsonOptions));
+            using (var file = new FileStream(Temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(file, Data, JsonOptions);
+                file.Flush(flushToDisk: true);
+            }
             File.Move(Temporary, _path, overwrite: true);
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences not saved to {_path}: {e.Message}");
+            if (!_saveFailed) _log.Warning($"preferences cannot be saved to {_path} ({e.Message}); the app runs on without saving them");
+            _saveFailed = true;
             DeleteTemporary();
         }
     }
+
+    bool _saveFailed;
 
     string Temporary => _path + ".tmp";
 
     void DeleteTemporary()
     {
+        if (!File.Exists(Temporary)) return;
         try
         {
             File.Delete(Temporary);
