@@ -5,6 +5,7 @@ using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Bot;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Scenes;
 
 namespace MahjongTable.Desktop.App;
@@ -77,10 +78,14 @@ public sealed class AppSession : IDisposable
         return session;
     }
 
-    /// <summary>Writes the table's dump when asked, keeps the preferences, lets go of the room service, and ends with the dump's digest.</summary>
+    /// <summary>
+    /// Writes the table's dump when asked, keeps the saved table and the preferences in the device store,
+    /// lets go of the room service, and ends with the dump's digest.
+    /// </summary>
     public void Dispose()
     {
         var dump = _dumpPath != null ? WriteDump(_dumpPath) : null;
+        using (Device.Enter()) ReloadManager.One.SaveSnapshot();
         Device.Preferences.Save();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (dump != null) WriteLine(TableDump.DIGEST_LINE + TableDump.Digest(dump));
