@@ -117,6 +117,7 @@ public sealed partial class GameController : NetworkedBehaviour
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
         StartRoutine(StayAlive());
+        ReloadManager.One.IsUp = false;
         StartRoutine(AutoSaveGameData());
         _isTouching = false;
         _timeUntilMouseDownAllowed = 0;
@@ -301,8 +302,15 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>Sends the table's part of a snapshot to every device.</summary>
     public void RestoreGameData(string data) => SendToAll(nameof(RestoreGameDataPlease), data);
 
+    /// <summary>Restores the table's part of a snapshot; the text comes from another device, and what is not a number in it reads as the default.</summary>
     [TableMessage]
-    public void RestoreGameDataPlease(string data) => RestoreGameDataFrom(ReloadManager.ExtraData.FromString(data));
+    public void RestoreGameDataPlease(string data)
+    {
+        var record = ReloadManager.ExtraData.FromString(data);
+        if (record.HasUnreadablePieces)
+            Device.Log.Warning($"game data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");
+        RestoreGameDataFrom(record);
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
