@@ -19,6 +19,7 @@ public sealed partial class ReloadManager : ISnapshotKeeper
 
     /// <summary>The data a reload asked for, applied once every device has reset.</summary>
     GameData? _pendingReload;
+
     /// <summary>The description and its update counter when the device store was last written.</summary>
     (GameData Data, int Counter)? _stored;
 
@@ -41,9 +42,7 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     /// <summary>The saved copy is being written to the device store.</summary>
     public bool Busy { get; private set; }
 
-    /// <summary>The networked objects the table made on this device (tiles, dice, plates, labels, flags).</summary>
-    public IReadOnlyList<GameObject> NetworkedObjects => _networkedObjects;
-
+    /// <summary>Registers a networked object of the table (a tile, a die, a plate, a label, a flag) for the next reset.</summary>
     public void AddNetworkedObject(GameObject networkedObject) => _networkedObjects.Add(networkedObject);
 
     public void RemoveNetworkedObject(GameObject networkedObject) => _networkedObjects.Remove(networkedObject);
