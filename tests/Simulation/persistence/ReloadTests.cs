@@ -1,5 +1,6 @@
 using MahjongTable.Game;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Scenes;
 using MahjongTable.Simulation.Bot;
 using MahjongTable.Simulation.Harness;
 using MahjongTable.Simulation.Tiles;
@@ -28,7 +29,11 @@ public class ReloadTests
         Assert.Equal(before, bots.Tables.On(reloading, _ => TableDump.Write(ReloadManager.One.Saved)));
 
         var oldTiles = Enumerable.Range(0, 4).Select(device => bots.Tables.On(device, table => table.TileControllers.ToHashSet())).ToList();
-        bots.Sim[reloading].Run(() => ReloadManager.One.Reload());
+        // The player presses the Reload key.
+        bots.Sim[reloading].Run(() => TableReloader.Begin(null));
+        bots.Sim[reloading].Input.SetKey(TableReloader.RELOAD_KEY, true);
+        bots.Sim.Frame();
+        bots.Sim[reloading].Input.SetKey(TableReloader.RELOAD_KEY, false);
         bots.Sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, table =>
             table.IsWallComplete && !table.TileControllers.Any(oldTiles[device].Contains))), TileTables.MAX_FRAMES, "the re-created tiles on every device");
         bots.Tables.Settle(bots.Dump, "the reloaded snapshot on every device");
