@@ -82,10 +82,14 @@ public sealed class AppSession : IDisposable
         return session;
     }
 
-    /// <summary>Writes the table's dump when asked, keeps the preferences and lets go of the profile, lets go of the room service, and ends with the dump's digest.</summary>
+    /// <summary>
+    /// Writes the table's dump when asked, keeps the saved table and the preferences in the device store
+    /// and lets go of the profile, lets go of the room service, and ends with the dump's digest.
+    /// </summary>
     public void Dispose()
     {
         var dump = _dumpPath != null ? WriteDump(_dumpPath) : null;
+        using (Device.Enter()) ReloadManager.One.SaveSnapshot();
         Device.Preferences.Save();
         Device.Preferences.Dispose();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();

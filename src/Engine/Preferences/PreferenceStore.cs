@@ -22,6 +22,7 @@ public sealed class PreferenceStore : IDisposable
     Values? _values;
     ProfileLock? _lock;
     bool _sharedWithAnotherApp;
+    bool _saveFailed;
     bool _fileIsGood;
 
     public PreferenceStore(string? path, Log log)
@@ -67,8 +68,11 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
-    /// Writes the store to its file, keeping the file it replaces as the backup when that one was good. A
-    /// store without a file keeps its values in memory; one whose profile another app holds keeps them too.
+    /// Writes the store to its file: the whole file goes to a temporary file, onto the disk, and then takes
+    /// the old one's place in one rename, keeping the file it replaces as the backup when that one was good,
+    /// so a crash at any moment leaves the old file or the new one. A store without a file keeps its values
+    /// in memory; one whose profile another app holds keeps them too; so does one whose folder cannot be
+    /// written, which says so once and tries again at the next save.
     /// </summary>
     public void Save()
     {
@@ -82,10 +86,12 @@ public sealed class PreferenceStore : IDisposable
             if (_fileIsGood && File.Exists(_path)) File.Replace(temporary, _path, Backup, ignoreMetadataErrors: true);
             else File.Move(temporary, _path, overwrite: true);
             _fileIsGood = true;
+            _saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences not saved to {_path}: {e.Message}");
+            if (!_saveFailed) _log.Warning($"preferences cannot be saved to {_path} ({e.Message}); the app runs on without saving them");
+            _saveFailed = true;
             Delete(temporary);
         }
     }
@@ -98,8 +104,11 @@ public sealed class PreferenceStore : IDisposable
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using var writer = new StreamWriter(path, System.Text.Encoding.UTF8, options);
-        writer.Write(text);
+        using var file = new FileStream(path, options);
+        using (var writer = new StreamWriter(file, System.Text.Encoding.UTF8, leaveOpen: true))
+            writer.Write(text);
+        // On the disk before the rename, so a crash cannot leave the new name on an empty file.
+        file.Flush(flushToDisk: true);
     }
 
     /// <summary>Lets go of the profile for the next app.</summary>
@@ -113,6 +122,7 @@ public sealed class PreferenceStore : IDisposable
 
     void Delete(string file)
     {
+        if (!File.Exists(file)) return;
         try
         {
             File.Delete(file);

@@ -61,7 +61,7 @@ public interface ISnapshotTable
     /// <summary>Re-seats every device's players to match the snapshot's names.</summary>
     void RestoreNames(ReloadManager.NameData names);
 
-    /// <summary>Asks every device to reset for a reload.</summary>
+    /// <summary>Asks every device to reset for a reload; the keeper's <see cref="ReloadManager.ApplyPendingReload"/> follows once this device's reset has come back.</summary>
     void ResetOnReload();
 
     /// <summary>Re-creates a tile from its record, owned by this device.</summary>

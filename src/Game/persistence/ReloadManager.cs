@@ -16,6 +16,10 @@ public sealed partial class ReloadManager : ISnapshotKeeper
 
     readonly List<GameObject> _networkedObjects = new();
     GameData? _savedData;
+
+    /// <summary>The data a reload asked for, applied once every device has reset.</summary>
+    GameData? _pendingReload;
+
     /// <summary>The description and its update counter when the device store was last written.</summary>
     (GameData Data, int Counter)? _stored;
 
@@ -38,9 +42,7 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     /// <summary>The saved copy is being written to the device store.</summary>
     public bool Busy { get; private set; }
 
-    /// <summary>The networked objects the table made on this device (tiles, dice, plates, labels, flags).</summary>
-    public IReadOnlyList<GameObject> NetworkedObjects => _networkedObjects;
-
+    /// <summary>Registers a networked object of the table (a tile, a die, a plate, a label, a flag) for the next reset.</summary>
     public void AddNetworkedObject(GameObject networkedObject) => _networkedObjects.Add(networkedObject);
 
     public void RemoveNetworkedObject(GameObject networkedObject) => _networkedObjects.Remove(networkedObject);
@@ -133,7 +135,22 @@ public sealed partial class ReloadManager : ISnapshotKeeper
             Device.Current.Log.Warning($"{what} is not reloaded: {problem}");
             return;
         }
+        _pendingReload = data;
         Parts.Table!.ResetOnReload();
-        data.Apply();
+    }
+
+    /// <summary>This device's reset for its reload has come back from the server: the table is rebuilt from the data.</summary>
+    public void ApplyPendingReload()
+    {
+        var data = _pendingReload;
+        _pendingReload = null;
+        data?.Apply();
+    }
+
+    /// <summary>This device's reload crossed another player's, which the server put first: theirs stands.</summary>
+    public void DropPendingReload()
+    {
+        if (_pendingReload != null) Device.Current.Log.Warning("the reload crossed another player's reload; theirs stands");
+        _pendingReload = null;
     }
 }

@@ -187,6 +187,7 @@ public sealed partial class GameController
     /// </summary>
     public void ReloadTileDataFrom(ReloadManager.ExtraData data, int tileIdx)
     {
+        if (data.HasUnreadablePieces) Device.Log.Warning($"the record of tile {tileIdx} has values that are not numbers; they read as defaults");
         if (data.RestoreBool(false)) wallLoose.Add(tileIdx);
         if (data.RestoreBool(false)) kongBoxed.Add(tileIdx);
         var wallIdx = data.RestoreInt(tileIdx);

@@ -123,6 +123,7 @@ public sealed partial class GameController : NetworkedBehaviour
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
         StartRoutine(StayAlive());
+        ReloadManager.One.IsUp = false;
         StartRoutine(AutoSaveGameData());
         _isTouching = false;
         _timeUntilMouseDownAllowed = 0;
@@ -288,16 +289,36 @@ public sealed partial class GameController : NetworkedBehaviour
         ReloadManager.One.Current.UpdateTrackingData();
     }
 
-    /// <summary>Prepares every device for a reload of the snapshot.</summary>
+    /// <summary>How many reloads this table has taken, counted in the server's order, the same on every device.</summary>
+    int _reloadsApplied;
+
+    /// <summary>
+    /// Prepares every device for a reload of the snapshot: one reset through the server, naming the reloads
+    /// its sender had seen. Of two reloads asked at once, the later finds the count moved on and is dropped
+    /// on every device, so one table is rebuilt, never two halves.
+    /// </summary>
     public void ResetOnReload()
     {
         AreWallCountLabelsShown = false;
-        SendToAll(nameof(ResetOnReloadPlease));
-        SendToAll(nameof(resetTileTracking));
+        SendToAllViaServer(nameof(ResetOnReloadPlease), _reloadsApplied);
     }
 
+    /// <summary>Every device, its sender too, forgets its table; the sender then rebuilds it from the snapshot it is reloading.</summary>
     [TableMessage]
-    public void ResetOnReloadPlease() => ResetOnReloadPrettyPlease();
+    public void ResetOnReloadPlease(int reloadsSeen)
+    {
+        var isMine = CurrentMessage.SenderActor == Net.LocalActor;
+        if (reloadsSeen != _reloadsApplied)
+        {
+            Device.Log.Info($"a reload from actor {CurrentMessage.SenderActor} crossed an earlier one and is dropped");
+            if (isMine) ReloadManager.One.DropPendingReload();
+            return;
+        }
+        _reloadsApplied++;
+        ResetOnReloadPrettyPlease();
+        ResetTileTrackingPlease();
+        if (isMine) ReloadManager.One.ApplyPendingReload();
+    }
 
     /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
     public void ResetOnReloadPrettyPlease()
@@ -320,10 +341,14 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>Sends the table's part of a snapshot to every device.</summary>
     public void RestoreGameData(string data) => SendToAll(nameof(RestoreGameDataPlease), data);
 
+    /// <summary>Restores the table's part of a snapshot; the text comes from another device, and what is not a number in it reads as the default.</summary>
     [TableMessage]
     public void RestoreGameDataPlease(string data)
     {
-        RestoreGameDataFrom(ReloadManager.ExtraData.FromString(data));
+        var record = ReloadManager.ExtraData.FromString(data);
+        if (record.HasUnreadablePieces)
+            Device.Log.Warning($"game data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");
+        RestoreGameDataFrom(record);
         ButtonHandler.UpdateButtons();
     }
 

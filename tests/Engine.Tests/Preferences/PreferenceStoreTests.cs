@@ -186,12 +186,26 @@ public sealed class PreferenceStoreTests : IDisposable
         return store;
     }
 
+    [Fact]
+    public void A_crash_in_the_middle_of_a_write_leaves_the_old_file_to_read()
+    {
+        var path = PathIn("prefs.json");
+        using var device = new TestDevice(path);
+        device.Device.Preferences.SetString("SN", "old");
+        device.Device.Preferences.Save();
+        // The crash came after part of the new file went to the temporary file, before the rename.
+        File.WriteAllText(path + ".tmp", "{\"Ints\":{\"TC\":14");
+
+        Assert.Equal("old", new PreferenceStore(path, device.Device.Log).GetString("SN"));
+        Assert.Empty(device.Log.Messages(LogLevel.Warning));
+    }
+
     public enum Obstacle { FileIsAFolder, FolderIsAFile }
 
     [Theory]
     [InlineData(Obstacle.FileIsAFolder)]
     [InlineData(Obstacle.FolderIsAFile)]
-    public void A_failing_save_logs_an_error_and_leaves_no_temporary_file(Obstacle obstacle)
+    public void A_failing_save_says_so_once_keeps_the_values_and_leaves_no_temporary_file(Obstacle obstacle)
     {
         string path;
         if (obstacle == Obstacle.FileIsAFolder)
@@ -208,8 +222,11 @@ public sealed class PreferenceStoreTests : IDisposable
         device.Device.Preferences.SetInt("a", 1);
 
         device.Device.Preferences.Save();
-        Assert.Contains(path, Assert.Single(device.TakeErrors()));
+        device.Device.Preferences.SetInt("a", 2);
+        device.Device.Preferences.Save();
+        Assert.Contains(path, Assert.Single(device.Log.Messages(LogLevel.Warning)));
+        Assert.Empty(device.TakeErrors());
         Assert.False(File.Exists(path + ".tmp"));
-        Assert.Equal(1, device.Device.Preferences.GetInt("a"));
+        Assert.Equal(2, device.Device.Preferences.GetInt("a"));
     }
 }

@@ -1,5 +1,6 @@
 using MahjongTable.Game;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Scenes;
 using MahjongTable.Simulation.Bot;
 using MahjongTable.Simulation.Harness;
 using MahjongTable.Simulation.Tiles;
@@ -28,7 +29,11 @@ public class ReloadTests
         Assert.Equal(before, bots.Tables.On(reloading, _ => TableDump.Write(ReloadManager.One.Saved)));
 
         var oldTiles = Enumerable.Range(0, 4).Select(device => bots.Tables.On(device, table => table.TileControllers.ToHashSet())).ToList();
-        bots.Sim[reloading].Run(() => ReloadManager.One.Reload());
+        // The player presses the Reload key.
+        bots.Sim[reloading].Run(() => TableReloader.Begin(null));
+        bots.Sim[reloading].Input.SetKey(TableReloader.RELOAD_KEY, true);
+        bots.Sim.Frame();
+        bots.Sim[reloading].Input.SetKey(TableReloader.RELOAD_KEY, false);
         bots.Sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, table =>
             table.IsWallComplete && !table.TileControllers.Any(oldTiles[device].Contains))), TileTables.MAX_FRAMES, "the re-created tiles on every device");
         bots.Tables.Settle(bots.Dump, "the reloaded snapshot on every device");
@@ -39,6 +44,30 @@ public class ReloadTests
         bots.PlayOut(2);
         bots.Tables.Settle(bots.Dump, "the same snapshot after more moves");
         Assert.NotEqual(before, bots.Dump(0));
+    }
+
+    [Fact]
+    public void Two_reloads_pressed_at_once_rebuild_one_table_on_every_device()
+    {
+        var bots = new BotTable(4, seed: 13, latencyMs: 80, jitterMs: 60);
+        bots.StartBots(13, MOVES);
+        bots.PlayOut(MOVES);
+        bots.Tables.Settle(bots.Dump, "the same snapshot on every device");
+        bots.Sim.Seconds(2);
+        var before = bots.Dump(0);
+        var oldTiles = Enumerable.Range(0, 4).Select(device => bots.Tables.On(device, table => table.TileControllers.ToHashSet())).ToList();
+
+        bots.Sim[1].Run(() => ReloadManager.One.Reload());
+        bots.Sim[3].Run(() => ReloadManager.One.Reload());
+        bots.Sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, table =>
+            table.IsWallComplete && !table.TileControllers.Any(oldTiles[device].Contains))), TileTables.MAX_FRAMES, "the re-created tiles on every device");
+        bots.Tables.Settle(bots.Dump, "one reloaded table on every device");
+
+        Assert.Equal(before, bots.Dump(0));
+        Assert.Equal(1, bots.Sim.Logs.Count(Engine.LogLevel.Warning, "theirs stands"));
+        var owners = Enumerable.Range(0, 4).Select(device => bots.Tables.On(device, table =>
+            table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG).Select(tile => tile.OwnerActor).Distinct().Single())).Distinct();
+        Assert.Single(owners);
     }
 
     [Fact]

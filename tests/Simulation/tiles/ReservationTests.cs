@@ -36,7 +36,8 @@ public class ReservationTests
         var side = tables.SideOf(1);
         // As in a reload: the table forgets its tiles, then the tile comes back from its record.
         tables.On(1, table => table.ResetOnReload());
-        tables.Settle(table => table.TileC(0) == null, "the tiles forgotten everywhere");
+        tables.Sim.Until(() => Enumerable.Range(0, tables.Count).All(device => tables.On(device, table => table.TileC(0) == null)),
+            TileTables.MAX_FRAMES, "the tiles forgotten everywhere");
         var view = tables.Sim[1].Run(() =>
             TableNetwork.Current.Instantiate("Mahjong33", new Vector3(0.1f, 0.015f, 0.32f), Quaternion.Identity,
                 0, "Mahjong33", 1.1f, TableSide.GetTag(side) + GameController.HAND_SUFFIX, true, null)
