@@ -5,8 +5,8 @@ using MahjongTable.Engine;
 namespace MahjongTable.Game.Ui;
 
 /// <summary>
-/// The table's way into the settings until the game menu takes it over: a Settings button in the
-/// corner and the S key. It also shows the settings' short notices for a few seconds.
+/// The table's key into the settings (S; the game menu has the item) and the line where the settings'
+/// short notices show for a few seconds.
 /// </summary>
 public sealed class TableSettingsEntry : Behaviour
 {
@@ -17,17 +17,11 @@ public sealed class TableSettingsEntry : Behaviour
 
     public static TableSettingsEntry? One => Device.Current.Single<SettingsKeeperState>().Entry;
 
-    public UiButton Button { get; private set; } = null!;
     public UiLabel Info { get; private set; } = null!;
 
-    /// <summary>Puts the button and the notice line on the canvas.</summary>
+    /// <summary>Puts the notice line on the canvas.</summary>
     public void Initialize(UiCanvas canvas)
     {
-        Button = canvas.Root.Add(LobbyStyle.Secondary(new UiButton("TableSettingsButton", "Settings")));
-        Button.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(190, 64));
-        Button.Pivot = new Vector2(1, 1);
-        Button.Label.FontSize = 28;
-        Button.Clicked += SettingsKeeper.OpenSettingsDialog;
         Info = canvas.Root.Add(new UiLabel("TableSettingsInfo")
         {
             FontSize = 30, Colour = LobbyStyle.Gold, Horizontal = HorizontalAlignment.Centre, WordWrap = false, Bold = true,

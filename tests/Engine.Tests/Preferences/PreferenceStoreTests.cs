@@ -193,10 +193,13 @@ public sealed class PreferenceStoreTests : IDisposable
         using var device = new TestDevice(path);
         device.Device.Preferences.SetString("SN", "old");
         device.Device.Preferences.Save();
-        // The crash came after part of the new file went to the temporary file, before the rename.
-        File.WriteAllText(path + ".tmp", "{\"Ints\":{\"TC\":14");
+        // The crash came after part of the new file went to the temporary file, before the rename; the
+        // crashed app holds the profile no more.
+        File.WriteAllText(path + ".x1y2z3.tmp", "{\"Ints\":{\"TC\":14");
+        device.Device.Preferences.Dispose();
 
-        Assert.Equal("old", new PreferenceStore(path, device.Device.Log).GetString("SN"));
+        using var next = new PreferenceStore(path, device.Device.Log);
+        Assert.Equal("old", next.GetString("SN"));
         Assert.Empty(device.Log.Messages(LogLevel.Warning));
     }
 

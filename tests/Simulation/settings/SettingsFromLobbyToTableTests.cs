@@ -28,9 +28,10 @@ public class SettingsFromLobbyToTableTests
         Assert.NotNull(dialog.Root.Canvas);
         Assert.Equal("SettingsAnchor", lobby.Sim[1].Run(() => dialog.Root.Canvas!.GameObject.Name));
 
-        var entry = lobby.Sim[1].Run(() => TableSettingsEntry.One!);
-        lobby.Click(1, entry.Button);
-        Assert.True(dialog.Root.ActiveInHierarchy, "the table's button opens the dialog");
+        var menus = lobby.Sim[1].Run(() => ButtonHandler.one!.View);
+        lobby.Click(1, menus.GameMenuBtn);
+        lobby.Click(1, menus.SettingsBtn);
+        Assert.True(dialog.Root.ActiveInHierarchy, "the game menu's settings item opens the dialog");
         lobby.Click(1, dialog.Find("Jokers")!);
         lobby.Sim[1].Input.SetKey(Key.Escape, true);
         lobby.Sim.Frame();

@@ -28,6 +28,13 @@ public class TableMenuTests
         var device = table.Sim[0];
         var presses = 0;
         table.On(0, t => t.PressAccepted += _ => presses++);
+        // The click below lands where a column item may be; with nothing to open, those items take no click.
+        device.Run(() =>
+        {
+            ButtonHandler.one!.OpenSettings = null;
+            ButtonHandler.one.OpenHelp = null;
+            ButtonHandler.one.Reload = null;
+        });
 
         Click(table.Sim, device, v => v.GameMenuBtn);
         Assert.True(IsOpen(device));
@@ -115,6 +122,12 @@ public class TableMenuTests
         var table = AloneAtTable();
         var device = table.Sim[0];
         var opened = 0;
+        device.Run(() =>
+        {
+            ButtonHandler.one!.OpenSettings = null;
+            ButtonHandler.one.OpenHelp = null;
+            ButtonHandler.one.Reload = null;
+        });
         Assert.False(device.Run(() => ButtonHandler.one!.View.SettingsBtn.Interactable));
         device.Run(() => ButtonHandler.one!.OpenSettings = () => opened++);
         Click(table.Sim, device, v => v.GameMenuBtn);
