@@ -117,7 +117,7 @@ public class SnapshotEndToEndTests
     static string WithoutSeats(string dump)
     {
         var json = JsonNode.Parse(dump)!.AsObject();
-        json.Remove("seats");
+        json["table"]!.AsObject().Remove("seats");
         return json.ToJsonString();
     }
 
@@ -125,7 +125,7 @@ public class SnapshotEndToEndTests
     static void AssertMidHand(string dump)
     {
         using var json = JsonDocument.Parse(dump);
-        var sides = json.RootElement.GetProperty("sides").EnumerateArray().ToList();
+        var sides = json.RootElement.GetProperty("table").GetProperty("sides").EnumerateArray().ToList();
         Assert.All(sides, side => Assert.InRange(side.GetProperty("hand").GetArrayLength(), 10, 16));
         Assert.True(sides.Sum(side => side.GetProperty("discards").GetArrayLength() + side.GetProperty("melds").GetArrayLength()) > 0);
     }

@@ -70,6 +70,8 @@ public class DiceTableTests
         table.Sim.Until(() => Enumerable.Range(0, 3).All(device => table.Sim[device].Run(() => DiceSet.One.Holder) == holderSide),
             TableSimulation.MAX_FRAMES, "the dice held on every device");
 
+        // The player does not come back: nothing rebuilds the table while the others go on.
+        table.Sim[2].Run(() => ReconnectHandler.One!.IsEnabled = false);
         table.Room.DropConnection(2);
         table.Sim.Until(() => new[] { 0, 1 }.All(device => table.Sim[device].Run(() => DiceSet.One.Holder) == -1), TableSimulation.MAX_FRAMES,
             "the dice let go for the player who left");

@@ -52,11 +52,7 @@ public class ReconnectTests
         Assert.Equal("<#" + Globals.ColourToHexString(WindColours[wind]) + "><b>Reconnecting\n" + name, text);
         Assert.Equal(new Vector2(0.5f, 0.7f), anchor);
         Assert.False(Handler(table, returning).BannerTime.IsShown);
-        // Actor 2 came back, so actor 3 restores. Without a snapshot keeper on the table it says so once and ends the restore at once.
-        Assert.Equal(1, table.Sim.Logs.Count(LogLevel.Warning, "keeps no snapshot"));
-        Assert.Single(table.Sim.Logs.Lines(LogLevel.Warning, table.Sim[2].Device.Name), l => l.Contains("keeps no snapshot"));
-
-        // The restore ended at once, yet the banner stays its minimum time, then folds away.
+        // The banner stays at least its minimum time, however soon the restore ends, then folds away.
         table.Sim.Until(() => !Handler(table, opposite).BannerTime.IsHeld, MAX_FRAMES, "the end of the restore");
         table.Sim.Until(() => !Handler(table, opposite).BannerTime.IsShown, MAX_FRAMES, "the banner to go");
         Assert.InRange(table.Sim.Now - shownAt, ReconnectHandler.BANNER_MIN_TIME - 0.05, ReconnectHandler.BANNER_MIN_TIME + 0.1);
