@@ -9,5 +9,8 @@ public sealed class Screen
     public string Platform { get; set; } = "Desktop";
     public string Model { get; set; } = "PC";
 
+    /// <summary>Whether the platform reports fingers; without it gestures are made with the mouse.</summary>
+    public bool TouchSupported { get; set; }
+
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 }

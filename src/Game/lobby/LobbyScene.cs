@@ -1,6 +1,7 @@
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Ui;
 
 namespace com.kestrom.vantrelle;
 
@@ -22,13 +23,16 @@ public static class LobbyScene
         var view = new LobbyView(canvas);
 
         var lobby = new GameObject("Lobby");
-        lobby.AddBehaviour<LobbyMainPanel>().Initialize(view);
+        var main = lobby.AddBehaviour<LobbyMainPanel>();
+        main.Initialize(view);
         var status = lobby.AddBehaviour<LobbyTopPanel>();
         status.ConnectionStatusText = view.ConnectionStatusText;
         status.ConnectionStatusInsideText = view.ConnectionStatusInsideText;
         status.Client = () => TableNetwork.Current.Client;
         lobby.AddBehaviour<SplashScreen>().MainPanel = view.MainPanel;
         lobby.AddBehaviour<LobbyLoginPanel>();
+        var help = HelpKeeper.CreateInLobby(canvas.Root, view.MainPanel);
+        main.AddPanel(LobbyMainPanel.HelpDialogName, help.HelpGUIPanel!);
 
         var gameStart = new GameObject("GameStart").AddBehaviour<GameStart>();
         TableNetwork.Current.RegisterSceneObject(gameStart, GameStart.VIEW_ID);

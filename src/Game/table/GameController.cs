@@ -110,7 +110,12 @@ public sealed partial class GameController : NetworkedBehaviour
         Net.KeepAliveInBackground(BACKGROUND_KEEP_ALIVE_MS);
         Globals.UpdateNumTiles();
         setupCamera();
-        if (IsTableMaster) setupWall();
+        PointerController.CreatePointers();
+        if (IsTableMaster)
+        {
+            setupWall();
+            FlagController.CreateAll();
+        }
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
         setLights(false);
@@ -166,9 +171,11 @@ public sealed partial class GameController : NetworkedBehaviour
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
+        if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction)) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
         // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
-        choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
+        if (choice.Tile != null) choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+        else FlagController.MouseButtonDownLaunch(hit.Point);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>
