@@ -171,11 +171,11 @@ public sealed partial class GameController : NetworkedBehaviour
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
-        if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction)) return;
+        // The flag's parking spot lies on the table edge, where no tile is offered the press.
+        if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction) || FlagController.MouseButtonDownLaunch(hit.Point)) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
         // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
-        if (choice.Tile != null) choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
-        else FlagController.MouseButtonDownLaunch(hit.Point);
+        choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>

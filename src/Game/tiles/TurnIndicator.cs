@@ -9,8 +9,12 @@ public sealed class TurnIndicator : Behaviour
     public const float MAX_DIAMETER = 0.01f;
     public const float THICKNESS = 0.001f;
 
-    /// <summary>How far in front of its side the disc lies: between the discards and the wall.</summary>
-    const float DEPTH = 0.208f;
+    /// <summary>Where the disc lies in its side's frame: just right of the side's wall, where every seat sees it.</summary>
+    const float DEPTH = 0.235f;
+    const float LATERAL = 0.255f;
+
+    /// <summary>The disc's width at full size for each 0.01 of pulse: large enough to be seen from the far seat.</summary>
+    const float SPREAD = 2.5f;
 
     float _time;
 
@@ -20,9 +24,9 @@ public sealed class TurnIndicator : Behaviour
     public static GameObject Create(int side)
     {
         var disc = new GameObject("TurnIndicator" + side) { Layer = Physics.IGNORE_RAYCAST_LAYER };
-        disc.Transform.Position = LocalFrame.Point(side, DEPTH, 0, THICKNESS / 2);
-        // The disc pulses by its scale, so its mesh stays one: a unit across, THICKNESS thick at full size.
-        disc.AddBehaviour<Renderable>().Size = new(1, THICKNESS / MAX_DIAMETER, 1);
+        disc.Transform.Position = LocalFrame.Point(side, DEPTH, LATERAL, THICKNESS / 2);
+        // The disc pulses by its scale, so its mesh stays one; it is THICKNESS thick at full size.
+        disc.AddBehaviour<Renderable>().Size = new(SPREAD, THICKNESS / MAX_DIAMETER, SPREAD);
         disc.AddBehaviour<TurnIndicator>().Side = side;
         disc.SetActive(false);
         return disc;

@@ -13,35 +13,20 @@ public sealed class HelpView
     const float BUTTON_HEIGHT = 64;
     const float BUTTON_GAP = 14;
     const float MARGIN = 28;
-    static readonly Vector4 PanelColour = UiColours.Rgb(18, 44, 34, 0.97f);
+    static readonly Vector4 PanelColour = UiColours.Rgb(18, 44, 34);
     static readonly Vector4 TextColour = UiColours.Rgb(236, 232, 220);
 
     public HelpView(UiElement parent)
     {
         Panel = parent.Add(new UiPanel(PANEL_NAME) { Colour = PanelColour, BorderWidth = 2, BorderColour = UiColours.Rgb(90, 140, 110) });
         Panel.Stretch();
-        var row = new (string Name, string Caption, float Width)[]
-        {
-            ("ContentsButton", "Contents", 200), ("PreviousButton", "Previous", 190), ("NextButton", "Next", 150),
-            ("SmallerButton", "A-", 90), ("LargerButton", "A+", 90), ("BackButton", "Close", 150),
-        };
-        var x = MARGIN;
-        var buttons = new List<UiButton>();
-        foreach (var (name, caption, width) in row)
-        {
-            var button = Panel.Add(new UiButton(name, caption));
-            button.Label.FontSize = 30;
-            button.Place(new Vector2(0, 1), new Vector2(x, -MARGIN / 2), new Vector2(width, BUTTON_HEIGHT));
-            button.Pivot = new Vector2(0, 1);
-            x += width + BUTTON_GAP;
-            buttons.Add(button);
-        }
-        ContentsButton = buttons[0];
-        PreviousButton = buttons[1];
-        NextButton = buttons[2];
-        SmallerButton = buttons[3];
-        LargerButton = buttons[4];
-        BackButton = buttons[5];
+        // The page buttons on the left, the text size and close buttons on the right.
+        ContentsButton = AddButton("ContentsButton", "Contents", 200, 0, MARGIN);
+        PreviousButton = AddButton("PreviousButton", "Previous", 190, 0, MARGIN + 200 + BUTTON_GAP);
+        NextButton = AddButton("NextButton", "Next", 150, 0, MARGIN + 390 + 2 * BUTTON_GAP);
+        BackButton = AddButton("BackButton", "Close", 150, 1, -MARGIN);
+        LargerButton = AddButton("LargerButton", "A+", 90, 1, -MARGIN - 150 - BUTTON_GAP);
+        SmallerButton = AddButton("SmallerButton", "A-", 90, 1, -MARGIN - 240 - 2 * BUTTON_GAP);
 
         Scroller = Panel.Add(new UiScrollView("Scroller"));
         Scroller.Stretch(MARGIN, MARGIN, MARGIN, MARGIN + BUTTON_HEIGHT + MARGIN / 2);
@@ -54,6 +39,15 @@ public sealed class HelpView
             page.SetActive(false);
             Pages.Add(page);
         }
+    }
+
+    UiButton AddButton(string name, string caption, float width, float side, float x)
+    {
+        var button = Panel.Add(new UiButton(name, caption));
+        button.Label.FontSize = 30;
+        button.Place(new Vector2(side, 1), new Vector2(x, -MARGIN / 2), new Vector2(width, BUTTON_HEIGHT));
+        button.Pivot = new Vector2(side, 1);
+        return button;
     }
 
     public UiPanel Panel { get; }

@@ -35,7 +35,8 @@ public sealed class UiScrollView : UiElement
             value.AnchorMin = new Vector2(0, 1);
             value.AnchorMax = new Vector2(1, 1);
             value.Pivot = new Vector2(0.5f, 1);
-            ScrollOffset = 0;
+            value.SizeDelta = new Vector2(0, value.SizeDelta.Y);
+            ScrollTo(0);
         }
     }
 
