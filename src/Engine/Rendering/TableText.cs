@@ -9,5 +9,5 @@ public sealed class TableText : Behaviour
     public string Text { get; set; } = "";
 
     /// <summary>The em's height in the object's units before its scale.</summary>
-    public float FontSize { get; set; } = 3.6f;
+    public float FontSize { get; set; } = 2.8f;
 }
