@@ -1,3 +1,4 @@
+using com.kestrom.vantrelle;
 using System.Numerics;
 using MahjongTable.Engine;
 
@@ -9,7 +10,7 @@ namespace MahjongTable.Game.Ui;
 /// </summary>
 public sealed class HelpView
 {
-    public const string PANEL_NAME = "InfoPanel";
+    public const string PANEL_NAME = LobbyMainPanel.HelpDialogName;
     const float BUTTON_HEIGHT = 64;
     const float BUTTON_GAP = 14;
     const float MARGIN = 28;
