@@ -111,11 +111,7 @@ public sealed class AppHost
             Raylib.BeginDrawing();
             Backdrop.Draw();
             var camera = ViewCamera.Find(device);
-            if (camera != null)
-            {
-                resolution.Draw(screen, () => renderer.Draw(device, camera));
-                interfaceRenderer.DrawTableTexts(device, camera);
-            }
+            if (camera != null) resolution.Draw(screen, () => renderer.Draw(device, camera));
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;

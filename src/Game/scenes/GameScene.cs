@@ -57,9 +57,6 @@ public static class GameScene
         ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
         buttons.Reload = snapshot.Reload;
         buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
-        TableMarkers.Build(table);
-        HelpKeeper.CreateInGame();
-        buttons.OpenHelp = HelpKeeper.OpenHelpDialog;
         BuildSettingsAnchor();
     }
 

@@ -116,12 +116,7 @@ public sealed partial class GameController : NetworkedBehaviour
         if (_wallSettings != null) Settings.ApplyWallSettings(_wallSettings);
         setupCamera();
         RoundIndicator.CreateAll();
-        PointerController.CreatePointers();
-        if (IsTableMaster)
-        {
-            setupWall();
-            FlagController.CreateAll();
-        }
+        if (IsTableMaster) setupWall();
         CountWallAndHandTiles();
         if (IsTableMaster) drawDice();
         setLights(false);
@@ -179,8 +174,6 @@ public sealed partial class GameController : NetworkedBehaviour
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
-        // The flag's parking spot lies on the table edge, where no tile is offered the press.
-        if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction) || FlagController.MouseButtonDownLaunch(hit.Point)) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
         if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
                 () => DiceController.CheckForDiceHit(pointer)))
