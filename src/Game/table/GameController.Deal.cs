@@ -189,9 +189,23 @@ public sealed partial class GameController
         }
         var east = TableSide.One.EastSide;
         if (!TableSide.One.IsNobody(east)) SetTurnIndicators(east);
-        // A tile another device still owns is put in its place when the service hands it over here.
+        deal.Routine = StartRoutine(LayOutDealtTiles(places, scale));
+    }
+
+    /// <summary>Puts the dealt tiles of the hands this device moves in their places, each once this device owns it.</summary>
+    static IEnumerator LayOutDealtTiles(List<(TileController Tile, Vector3 Place, Vector3 Rotation)> places, float scale)
+    {
         foreach (var (tileC, place, rotation) in places)
-            if (tileC.IsMine) tileC.PlaceInHand(place, rotation, scale);
+        {
+            if (!tileC.IsMine) yield return Wait.Until(() => tileC.IsMine || tileC.GameObject.IsDestroyed);
+            if (tileC.GameObject.IsDestroyed || tileC.IsHeldLocally) continue;
+            tileC.Transform.LocalScale = scale;
+            tileC.Transform.Position = place;
+            tileC.AttachShadow(false);
+            tileC.Transform.EulerAngles = rotation;
+            tileC.AdjustShadow();
+            tileC.AttachShadow(true);
+        }
     }
 
     /// <summary>This device moves the tiles of its own hand, and as master those of empty seats.</summary>

@@ -40,19 +40,9 @@ public sealed partial class TileController
     protected internal override void OnOwnershipGained()
     {
         if (IsHeldLocally || _placedPosition is not { } position || _placedEuler is not { } euler || _placedScale is not { } scale) return;
-        PlaceInHand(position, euler, scale);
-    }
-
-    /// <summary>Puts the tile where it is to lie; a shadow tile of the local hand goes along and keeps facing the player.</summary>
-    public void PlaceInHand(Vector3 position, Vector3 euler, float scale)
-    {
-        AttachShadow(false);
-        Transform.LocalScale = scale;
-        if (_shadowTile != null) _shadowTile.Transform.LocalScale = scale;
-        Transform.Position = position;
         Transform.EulerAngles = euler;
-        AdjustShadow();
-        AttachShadow(true);
+        Transform.Position = position;
+        Transform.LocalScale = scale;
     }
 
     /// <summary>

@@ -101,30 +101,12 @@ public sealed partial class TileController : NetworkedBehaviour
         UpdateCemeteryScaling(deltaSeconds);
         _travelToWall.Update(deltaSeconds);
         UpdateDrag();
-        ReclaimHandTile();
     }
 
     /// <summary>Asks for the tile's networked object unless this device holds it already; the service confirms later.</summary>
     public void ensureOwnership()
     {
         if (!IsMine) RequestOwnership();
-    }
-
-    const float RECLAIM_SECONDS = 0.5f;
-    float _reclaimAfter;
-
-    /// <summary>
-    /// A hand's tiles belong to its player. Another player who grabbed the tile just as it was dealt or
-    /// claimed into this hand may still hold it after their move gave way: this device asks for it back,
-    /// now and then, until the service hands it over and it takes its agreed place.
-    /// </summary>
-    void ReclaimHandTile()
-    {
-        if (IsMine || !IsInLocalHand || !Network.InRoom) return;
-        _reclaimAfter -= Device.Clock.DeltaTime;
-        if (_reclaimAfter > 0) return;
-        _reclaimAfter = RECLAIM_SECONDS;
-        RequestOwnership();
     }
 
     /// <summary>Records the tile's pose and tag in the current game snapshot.</summary>
