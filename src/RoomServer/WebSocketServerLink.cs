@@ -97,9 +97,13 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         }
     }
 
-    /// <summary>Writes until the queue is empty; the one writer of the socket while it runs. Closes the output once the link is closed.</summary>
+    /// <summary>
+    /// Writes until the queue is empty; the one writer of the socket while it runs. Closes the output once
+    /// the link is closed. However it ends, unless it only ran dry, the link is finished.
+    /// </summary>
     async Task WriteQueuedAsync()
     {
+        var ranDry = false;
         try
         {
             while (true)
@@ -110,7 +114,8 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
                     if (!_queue.TryDequeue(out frame!))
                     {
                         _writing = false;
-                        if (!_closing) return;
+                        ranDry = !_closing;
+                        if (ranDry) return;
                         break;
                     }
                     _queuedBytes -= frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
@@ -123,13 +128,19 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // The connection is gone; the receive side reports it to the host.
-            lock (_queue)
+        }
+        finally
+        {
+            if (!ranDry)
             {
-                _closing = true;
-                _queue.Clear();
+                lock (_queue)
+                {
+                    _closing = true;
+                    _queue.Clear();
+                }
+                _finished.TrySetResult();
             }
         }
-        _finished.TrySetResult();
     }
 
     public void Dispose() => _lifetime.Dispose();
