@@ -91,7 +91,9 @@ static class LoadCommand
         var times = clients.SelectMany(c => c.RoundTripMicroseconds).ToArray();
         Array.Sort(times);
         await Task.WhenAll(clients.Select(c => c.CloseAsync()));
-        return $"messages {sent} lost {sent - times.Length} " +
+        // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
+        var intended = (long)(clients.Length * options.Rate * options.Seconds);
+        return $"messages {sent} of {intended} lost {sent - times.Length} " +
                $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
                $"server cpu {cpu * 1e6 / Math.Max(1, sent):0.0} us/message ({cpu / (options.Seconds + Drain.TotalSeconds):0.00} cores), " +
                $"memory {connectionBytes / 1024:0.0} KB/connection";
