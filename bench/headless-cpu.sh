@@ -2,12 +2,13 @@
 # The headless host's cost: four scripted players at one table (Release build, headless, against a
 # standalone room server on loopback) and, beside them, one headless app idle in the lobby. After a
 # warm-up, reads each process's CPU time from /proc over the measured window and prints it as CPU
-# seconds per minute and as a share of one core. Stops by itself.
-#   SECONDS_MEASURED (60) the window, WARM_UP (20) seconds before it, PORT (47490) the server's port.
+# seconds per minute and as a share of one core. Stops by itself. The warm-up is long because the
+# runtime keeps recompiling hot code for some 30 s after start, which is start-up, not the host's cost.
+#   SECONDS_MEASURED (60) the window, WARM_UP (45) seconds before it, PORT (47490) the server's port.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 MEASURED=${SECONDS_MEASURED:-60}
-WARM_UP=${WARM_UP:-20}
+WARM_UP=${WARM_UP:-45}
 PORT=${PORT:-47490}
 OUT=$(mktemp -d -t headless-cpu-XXXXXX)
 APP=src/Desktop/bin/Release/net10.0/MahjongTable.Desktop.dll
