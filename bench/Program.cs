@@ -1,8 +1,21 @@
 using BenchmarkDotNet.Running;
+using MahjongTable.Bench.Load;
 
 namespace MahjongTable.Bench;
 
 public static class BenchProgram
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case LoadCommand.NAME:
+                return LoadCommand.Run(args[1..]);
+            case LoadServerProcess.NAME:
+                return LoadServerProcess.Run(args[1..]);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

@@ -6,12 +6,13 @@ using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Server;
 using MahjongTable.RoomServer;
+using MahjongTable.Bench.Load;
 
 namespace MahjongTable.Bench;
 
 /// <summary>
 /// What the relay benchmarks run on: the room server with many rooms of four players, and beside it a
-/// bare Kestrel WebSocket echo with as many clients, all on loopback in this process.
+/// bare Kestrel server that forwards each frame to the same groups of four, all on loopback in this process.
 /// </summary>
 sealed class RelayBenchRig
 {
@@ -23,17 +24,14 @@ sealed class RelayBenchRig
     /// <summary>A typical table message, a tile's new tag with its position, timestamp and side, through the server to all.</summary>
     public static readonly byte[] ViaServerPayload = MessageCodec.Encode(new Call(ViewIds.First(1), "updateTagMsg", CallTarget.AllViaServer, TagArguments));
 
-    /// <summary>The same message to the others, as most table messages go.</summary>
-    public static readonly byte[] ToOthersPayload = MessageCodec.Encode(new Call(ViewIds.First(1), "updateTagMsg", CallTarget.Others, TagArguments));
-
-    /// <summary>What the echo carries: as long as what a receiver of the relay gets.</summary>
-    public static readonly byte[] EchoPayload = MessageCodec.Encode(new CallReceived(1, 123456789, ViewIds.First(1), "updateTagMsg", TagArguments));
+    /// <summary>What the fan-out floor carries: what a receiver of the relay gets.</summary>
+    public static readonly byte[] FloorPayload = MessageCodec.Encode(new CallReceived(1, 123456789, ViewIds.First(1), "updateTagMsg", TagArguments));
 
     WebApplication _relay = null!;
-    WebApplication _echo = null!;
+    WebApplication _floor = null!;
 
     public List<RelayBenchClient[]> Rooms { get; } = new();
-    public List<RelayBenchClient> EchoClients { get; } = new();
+    public List<RelayBenchClient[]> FloorGroups { get; } = new();
 
     public async Task StartAsync()
     {
@@ -43,8 +41,7 @@ sealed class RelayBenchRig
         };
         _relay = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"], settings);
         await _relay.StartAsync();
-        var address = _relay.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var endpoint = address.Replace("http://", "ws://", StringComparison.Ordinal) + RegionTable.ROOMS_PATH;
+        var endpoint = EndpointOf(_relay, RegionTable.ROOMS_PATH);
         for (var r = 0; r < ROOMS; r++)
         {
             var room = new RelayBenchClient[PLAYERS];
@@ -57,16 +54,27 @@ sealed class RelayBenchRig
             await Task.Delay(50);
             Rooms.Add(room);
         }
-        (_echo, var echoEndpoint) = await RelayEchoServer.StartAsync();
-        for (var i = 0; i < ROOMS * PLAYERS; i++)
-            EchoClients.Add(await RelayBenchClient.ConnectAsync(echoEndpoint));
+        _floor = FanOutServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        await _floor.StartAsync();
+        var floorEndpoint = EndpointOf(_floor, FanOutServer.PATH);
+        for (var g = 0; g < ROOMS; g++)
+        {
+            var group = new RelayBenchClient[PLAYERS];
+            for (var p = 0; p < PLAYERS; p++)
+                group[p] = await RelayBenchClient.ConnectAsync($"{floorEndpoint}?group={g}");
+            FloorGroups.Add(group);
+        }
     }
 
     public async Task StopAsync()
     {
-        foreach (var client in Rooms.SelectMany(r => r).Concat(EchoClients))
+        foreach (var client in Rooms.Concat(FloorGroups).SelectMany(r => r))
             await client.DisposeAsync();
         await _relay.StopAsync();
-        await _echo.StopAsync();
+        await _floor.StopAsync();
     }
+
+    static string EndpointOf(WebApplication app, string path) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
+            .Replace("http://", "ws://", StringComparison.Ordinal) + path;
 }

@@ -1,14 +1,16 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using Perfolizer.Mathematics.OutlierDetection;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace MahjongTable.Bench;
 
 /// <summary>
 /// Relay latency: one player's message through the room server until it is back at the sender and has
-/// reached the other three, against one round trip of the same length through a bare WebSocket echo.
-/// Each measurement is a single round trip, so the percentiles are those of single messages.
+/// reached the other three, against the same through a bare Kestrel server that forwards each frame to
+/// the sender's group of four. Each measurement is a single message, and no measurement is dropped as an
+/// outlier, so the percentiles are raw ones over all iterations.
 /// </summary>
 [Config(typeof(Config))]
 public class RelayLatencyBenchmarks
@@ -31,12 +33,12 @@ public class RelayLatencyBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public async Task EchoRoundTrip()
+    public async Task FanOutRoundTrip()
     {
-        var client = _rig.EchoClients[0];
-        var arrival = client.WaitForFrames(1);
-        await client.SendAsync(RelayBenchRig.EchoPayload);
-        await arrival;
+        var group = _rig.FloorGroups[0];
+        var arrivals = group.Select(c => c.WaitForFrames(1)).ToArray();
+        await group[0].SendAsync(RelayBenchRig.FloorPayload);
+        await Task.WhenAll(arrivals);
     }
 
     sealed class Config : ManualConfig
@@ -45,7 +47,7 @@ public class RelayLatencyBenchmarks
         {
             // In process: the servers and clients live in the benchmark's own process, all on loopback.
             AddJob(Job.Default.WithWarmupCount(20).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1)
-                .WithToolchain(InProcessEmitToolchain.Instance));
+                .WithOutlierMode(OutlierMode.DontRemove).WithToolchain(InProcessEmitToolchain.Instance));
             AddColumn(new RelayPercentileColumn(50), new RelayPercentileColumn(99), new RelayThroughputColumn());
         }
     }

@@ -6,16 +6,15 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace MahjongTable.Bench;
 
 /// <summary>
-/// Relay throughput: every player of every room sends a burst of table messages to the others at once;
-/// the time is per message delivered to one receiver. The echo baseline delivers as many messages of the
-/// same length, each client having its burst echoed three times over (one send per delivery, where the
-/// relay fans one send out to three receivers).
+/// Relay throughput: every player of every room sends a burst of table messages through the server to all
+/// at once; the time is per message delivered to one receiver. The floor is a bare Kestrel server that
+/// forwards each frame of the same length to the sender's group of four: as many sends, as many deliveries.
 /// </summary>
 [Config(typeof(Config))]
 public class RelayThroughputBenchmarks
 {
     const int BURST = 50;
-    const int FAN_OUT = RelayBenchRig.PLAYERS - 1;
+    const int FAN_OUT = RelayBenchRig.PLAYERS;
     const int DELIVERIES = RelayBenchRig.ROOMS * RelayBenchRig.PLAYERS * BURST * FAN_OUT;
 
     readonly RelayBenchRig _rig = new();
@@ -31,15 +30,16 @@ public class RelayThroughputBenchmarks
     {
         var players = _rig.Rooms.SelectMany(r => r).ToArray();
         var arrivals = players.Select(c => c.WaitForFrames(BURST * FAN_OUT)).ToArray();
-        await Task.WhenAll(players.Select(p => SendBurst(p, RelayBenchRig.ToOthersPayload, BURST)));
+        await Task.WhenAll(players.Select(p => SendBurst(p, RelayBenchRig.ViaServerPayload, BURST)));
         await Task.WhenAll(arrivals);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = DELIVERIES)]
-    public async Task EchoBurst()
+    public async Task FanOutBurst()
     {
-        var arrivals = _rig.EchoClients.Select(c => c.WaitForFrames(BURST * FAN_OUT)).ToArray();
-        await Task.WhenAll(_rig.EchoClients.Select(c => SendBurst(c, RelayBenchRig.EchoPayload, BURST * FAN_OUT)));
+        var clients = _rig.FloorGroups.SelectMany(g => g).ToArray();
+        var arrivals = clients.Select(c => c.WaitForFrames(BURST * FAN_OUT)).ToArray();
+        await Task.WhenAll(clients.Select(c => SendBurst(c, RelayBenchRig.FloorPayload, BURST)));
         await Task.WhenAll(arrivals);
     }
 

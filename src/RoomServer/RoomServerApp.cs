@@ -31,6 +31,10 @@ public static class RoomServerApp
         // Behind a TLS proxy on this machine, the per-address bounds count the player's address, not the proxy's.
         builder.Services.Configure<ForwardedHeadersOptions>(options => options.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        // A relayed message is a short, non-blocking step under its room's lock: running it on the thread
+        // that read the frame, and writing the sockets from there, saves the hand-overs between threads
+        // that otherwise cost more than the relay itself.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         // Lets a server without a proxy in front take its certificate from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
 

@@ -21,7 +21,6 @@ static class WebSocketEndpoint
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var link = new WebSocketServerLink(socket, host.Settings, context.RequestAborted);
         var session = host.Accept(link, ClientAddress.Of(context));
-        var sending = link.SendLoopAsync();
         try
         {
             await ReceiveAsync(socket, session, host.Settings.MaxFrameBytes, link.Lifetime).ConfigureAwait(false);
@@ -36,7 +35,7 @@ static class WebSocketEndpoint
             if (link.IsCutOff) session.Refuse(DisconnectCause.LimitExceeded, "the client does not read what is sent to it");
             session.LinkClosed();
             link.Close();
-            await sending.ConfigureAwait(false);
+            await link.Finished.ConfigureAwait(false);
             socket.Abort();
         }
     }

@@ -1,14 +1,16 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using MahjongTable.Rooms.Server;
 
 namespace MahjongTable.RoomServer;
 
 /// <summary>
-/// The server's end of one WebSocket: frames from the room host are written in order by one task. A
-/// client that does not read while frames pile up (counted in frames and in bytes) is cut off rather
-/// than allowed to fill the memory. Once the link is closed the client has a short grace to answer
-/// the close; after it the socket is aborted, so no ended session keeps its connection.
+/// The server's end of one WebSocket: frames from the room host are written in order. The thread that
+/// queues a frame onto an idle link writes it at once, so a relayed message reaches the sockets without
+/// a hand-over to another thread; only a write that cannot finish at once continues on the thread pool,
+/// draining whatever piled up behind it. A client that does not read while frames pile up (counted in
+/// frames and in bytes) is cut off rather than allowed to fill the memory. Once the link is closed the
+/// client has a short grace to answer the close; after it the socket is aborted, so no ended session
+/// keeps its connection.
 /// </summary>
 sealed class WebSocketServerLink : IServerLink, IDisposable
 {
@@ -17,10 +19,12 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
     readonly WebSocket _socket;
     readonly int _maxQueuedFrames;
     readonly long _maxQueuedBytes;
-    readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Queue<byte[]> _queue = new();
     readonly CancellationTokenSource _lifetime;
-    int _queuedFrames;
+    readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long _queuedBytes;
+    bool _writing;
+    bool _closing;
 
     public WebSocketServerLink(WebSocket socket, RoomServerSettings settings, CancellationToken aborted)
     {
@@ -36,23 +40,53 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
     /// <summary>Whether the client was cut off for not reading.</summary>
     public bool IsCutOff { get; private set; }
 
+    /// <summary>Completes once the link is closed and its last frames and the close are out, or the connection is gone.</summary>
+    public Task Finished => _finished.Task;
+
     public void Send(byte[] frame)
     {
-        var frames = Interlocked.Increment(ref _queuedFrames);
-        var bytes = Interlocked.Add(ref _queuedBytes, frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES);
-        if (frames > _maxQueuedFrames || bytes > _maxQueuedBytes)
+        bool idle;
+        lock (_queue)
         {
-            IsCutOff = true;
-            _outgoing.Writer.TryComplete();
-            _socket.Abort();
+            if (_closing) return;
+            _queuedBytes += frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+            if (_queue.Count + 1 <= _maxQueuedFrames && _queuedBytes <= _maxQueuedBytes)
+            {
+                _queue.Enqueue(frame);
+                if (_writing) return;
+                _writing = true;
+                idle = false;
+            }
+            else
+            {
+                IsCutOff = true;
+                _closing = true;
+                _queue.Clear();
+                idle = !_writing;
+            }
+        }
+        if (!IsCutOff)
+        {
+            _ = WriteQueuedAsync();
             return;
         }
-        _outgoing.Writer.TryWrite(frame);
+        // A writer still running fails on the aborted socket and finishes the link itself.
+        _socket.Abort();
+        if (idle) _finished.TrySetResult();
     }
 
     public void Close()
     {
-        if (!_outgoing.Writer.TryComplete()) return;
+        lock (_queue)
+        {
+            if (_closing) return;
+            _closing = true;
+            if (!_writing)
+            {
+                _writing = true;
+                _ = WriteQueuedAsync();
+            }
+        }
         try
         {
             _lifetime.CancelAfter(CloseGrace);
@@ -63,22 +97,49 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         }
     }
 
-    public async Task SendLoopAsync()
+    /// <summary>
+    /// Writes until the queue is empty; the one writer of the socket while it runs. Closes the output once
+    /// the link is closed. However it ends, unless it only ran dry, the link is finished.
+    /// </summary>
+    async Task WriteQueuedAsync()
     {
+        var ranDry = false;
         try
         {
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync(Lifetime).ConfigureAwait(false))
+            while (true)
             {
-                Interlocked.Decrement(ref _queuedFrames);
-                Interlocked.Add(ref _queuedBytes, -(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES));
+                byte[] frame;
+                lock (_queue)
+                {
+                    if (!_queue.TryDequeue(out frame!))
+                    {
+                        _writing = false;
+                        ranDry = !_closing;
+                        if (ranDry) return;
+                        break;
+                    }
+                    _queuedBytes -= frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+                }
                 await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, Lifetime).ConfigureAwait(false);
             }
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            if (!IsCutOff && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", Lifetime).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // The connection is gone; the receive side reports it to the host.
+        }
+        finally
+        {
+            if (!ranDry)
+            {
+                lock (_queue)
+                {
+                    _closing = true;
+                    _queue.Clear();
+                }
+                _finished.TrySetResult();
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using MessagePack;
 
 namespace MahjongTable.Rooms.Protocol;
@@ -18,6 +19,15 @@ public static class MessageCodec
     /// </summary>
     public const int RELAY_HEADROOM_BYTES = 16;
 
+    /// <summary>The wire id of <see cref="CallReceived"/>, as its union key on <see cref="IServerMessage"/> gives it.</summary>
+    const int CALL_RECEIVED_ID = 77;
+
+    /// <summary>The fields of a <see cref="Call"/>; its relayed form drops the target and adds the sender and the time.</summary>
+    const int CALL_FIELDS = 4;
+
+    /// <summary>Where a relayed call is put together on this thread before it is copied into its frame.</summary>
+    [ThreadStatic] static ArrayBufferWriter<byte>? _relayScratch;
+
     static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(StrictResolver.Instance)
         .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(16));
@@ -25,6 +35,41 @@ public static class MessageCodec
     public static byte[] Encode(IClientMessage message) => MessagePackSerializer.Serialize(message, Options);
 
     public static byte[] Encode(IServerMessage message) => MessagePackSerializer.Serialize(message, Options);
+
+    /// <summary>
+    /// The frame the receivers of a call get. It is made from the bytes the sender sent, already read as
+    /// this call: the sender and the server time are written in front, the target is left out, and the
+    /// object, method and arguments are copied as they came instead of being encoded again. A frame of
+    /// another shape that the reader still accepted (an array with fields it skips) is encoded afresh, so
+    /// receivers only ever get a well-formed message.
+    /// </summary>
+    public static byte[] RelayedCall(ReadOnlyMemory<byte> callFrame, Call call, int sender, int serverTime)
+    {
+        var reader = new MessagePackReader(callFrame);
+        reader.ReadArrayHeader();
+        reader.ReadInt32();
+        if (reader.ReadArrayHeader() != CALL_FIELDS)
+            return Encode(new CallReceived(sender, serverTime, call.ViewId, call.Method, call.Args));
+        var objectStart = (int)reader.Consumed;
+        reader.Skip();
+        reader.Skip();
+        var targetStart = (int)reader.Consumed;
+        reader.Skip();
+        var argumentsStart = (int)reader.Consumed;
+
+        var scratch = _relayScratch ??= new ArrayBufferWriter<byte>();
+        scratch.ResetWrittenCount();
+        var writer = new MessagePackWriter(scratch);
+        writer.WriteArrayHeader(2);
+        writer.Write(CALL_RECEIVED_ID);
+        writer.WriteArrayHeader(CALL_FIELDS + 1);
+        writer.Write(sender);
+        writer.Write(serverTime);
+        writer.WriteRaw(callFrame.Span[objectStart..targetStart]);
+        writer.WriteRaw(callFrame.Span[argumentsStart..]);
+        writer.Flush();
+        return scratch.WrittenSpan.ToArray();
+    }
 
     public static bool TryDecodeClient(ReadOnlyMemory<byte> frame, out IClientMessage message, out string error) =>
         TryDecode(frame, out message, out error);

@@ -52,7 +52,7 @@ public sealed class HostSession
                 throw new ProtocolViolation(DisconnectCause.RateLimited, "too many messages");
             if (!MessageCodec.TryDecodeClient(frame, out var message, out var error))
                 throw new ProtocolViolation(DisconnectCause.MalformedMessage, error);
-            _host.Handle(this, message);
+            _host.Handle(this, message, frame);
         }
         catch (ProtocolViolation violation)
         {

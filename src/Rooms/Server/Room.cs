@@ -129,7 +129,8 @@ sealed class Room
         return held;
     }
 
-    public void Handle(HostSession session, IClientMessage message)
+    /// <summary>A message from a player, with the frame it came in, valid only while this runs.</summary>
+    public void Handle(HostSession session, IClientMessage message, ReadOnlyMemory<byte> frame)
     {
         var member = MemberOf(session) ?? throw new InvalidOperationException("session without a seat");
         var actor = member.Actor;
@@ -158,7 +159,7 @@ sealed class Room
                 DestroyView(actor, destroy.ViewId, session);
                 break;
             case Call call:
-                RelayCall(actor, call, session);
+                RelayCall(actor, call, frame, session);
                 break;
             case RemoveCachedCalls remove:
                 if (actor == EffectiveOwner(remove.ViewId) || actor == _master)
@@ -288,11 +289,12 @@ sealed class Room
         RemoveCached(c => c.ViewId == viewId);
     }
 
-    void RelayCall(int actor, Call call, HostSession session)
+    void RelayCall(int actor, Call call, ReadOnlyMemory<byte> callFrame, HostSession session)
     {
         CheckName(call.Method, "method");
         CheckArguments(call.Args);
-        var frame = RelayedFrame(new CallReceived(actor, _host.ServerTime, call.ViewId, call.Method, call.Args), "call");
+        var frame = MessageCodec.RelayedCall(callFrame, call, actor, _host.ServerTime);
+        CheckRelayedLength(frame, "call");
         switch (call.Target)
         {
             case CallTarget.Others:
@@ -403,9 +405,14 @@ sealed class Room
     byte[] RelayedFrame(IServerMessage message, string what)
     {
         var frame = MessageCodec.Encode(message);
+        CheckRelayedLength(frame, what);
+        return frame;
+    }
+
+    void CheckRelayedLength(byte[] frame, string what)
+    {
         if (frame.Length > Settings.MaxFrameBytes)
             throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"relayed {what} of {frame.Length} bytes");
-        return frame;
     }
 
     static Dictionary<string, object?> WithoutNulls(Dictionary<string, object?> properties) =>

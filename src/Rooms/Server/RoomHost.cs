@@ -93,7 +93,8 @@ public sealed class RoomHost
             session.Refuse(DisconnectCause.ServerShutdown, "the server is stopping");
     }
 
-    internal void Handle(HostSession session, IClientMessage message)
+    /// <summary>A message from the session, with the frame it came in, which a relay may reuse while this runs.</summary>
+    internal void Handle(HostSession session, IClientMessage message, ReadOnlyMemory<byte> frame)
     {
         switch (message)
         {
@@ -133,7 +134,7 @@ public sealed class RoomHost
         lock (room.Sync)
         {
             if (session.Room != room) return;
-            room.Handle(session, message);
+            room.Handle(session, message, frame);
         }
         if (message is LeaveRoom) RemoveIfEmpty(room);
     }

@@ -1,0 +1,113 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Numerics;
+using MahjongTable.Rooms.Protocol;
+using MahjongTable.Rooms.WebSockets;
+
+namespace MahjongTable.Bench.Load;
+
+/// <summary>
+/// One player of the load: a WebSocket, a read loop that decodes every frame as the real client does,
+/// and the round trip of each of its own counted messages, timed from its send until the server's copy is back.
+/// </summary>
+sealed class LoadClient
+{
+    const int IN_FLIGHT = 1024;
+
+    readonly ClientWebSocket _socket = new();
+    readonly bool _toRelay;
+    readonly long[] _sentAt = new long[IN_FLIGHT];
+    readonly bool[] _counted = new bool[IN_FLIGHT];
+    readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    Task _reading = Task.CompletedTask;
+    int _sequence;
+
+    LoadClient(bool toRelay, int actor)
+    {
+        _toRelay = toRelay;
+        Actor = actor;
+    }
+
+    public int Actor { get; private set; }
+    public List<int> RoundTripMicroseconds { get; } = new();
+    public long Sent { get; private set; }
+    public long Returned { get; private set; }
+    public long NextDue { get; set; }
+
+    public static async Task<LoadClient> ConnectAsync(string endpoint, bool toRelay, int actor)
+    {
+        var client = new LoadClient(toRelay, actor);
+        client._socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        await client._socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
+        client._reading = client.ReadLoop();
+        return client;
+    }
+
+    /// <summary>Greets the room server and enters the room, the first player creating it.</summary>
+    public async Task EnterAsync(string room, bool create)
+    {
+        await SendFrameAsync(MessageCodec.Encode(new Hello(ProtocolVersion.CURRENT, "load")));
+        await SendFrameAsync(MessageCodec.Encode(create
+            ? new CreateRoom(room, new RoomOptions(4, 0, false), new Dictionary<string, object?>())
+            : new JoinRoom(room, new Dictionary<string, object?>(), 0, [])));
+        await _joined.Task;
+    }
+
+    /// <summary>
+    /// Sends the next table message: a tile's new tag through the server to all. The floor gets what a
+    /// receiver of the relay gets, so both carry frames of the same length and both ends decode the same.
+    /// </summary>
+    public void SendNext(bool counted)
+    {
+        var sequence = _sequence++;
+        object?[] args = [sequence, "Player1Hand", new Vector3(0.1f, 0.0062f, -0.23f), 123456789, 0];
+        var frame = _toRelay
+            ? MessageCodec.Encode(new Call(ViewIds.First(1), "updateTagMsg", CallTarget.AllViaServer, args))
+            : MessageCodec.Encode(new CallReceived(Actor, 0, ViewIds.First(1), "updateTagMsg", args));
+        _counted[sequence % IN_FLIGHT] = counted;
+        _sentAt[sequence % IN_FLIGHT] = Stopwatch.GetTimestamp();
+        if (counted) Sent++;
+        SendFrameAsync(frame).GetAwaiter().GetResult();
+    }
+
+    Task SendFrameAsync(byte[] frame) => _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
+
+    async Task ReadLoop()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        try
+        {
+            while (await WebSocketFrames.ReadAsync(_socket, buffer, 1 << 20, CancellationToken.None) == WebSocketFrames.ReadResult.Frame)
+            {
+                if (!MessageCodec.TryDecodeServer(buffer.WrittenMemory, out var message, out _)) continue;
+                if (message is Joined joined)
+                {
+                    Actor = joined.LocalActor;
+                    _joined.TrySetResult();
+                }
+                else if (message is CallReceived call && call.Sender == Actor && call.Args[0] is int sequence)
+                {
+                    var elapsed = Stopwatch.GetElapsedTime(_sentAt[sequence % IN_FLIGHT]);
+                    lock (RoundTripMicroseconds)
+                        if (_counted[sequence % IN_FLIGHT])
+                        {
+                            RoundTripMicroseconds.Add((int)elapsed.TotalMicroseconds);
+                            Returned++;
+                        }
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The run is over.
+        }
+    }
+
+    public async Task CloseAsync()
+    {
+        _socket.Abort();
+        await _reading;
+        _socket.Dispose();
+    }
+}
