@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Bot;
 
@@ -84,10 +85,17 @@ public sealed class ScriptedPlayer : Behaviour
         var camera = Globals.myCamera;
         if (camera == null || table.TileC(move.TileIdx) is not { } tile) return null;
         var position = tile.Transform.Position;
-        if (BotAim.OnScreen(camera, position) is not { } press || camera.Device.IsPointerOverUi(press)) return null;
+        if (BotAim.OnScreen(camera, position) is not { } press) return null;
+        // The ray past a far tile runs on to the strip where a press opens the chat; a person would press the table just before the tile.
+        if (BotAim.TablePoint(camera, press) is { } beyond && ChatBox.IsPullStrip(beyond)
+            && BotAim.OnScreen(camera, BotAim.JustBefore(camera, position)) is { } before)
+            press = before;
+        if (OpensChat(press) || camera.Device.IsPointerOverUi(press)) return null;
         if (BotAim.Release(camera, press, position, move.Target) is not { } release) return null;
         return new BotGesture(move, press, release);
     }
+
+    static bool OpensChat(Vector2 press) => Globals.getHitPosition(new Vector3(press, 0)) is { } hit && ChatBox.IsPullStrip(hit);
 
     IEnumerator Make(BotGesture gesture)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Scenes;
 
@@ -44,6 +45,7 @@ public static class GameScene
         var table = controller.AddBehaviour<GameController>();
         table.AllLights = lights;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+        TableInterface.Build(table);
     }
 
     /// <summary>The felt square; its top is the table surface at height 0.</summary>

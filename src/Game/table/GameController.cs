@@ -6,6 +6,7 @@ using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 
@@ -114,6 +115,7 @@ public sealed partial class GameController : NetworkedBehaviour
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
         setLights(false);
+        CallPanel.OneOrNull?.SetUp();
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
         StartRoutine(StayAlive());
@@ -159,13 +161,19 @@ public sealed partial class GameController : NetworkedBehaviour
         DispatchPress(Globals.MousePosition);
     }
 
-    /// <summary>Offers an accepted press to whatever on the table takes presses: the ray from the camera decides which tile.</summary>
+    /// <summary>
+    /// Offers an accepted press to whatever takes presses: the call strips, then the chat's bubbles, then
+    /// the table, where the far strip opens the chat and the ray from the camera decides which tile.
+    /// </summary>
     void DispatchPress(Vector3 pointer)
     {
         PressAccepted?.Invoke(pointer);
+        if (CallPanel.OneOrNull?.MouseButtonDown(pointer) == true) return;
+        if (ChatBox.OneOrNull?.MouseButtonDownOnMessage(pointer, _isTouching) == true) return;
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
+        if (ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
         // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
         choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
@@ -236,6 +244,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
+        CallPanel.OneOrNull?.SetUp();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
     }
