@@ -2,15 +2,17 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 
 /// <summary>
 /// The canonical description of what every device at one table must hold alike: each tile's face, tag,
 /// order in its area, face up or down, sideways and joined; the discard piles in order; the wall's ends,
-/// loose and boxed tiles; the counts; the hand states and the turn. Nothing local goes in (no local
-/// side, no raw pose that the owner's smoothing makes differ), and everything is written in one fixed
-/// order with whole numbers only, so four devices that agree write the same bytes and the same digest.
+/// loose and boxed tiles; the counts; the hand states and the turn; the chat's stacks. Nothing local goes
+/// in (no local side, no raw pose that the owner's smoothing makes differ), and everything is written in
+/// one fixed order with whole numbers only, so four devices that agree write the same bytes and the same
+/// digest.
 /// </summary>
 public static class TableDump
 {
@@ -116,6 +118,27 @@ public static class TableDump
                 json.WriteNull("face");
             }
             json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        WriteChat(json);
+    }
+
+    /// <summary>The chat's stacks: each side's bubbles still shown, oldest first, with the number every device gives them.</summary>
+    static void WriteChat(Utf8JsonWriter json)
+    {
+        if (ChatBox.OneOrNull is not { } chat) return;
+        json.WriteStartArray("chat");
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            json.WriteStartArray();
+            foreach (var message in chat.MessagesOf(side).Where(m => !m.IsVanishing))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("id", message.Id);
+                json.WriteString("text", message.Text);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
         }
         json.WriteEndArray();
     }
