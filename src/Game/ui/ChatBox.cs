@@ -370,7 +370,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
     // ---- the stacks
 
     /// <summary>
-    /// A line from a side: an edit of one of its bubbles (emptied, it vanishes), or new bubbles cut
+    /// A line from a side: an edit of one of its shown bubbles (emptied, it vanishes), or new bubbles cut
     /// into lines of fewer than 22 characters, the later ones beginning with "_ ". Outside input: a side
     /// that is not the sender's, control characters or a text beyond the limit are refused or cut.
     /// </summary>
@@ -385,11 +385,15 @@ public sealed partial class ChatBox : NetworkedBehaviour
         }
         if (!IsSenderSide(side) || ChatText.Checked(text, MAX_TEXT_LENGTH, Device.Log, "chat line") is not { } line) return;
         var stack = _messages[side];
-        var edited = editingMessageId >= 0 ? stack.Find(m => m.Id == editingMessageId) : null;
-        if (edited != null)
+        // An edit names its bubble by number: one that has vanished here, pushed out or cleared, stays gone,
+        // whether or not its shrinking has ended on this device yet.
+        if (editingMessageId >= 0)
         {
-            if (line.Length == 0) edited.Destroy();
-            else edited.Text = line;
+            if (stack.Find(m => m.Id == editingMessageId) is { IsVanishing: false } edited)
+            {
+                if (line.Length == 0) edited.Destroy();
+                else edited.Text = line;
+            }
             return;
         }
         foreach (var piece in sideCode < 0 ? [line] : WrapLines(line))

@@ -50,7 +50,7 @@ public class ChatBoxTests
     }
 
     [Fact]
-    public void Edits_find_their_bubble_by_its_number_and_an_empty_edit_removes_it()
+    public void Edits_find_their_bubble_by_its_number_an_empty_edit_removes_it_and_a_gone_bubble_stays_gone()
     {
         using var screen = new TableScreen();
         screen.Chat.SendChatText("first", 3, -1);
@@ -59,9 +59,10 @@ public class ChatBoxTests
         Assert.Equal(new[] { "FIRST", "second" }, screen.Chat.ShownTexts(3));
         screen.Chat.SendChatText("", 3, 1);
         Assert.Equal(new[] { "FIRST" }, screen.Chat.ShownTexts(3));
+        screen.Chat.SendChatText("again", 3, 1);
         screen.Step(30);
         screen.Chat.SendChatText("again", 3, 1);
-        Assert.Equal(new[] { "FIRST", "again" }, screen.Chat.ShownTexts(3));
+        Assert.Equal(new[] { "FIRST" }, screen.Chat.ShownTexts(3));
     }
 
     [Fact]
