@@ -19,7 +19,13 @@ public enum BotMoveKind
 
     /// <summary>Another side's last discard into the own meld area.</summary>
     Claim,
+
+    /// <summary>A pull down from the far strip of the table, then a chat line typed and sent.</summary>
+    Chat,
+
+    /// <summary>A tap on a word of a call strip.</summary>
+    Call,
 }
 
-/// <summary>One planned gesture: the tile to press and the table point (height 0) where it is to land.</summary>
+/// <summary>One planned gesture: the tile to press (−1 for none) and the table point (height 0) where it is to land.</summary>
 public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target);
