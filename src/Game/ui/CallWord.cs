@@ -90,8 +90,6 @@ public sealed class CallWord
         _gobj.Destroy();
     }
 
-    public bool IsGone => _gobj.Parent == null;
-
     void Scale()
     {
         var u = 1 - Math.Max(0, _animationTime) / ANIMATION_TIME;

@@ -70,6 +70,7 @@ public class CallPanelTests
         var at = LinePoint(0, 1);
         Tap(screen, at, at + new Vector2(0, 20));
         Assert.Empty(screen.Calls.Words);
+        Assert.False(screen.Calls.ItemsOf(0)[0].IsSelected);
         Tap(screen, at);
         Assert.Single(screen.Calls.Words);
     }
