@@ -68,8 +68,11 @@ public sealed class CallPanel : NetworkedBehaviour
             var vertical = Vertical(parts[edge]);
             if (edge < CallPanels.Length)
             {
-                CallPanels[edge].Text = vertical;
-                CallPanels[edge].SetActive(Globals.CallButtons);
+                var strip = CallPanels[edge];
+                strip.Text = vertical;
+                strip.SetActive(Globals.CallButtons);
+                // The strips stand inside the side margins, which the screen's shape may have changed.
+                strip.AnchoredPosition = strip.AnchoredPosition with { X = edge == 0 ? Globals.SideCushion : -Globals.SideCushion };
             }
             _items[edge].Clear();
             if (Globals.CallButtons) _items[edge].AddRange(ItemsOf(edge, vertical));

@@ -82,7 +82,7 @@ public static class TableInterface
         FontSize = WORD_FONT_SIZE, Horizontal = HorizontalAlignment.Centre, Vertical = VerticalAlignment.Middle,
     };
 
-    /// <summary>A strip of one letter a line, whose lines lie where a press on them is read.</summary>
+    /// <summary>A strip of one letter a line, whose lines lie where a press on them is read; the call panel sets it inside the side margin.</summary>
     static UiLabel Strip(UiElement layer, int edge)
     {
         var font = UiFonts.Get(UiFontStyle.Bold);
@@ -95,8 +95,7 @@ public static class TableInterface
         });
         var reach = CallPanel.STRIP_REACH * Globals.CANVAS_HEIGHT;
         var height = (1 - CallPanel.FIRST_LINE) * Globals.CANVAS_HEIGHT;
-        strip.Place(new Vector2(edge, 1), new Vector2(edge == 0 ? Globals.SideCushion : -Globals.SideCushion, -CallPanel.FIRST_LINE * Globals.CANVAS_HEIGHT),
-            new Vector2(reach, height));
+        strip.Place(new Vector2(edge, 1), new Vector2(0, -CallPanel.FIRST_LINE * Globals.CANVAS_HEIGHT), new Vector2(reach, height));
         return strip;
     }
 }

@@ -25,6 +25,27 @@ public class CallPanelTests
         Assert.True(screen.Calls.CallPanels[0].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Each_letter_of_a_strip_stands_on_the_line_a_press_there_reads(int edge)
+    {
+        using var screen = new TableScreen();
+        var strip = screen.Calls.CallPanels[edge];
+        var scale = strip.Canvas!.Scale;
+        var lines = strip.Layout.Lines;
+        Assert.Equal(14, lines.Count(line => line.GlyphCount > 0));
+        for (var i = 0; i < 14; i++)
+        {
+            var middle = (lines[i].Top + lines[i].Bottom) / 2 * scale;
+            var read = (int)MathF.Floor((1 - middle / TableScreen.HEIGHT - CallPanel.FIRST_LINE) / CallPanel.LINE_HEIGHT);
+            Assert.Equal(i, read);
+        }
+        var reach = Globals.CushionedRelativeDistanceFromEdge(strip.Rect.Centre.X * scale, out var nearer);
+        Assert.Equal(edge, nearer);
+        Assert.True(reach < CallPanel.STRIP_REACH, "the strip lies within a press's reach of its edge");
+    }
+
     [Fact]
     public void Without_call_buttons_no_strip_shows_and_presses_go_to_the_table()
     {
