@@ -118,6 +118,22 @@ public class ChatBoxTests
         Assert.Equal(new[] { "one more" }, screen.Chat.ShownTexts(0));
     }
 
+    [Fact]
+    public void An_own_line_edited_into_the_sum_is_left_out_of_it()
+    {
+        using var screen = new TableScreen();
+        screen.Chat.SendChatText("won 500,", 0, -1);
+        screen.Chat.SendChatText("old 300,", 0, -1);
+        screen.Chat.SendChatText("paid 200", 0, -1);
+        ClickBubble(screen, 0, 1);
+        screen.Input.SetKey(Key.End, true);
+        screen.Step();
+        screen.Input.SetKey(Key.End, false);
+        for (var i = 0; i < 8; i++) Press(screen, Key.Backspace);
+        screen.Type("=");
+        Assert.Equal(new[] { "won 500,", "= 500+200= 700", "paid 200" }, screen.Chat.ShownTexts(0));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
