@@ -108,6 +108,18 @@ public class CallPanelTests
         Assert.Equal(2, screen.Calls.Words[1].SideFromLocal);
     }
 
+    [Fact]
+    public void A_call_stops_the_last_discard_reminders()
+    {
+        using var table = new Tests.Table.TestTable();
+        TableInterface.Build(table.Controller);
+        var tile = table.CreateTile(5);
+        tile.StartRemindingAboutLastDiscard(1, forced: true);
+        Assert.True(tile.ReminderIsAllowed);
+        CallPanel.One.SendCallWord("PUNG", 0);
+        Assert.False(tile.ReminderIsAllowed);
+    }
+
     [Theory]
     [InlineData("<size=99>PUNG\n", 0, "control")]
     [InlineData("PUNG", 4, "side")]
