@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
-using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 
