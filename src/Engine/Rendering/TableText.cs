@@ -11,6 +11,7 @@ public sealed class TableText : Behaviour
 {
     TextLayout? _layout;
     string _layoutText = "";
+    Vector4 _layoutColour;
 
     public string Text { get; set; } = "";
 
@@ -25,13 +26,14 @@ public sealed class TableText : Behaviour
     {
         get
         {
-            if (_layout != null && _layoutText == Text) return _layout;
+            if (_layout != null && _layoutText == Text && _layoutColour == Colour) return _layout;
             _layout = RichTextLayout.Layout(Text, new TextLayoutSettings
             {
-                Box = new UiRect(-0.5f, -0.5f, 1, 1), FontSize = 1, Colour = UiColours.White,
+                Box = new UiRect(-0.5f, -0.5f, 1, 1), FontSize = 1, Colour = Colour,
                 Horizontal = HorizontalAlignment.Centre, Vertical = VerticalAlignment.Middle,
             });
             _layoutText = Text;
+            _layoutColour = Colour;
             return _layout;
         }
     }

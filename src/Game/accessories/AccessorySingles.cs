@@ -4,4 +4,18 @@ namespace MahjongTable.Game.Accessories;
 public sealed class AccessorySingles
 {
     public ScoreManager? ScoreManager;
+    public PlayerNameBoard? NameBoard;
+    public PaymentController? Payment;
+    public ScoreInputHandler? ScoreInput;
+    public readonly BetController?[] Bets = new BetController?[TableSide.NUM_SIDES];
+
+    /// <summary>Forgets the controllers of a scene that is gone.</summary>
+    public void Clear()
+    {
+        ScoreManager = null;
+        NameBoard = null;
+        Payment = null;
+        ScoreInput = null;
+        Array.Clear(Bets);
+    }
 }

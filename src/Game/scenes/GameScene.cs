@@ -1,5 +1,6 @@
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 
 namespace MahjongTable.Game.Scenes;
@@ -44,6 +45,7 @@ public static class GameScene
         var table = controller.AddBehaviour<GameController>();
         table.AllLights = lights;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+        TableAccessories.Build(TableNetwork.Current);
     }
 
     /// <summary>The felt square; its top is the table surface at height 0.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Game.Persistence;
@@ -166,9 +167,21 @@ public sealed partial class GameController : NetworkedBehaviour
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
-        var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
-        // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
-        choice.Tile?.doMouseButtonDown(pointer, choice.Alternative);
+        // The table edge belongs to the name plates and a bet area to its bet, so no tile there takes the press.
+        var onEdge = PlayerNameController.IsTableEdge(hit.Point);
+        var betSide = BetController.BetHitSideAll(hit.Point);
+        if (!onEdge && betSide < 0)
+        {
+            var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
+            // The dice compete here: a die hit directly, or nearer the ray than the chosen tile, takes the press unless a tile was hit directly.
+            if (choice.Tile is { } tile)
+            {
+                tile.doMouseButtonDown(pointer, choice.Alternative);
+                return;
+            }
+        }
+        if (betSide >= 0 && BetController.MouseButtonDown(betSide, hit.Point)) return;
+        PlayerNameController.MouseButtonDown(pointer);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>
@@ -187,7 +200,7 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         while (true)
         {
-            if (zoomStart == null) adjustCameraToViewport();
+            if (zoomStart == null && !PlayerNameController.IsMoving) adjustCameraToViewport();
             yield return Wait.Seconds(VIEWPORT_WATCH_SECONDS);
         }
     }
