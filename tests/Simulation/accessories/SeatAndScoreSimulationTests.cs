@@ -1,0 +1,114 @@
+using System.Numerics;
+using MahjongTable.Game;
+using MahjongTable.Game.Accessories;
+using MahjongTable.Game.Tiles;
+
+namespace MahjongTable.Simulation.Accessories;
+
+public class SeatAndScoreSimulationTests
+{
+    [Fact]
+    public void A_player_sets_an_amount_aside_bets_it_and_takes_the_bet_back_through_the_pointer()
+    {
+        var table = new ScoreTable();
+        var side = table.SideOf(0);
+        var edge = LocalFrame.Point(side, 0.39f, 0.2f, 0);
+
+        table.Play(table.Tap(0, edge));
+        Assert.True(table.On(0, () => ScoreInputHandler.One!.IsOpen && ScoreInputHandler.One.ActiveSide == side));
+        table.On(0, () => ScoreInputHandler.One!.OnEndEdit("30"));
+        table.OnAll(() => ScoreManager.One.Book[side].ScoreAsideValue == 3000, "the amount aside on every device");
+        Assert.EndsWith("   70 + 30", table.PlateText(3, side));
+
+        table.Play(table.Drag(0, table.OnPlate(0, side, afterPlus: true), new Vector3(0.05f, 0, 0.05f)));
+        table.OnAll(() => ScoreManager.One.Book[side].ScoreBetValue == 3000, "the bet on every device");
+        Assert.Contains(":-3000/0/3000", table.Book(2));
+        Assert.EndsWith("   70", table.PlateText(1, side));
+        Assert.True(table.On(2, () => BetController.Of(side)!.IsShown));
+
+        var bet = table.On(0, () => BetController.Of(side)!.Transform.Position with { Y = 0 });
+        table.Play(table.Drag(0, bet, LocalFrame.Point(side, 0.3f, 0, 0)));
+        table.OnAll(() => ScoreManager.One.Book[side].IsScoreBetEmpty, "the bet back on every device");
+        Assert.Contains(":0/0/0", table.Book(1));
+        Assert.False(table.On(1, () => BetController.Of(side)!.IsShown));
+    }
+
+    [Fact]
+    public void Dragging_the_own_plate_to_the_opposite_edge_swaps_seats_everywhere_and_the_view_circles_there()
+    {
+        var table = new ScoreTable();
+        var side = table.SideOf(0);
+        var opposite = (side + 2) % 4;
+        var name = table.On(0, () => TableSide.One.GetName(side));
+
+        table.Play(table.Drag(0, table.OnPlate(0, side, afterPlus: false), LocalFrame.Point(opposite, 0.38f, 0, 0)));
+        table.Table.Settle(device => table.On(device, () => TableSide.One.GetName(opposite)), "the swap on every device");
+        Assert.Equal(name, table.On(3, () => TableSide.One.GetName(opposite)));
+        Assert.Equal(opposite, table.SideOf(0));
+        Assert.True(table.On(0, () => PlayerNameController.IsMoving));
+        table.Sim.Seconds(2.6);
+        Assert.False(table.On(0, () => PlayerNameController.IsMoving));
+        var camera = table.On(0, () => Globals.myCamera!.Transform.Position);
+        Assert.Equal(opposite, TableSide.GetSideOfPosition(camera));
+    }
+
+    [Fact]
+    public void Two_swaps_sent_at_one_moment_end_with_one_seating_on_every_device()
+    {
+        var table = new ScoreTable(latencyMs: 30, jitterMs: 25, seed: 4);
+        var a = table.SideOf(1);
+        var b = table.SideOf(2);
+        var before = table.On(0, () => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetName)));
+        table.On(1, () => PlayerNameBoard.OneOrNull!.SendToAllViaServer(nameof(PlayerNameBoard.SwapSides), a, (a + 1) % 4));
+        table.On(2, () => PlayerNameBoard.OneOrNull!.SendToAllViaServer(nameof(PlayerNameBoard.SwapSides), b, (a + 1) % 4));
+        table.Sim.Seconds(1.5);
+        table.SettleBooks("one seating");
+        var seating = table.On(0, () => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetName)));
+        Assert.NotEqual(before, seating);
+        Assert.All(Enumerable.Range(0, 4), device =>
+            Assert.Equal(seating, table.On(device, () => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetName)))));
+    }
+
+    [Fact]
+    public void A_payment_in_flight_while_the_receiver_swaps_lands_on_the_same_seat_everywhere()
+    {
+        var table = new ScoreTable(latencyMs: 40, jitterMs: 30, seed: 7);
+        var payer = table.SideOf(0);
+        var receiver = table.SideOf(1);
+        var elsewhere = Enumerable.Range(0, 4).First(s => s != payer && s != receiver);
+        table.On(0, () => ScoreManager.One.SetAside(payer, 12.5));
+        table.OnAll(() => ScoreManager.One.Book[payer].ScoreAsideValue == 1250, "the amount aside");
+
+        table.On(0, () => ScoreManager.One.MakePayment(false, payer, receiver));
+        table.On(1, () => PlayerNameBoard.OneOrNull!.SendToAllViaServer(nameof(PlayerNameBoard.SwapSides), receiver, elsewhere));
+        table.OnAll(() => ScoreManager.One.Book.Sides.Count(record => record.ScoreZeroBasedValue == 1250) == 1, "the payment everywhere");
+        table.OnAll(() => TableSide.One.GetName(elsewhere) == "Player B", "the swap everywhere");
+        table.SettleBooks("the payment and the swap on every device");
+        var total = table.On(3, () => Enumerable.Range(0, 4).Sum(s => ScoreManager.One.ScoreTotalValue(s)) + ScoreManager.One.Book.TotalOfBets);
+        Assert.Equal(4 * 100 * 100, total);
+    }
+
+    [Fact]
+    public void After_a_random_run_of_payments_and_bets_every_device_holds_the_same_totals()
+    {
+        var table = new ScoreTable(latencyMs: 35, jitterMs: 30, seed: 11);
+        var random = new Random(11);
+        for (var round = 0; round < 40; round++)
+        {
+            var device = random.Next(4);
+            var side = table.SideOf(device);
+            var target = random.Next(-1, 4);
+            var points = Math.Round(random.NextDouble() * 20, 2);
+            var fromBet = random.Next(3) == 0;
+            table.On(device, () =>
+            {
+                ScoreManager.One.SetAside(side, points);
+                ScoreManager.One.MakePayment(fromBet, side, target);
+            });
+            table.Sim.Frames(random.Next(0, 4));
+            table.On(3, () =>
+                Assert.Equal(4 * 100 * 100, Enumerable.Range(0, 4).Sum(s => ScoreManager.One.ScoreTotalValue(s)) + ScoreManager.One.Book.TotalOfBets));
+        }
+        table.SettleBooks("the same scores");
+    }
+}
