@@ -19,7 +19,19 @@ public enum BotMoveKind
 
     /// <summary>Another side's last discard into the own meld area.</summary>
     Claim,
+
+    /// <summary>A tap on the own table edge, to open the amount field and set an amount aside.</summary>
+    SetAside,
+
+    /// <summary>The own amount aside from the plate to another seat, or onto the middle as a bet.</summary>
+    Pay,
+
+    /// <summary>The own bet to a seat; the own seat takes it back.</summary>
+    TakeBet,
 }
 
-/// <summary>One planned gesture: the tile to press and the table point (height 0) where it is to land.</summary>
-public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target);
+/// <summary>
+/// One planned gesture: the tile to press (or, for the plates and bets, the table point to press, with
+/// no tile) and the table point (height 0) where it is to land; an amount typed after it, in points.
+/// </summary>
+public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target, Vector3? From = null, int Points = 0);

@@ -11,9 +11,9 @@ public sealed record ScriptedPlayerOptions(int Seed, int? MaxMoves = null);
 /// <summary>
 /// A player that plays by itself through the same pointer a person uses: once at the table and dealt, it
 /// chooses a move every 0.2–1 s of game time and makes it as a gesture on its input source, a press held
-/// over the tile for a few frames, a movement over several frames and a release over the target. It
-/// reads the table only to choose; the table sees nothing but the pointer. After its last move it lets go
-/// and stays idle.
+/// over the tile (or a plate or bet) for a few frames, a movement over several frames and a release over
+/// the target. It reads the table only to choose; the table sees nothing but the pointer, and the amount
+/// it types into the field its tap opened. After its last move it lets go and stays idle.
 /// </summary>
 public sealed class ScriptedPlayer : Behaviour
 {
@@ -74,6 +74,7 @@ public sealed class ScriptedPlayer : Behaviour
             if (table == null || table.TimeUntilMouseDownAllowed > 0) continue;
             if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
             yield return Make(gesture);
+            if (move.Kind == BotMoveKind.SetAside) TypeAmount(move.Points);
         }
         _output(DONE_LINE + MovesMade.ToString(CultureInfo.InvariantCulture));
     }
@@ -82,7 +83,13 @@ public sealed class ScriptedPlayer : Behaviour
     static BotGesture? Plan(GameController table, BotMove move)
     {
         var camera = Globals.myCamera;
-        if (camera == null || table.TileC(move.TileIdx) is not { } tile) return null;
+        if (camera == null) return null;
+        if (move.From is { } from)
+        {
+            if (BotAim.OnScreen(camera, from) is not { } start || camera.Device.IsPointerOverUi(start)) return null;
+            return BotAim.OnScreen(camera, move.Target) is { } end ? new BotGesture(move, start, end) : null;
+        }
+        if (table.TileC(move.TileIdx) is not { } tile) return null;
         var position = tile.Transform.Position;
         if (BotAim.OnScreen(camera, position) is not { } press || camera.Device.IsPointerOverUi(press)) return null;
         if (BotAim.Release(camera, press, position, move.Target) is not { } release) return null;
@@ -106,6 +113,14 @@ public sealed class ScriptedPlayer : Behaviour
         _input.SetButton(MouseButton.LEFT, false);
         _gestures.Add(gesture);
         yield return Wait.Frame;
+    }
+
+    /// <summary>Types the amount into the field the tap opened and presses Enter, as a person would.</summary>
+    static void TypeAmount(int points)
+    {
+        if (Accessories.ScoreInputHandler.One is not { IsOpen: true } input) return;
+        input.Field.Text = points.ToString(CultureInfo.InvariantCulture);
+        input.OnEndEdit(input.Field.Text);
     }
 
     /// <summary>At the table with every tile there, and the local hand dealt (or nobody dealt for a while).</summary>

@@ -8,8 +8,8 @@ namespace MahjongTable.Game;
 /// <summary>
 /// The canonical description of what every device at one table must hold alike: each tile's face, tag,
 /// order in its area, face up or down, sideways and joined; the discard piles in order; the wall's ends,
-/// loose and boxed tiles; the counts; the hand states and the turn. Nothing local goes in (no local
-/// side, no raw pose that the owner's smoothing makes differ), and everything is written in one fixed
+/// loose and boxed tiles; the counts; the hand states and the turn; the scores, amounts aside and bets.
+/// Nothing local goes in (no local side, no raw pose that the owner's smoothing makes differ), and everything is written in one fixed
 /// order with whole numbers only, so four devices that agree write the same bytes and the same digest.
 /// </summary>
 public static class TableDump
@@ -64,6 +64,7 @@ public static class TableDump
         json.WriteStartArray("seats");
         for (var side = 0; side < TableSide.NUM_SIDES; side++) json.WriteStringValue(TableSide.One.GetName(side));
         json.WriteEndArray();
+        WriteScores(json);
         json.WriteNumber("turnSide", table.LastTurnSide);
         json.WriteNumber("lastDiscardingSide", table.LastDiscardingSide);
         json.WriteNumber("lastDiscard", CemeteryControl.GetLastOfAllTileIdx(table.Cemeteries));
@@ -115,6 +116,24 @@ public static class TableDump
             {
                 json.WriteNull("face");
             }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>Each seat's score, amount aside and bet, in score units, with the units per point.</summary>
+    static void WriteScores(Utf8JsonWriter json)
+    {
+        if (Accessories.ScoreManager.OneOrNull is not { } scores) return;
+        json.WriteNumber("scoreUnitsPerPoint", scores.Multiplier);
+        json.WriteStartArray("scores");
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            var record = scores.Book[side];
+            json.WriteStartObject();
+            json.WriteNumber("score", scores.ScoreTotalValue(side));
+            json.WriteNumber("aside", record.ScoreAsideValue);
+            json.WriteNumber("bet", record.ScoreBetValue);
             json.WriteEndObject();
         }
         json.WriteEndArray();
