@@ -34,4 +34,8 @@ public enum BotMoveKind
 /// One planned gesture: the tile to press (or, for the plates and bets, the table point to press, with
 /// no tile) and the table point (height 0) where it is to land; an amount typed after it, in points.
 /// </summary>
-public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target, Vector3? From = null, int Points = 0);
+public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target, Vector3? From = null, int Points = 0)
+{
+    /// <summary>Whether the move takes a tile, rather than an amount on a plate or a bet.</summary>
+    public bool IsTileMove => From == null;
+}

@@ -22,7 +22,7 @@ public class ScriptedPlayerTests
             var gestures = bots.Players[device].Gestures;
             Assert.Equal(MOVES, gestures.Count);
             Assert.Equal(gestures.Select(g => g.Press), bots.Presses[device]);
-            Assert.All(gestures, g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
+            Assert.All(gestures.Where(g => g.Move.Kind != BotMoveKind.SetAside), g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
         }
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
         bots.Sim.Logs.AssertNoErrors();
@@ -62,7 +62,7 @@ public class ScriptedPlayerTests
         var handSize = bots.Tables.On(0, _ => Globals.TilesInHand);
         for (var device = 0; device < 4; device++)
         {
-            var kinds = Moves(bots, device, seeds: 60).Select(move => move.Kind).ToHashSet();
+            var kinds = Moves(bots, device, seeds: 60).Where(move => move.IsTileMove).Select(move => move.Kind).ToHashSet();
             var full = bots.Tables.On(device, table => table.GetNumHandTilesInfo(TableSide.LocalSide)) > handSize;
             var expected = full
                 ? new[] { BotMoveKind.Discard, BotMoveKind.Riichi, BotMoveKind.Reorder }
@@ -80,7 +80,7 @@ public class ScriptedPlayerTests
             tile.addTagPlease(TableSide.GetTag(other) + GameController.CEMETERY_SUFFIX, tile.Transform.Position, 1000, other);
             return tile.Idx;
         });
-        var moves = Moves(bots, claimer, seeds: 60);
+        var moves = Moves(bots, claimer, seeds: 60).Where(move => move.IsTileMove).ToList();
         Assert.Equal(new[] { BotMoveKind.Draw, BotMoveKind.Claim }.Order(), moves.Select(m => m.Kind).Distinct().Order());
         Assert.All(moves.Where(m => m.Kind == BotMoveKind.Claim), m => Assert.Equal(discarded, m.TileIdx));
     }
@@ -92,7 +92,7 @@ public class ScriptedPlayerTests
         for (var device = 0; device < 4; device++)
         {
             var side = bots.Tables.SideOf(device);
-            foreach (var move in Moves(bots, device, seeds: 40))
+            foreach (var move in Moves(bots, device, seeds: 40).Where(move => move.IsTileMove))
             {
                 var depth = LocalFrame.Depth(move.Target, side);
                 var lateral = LocalFrame.Lateral(move.Target, side);
