@@ -192,7 +192,8 @@ public sealed class PlayerNameController : Behaviour
         _blinkingTime += dt;
         if (_blinkingTime > SHAKE_PERIOD_SECONDS)
         {
-            _blinkingTime = 0;
+            // Carrying the rest over keeps the cycle at 12.8 s whatever the frame time.
+            _blinkingTime -= SHAKE_PERIOD_SECONDS;
             _blinkingCount++;
             if (_blinkingCount >= SHAKE_PERIODS) _blinkingCount = 0;
             if (_blinkingCount == 2) Place();

@@ -53,6 +53,54 @@ public class SeatAndScoreSimulationTests
     }
 
     [Fact]
+    public void During_a_hand_in_progress_the_own_plate_does_not_move_and_the_seats_stay()
+    {
+        var table = new ScoreTable();
+        var side = table.SideOf(0);
+        table.Table.On(0, controller =>
+        {
+            var tile = controller.TileControllers.First(t => t.GameObject.Tag == GameController.WALL_TAG);
+            controller.removeTag(tile.Idx, GameController.WALL_TAG, side);
+            controller.addTag(tile.Idx, TableSide.GetTag(side) + GameController.HAND_SUFFIX, tile.Transform.Position, 0, side);
+        });
+        var names = table.On(0, () => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetName)));
+        var from = table.OnPlate(0, side, afterPlus: false);
+        var plateAt = table.On(0, () => PlayerNameBoard.OneOrNull!.Plate(side)!.Transform.Position);
+        var drag = table.Drag(0, from, LocalFrame.Point((side + 2) % 4, 0.38f, 0, 0));
+        for (var frame = 0; frame < 8; frame++)
+        {
+            drag.MoveNext();
+            table.Sim.Frame();
+        }
+        Assert.Equal(plateAt, table.On(0, () => PlayerNameBoard.OneOrNull!.Plate(side)!.Transform.Position));
+        table.Play(drag);
+        table.Sim.Seconds(1);
+        Assert.All(Enumerable.Range(0, 4), device =>
+            Assert.Equal(names, table.On(device, () => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetName)))));
+    }
+
+    [Fact]
+    public void A_player_who_left_is_shown_by_a_banner_on_the_plate_that_shakes_once_every_12_8_seconds()
+    {
+        var table = new ScoreTable();
+        var side = table.SideOf(2);
+        table.On(2, () => Game.Network.TableNetwork.Current.LeaveRoom(becomeInactive: false));
+        table.Sim.Until(() => table.PlateText(0, side).Contains("DISCONNECTED"), ScoreTable.MAX_FRAMES, "the banner");
+        Assert.Contains("DISCONNECTED", table.PlateText(3, side));
+        var rest = table.On(0, () => PlayerNameController.GetTextPosition(side, true));
+        var shakes = new List<double>();
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            table.Sim.Frame();
+            var away = table.On(0, () => PlayerNameBoard.OneOrNull!.Plate(side)!.Transform.Position) != rest;
+            // One shake passes through its resting place half-way; a new one begins well after the last.
+            if (away && (shakes.Count == 0 || table.Sim.Now - shakes[^1] > 1)) shakes.Add(table.Sim.Now);
+        }
+        Assert.Equal(2, shakes.Count);
+        Assert.InRange(shakes[1] - shakes[0], 12.7, 12.9);
+    }
+
+    [Fact]
     public void Two_swaps_sent_at_one_moment_end_with_one_seating_on_every_device()
     {
         var table = new ScoreTable(latencyMs: 30, jitterMs: 25, seed: 4);
