@@ -25,6 +25,10 @@ public class WindowTests
 
         var (red, green, blue) = MeanColour(image, 1280 / 2 - 60, 800 / 2 - 40, 120, 80);
         Assert.True(green > 60 && green > red * 1.5 && green > blue * 1.3, $"the middle is ({red:F0}, {green:F0}, {blue:F0}), not felt green");
+
+        // The own name plate lies along the near edge, left of the middle, in East's yellow.
+        var yellow = CountPixels(image, 100, 740, 540, 60, (r, g, b) => r > 200 && g > 180 && b < 90);
+        Assert.True(yellow > 300, $"{yellow} yellow pixels of the name plate");
     }
 
     [Theory]
@@ -36,6 +40,18 @@ public class WindowTests
         var run = await AppRun.Headless(Timeout, args);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains("usage: MahjongTable.Desktop", exitCode == 0 ? run.Output : run.Errors);
+    }
+
+    static int CountPixels(ImageResult image, int left, int top, int width, int height, Func<byte, byte, byte, bool> counts)
+    {
+        var count = 0;
+        for (var y = top; y < top + height; y++)
+            for (var x = left; x < left + width; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                if (counts(image.Data[i], image.Data[i + 1], image.Data[i + 2])) count++;
+            }
+        return count;
     }
 
     static (double, double, double) MeanColour(ImageResult image, int left, int top, int width, int height)
