@@ -85,6 +85,10 @@ public class UiTextFieldTests
         Assert.Equal(new[] { "Ann" }, submitted);
         Assert.True(first.IsFocused);
 
+        ui.Input.Type("ie");
+        ui.Key(Key.Enter);
+        Assert.Equal(new[] { "Ann", "Annie" }, submitted);
+
         ui.Key(Key.Tab);
         Assert.True(second.IsFocused);
         ui.Key(Key.Tab);
@@ -98,7 +102,7 @@ public class UiTextFieldTests
         ui.Key(Key.Escape);
         Assert.Equal(1, cancelled);
         Assert.Null(ui.Canvas.Focused);
-        Assert.Equal("Ann", first.Text);
+        Assert.Equal("Annie", first.Text);
     }
 
     [Fact]

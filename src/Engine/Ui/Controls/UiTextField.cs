@@ -94,6 +94,8 @@ public sealed class UiTextField : UiElement
     {
         if (input.GetKeyDown(Key.Enter))
         {
+            // Characters typed in the frame of the Enter came before it: a quick typist's last digits count.
+            InsertTyped(input.TypedText);
             Submitted?.Invoke(_text);
             return;
         }
