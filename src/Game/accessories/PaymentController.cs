@@ -28,12 +28,6 @@ public sealed class PaymentController : Behaviour
 
     public static PaymentController? One => Device.Current.Single<AccessorySingles>().Payment;
 
-    public bool IsDragging => _selected;
-
-    public bool IsVisible => Transform.Position.Y > 0;
-
-    public TableText Text => _text;
-
     /// <summary>Makes the device's payment label, hidden below the table.</summary>
     public static PaymentController Create()
     {

@@ -22,6 +22,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
     Vector3 _origMousePos;
     bool _isTouch;
     PlayerNameController? _selected;
+    bool _selectedByTouch;
     float _timeSelected;
     Vector3 _origOffset;
     CameraMovement? _cameraMovement;
@@ -33,8 +34,6 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
 
     /// <summary>A seat swap is being carried out: from the swap until the camera has arrived.</summary>
     public bool IsMoving { get; private set; }
-
-    public bool IsDragging => _selected != null;
 
     public PlayerNameController? Plate(int side) => TableSide.IsSide(side) ? _plates[side] : null;
 
@@ -124,6 +123,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
             return PaymentController.One?.StartDragging(side) ?? false;
         if (side != TableSide.LocalSide) return false;
         _selected = plate;
+        _selectedByTouch = PointerPress.IsTouch;
         _timeSelected = 0;
         _origOffset = plate.Transform.Position - hit;
         return true;
@@ -158,7 +158,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
     {
         _timeSelected += Device.Clock.DeltaTime;
         if (PointerPress.IsDoubleTouch(_timeSelected)) CancelDragging();
-        else if (!PointerPress.GoesOn(_isTouch || PointerPress.IsTouch)) StopDragging();
+        else if (!PointerPress.GoesOn(_selectedByTouch)) StopDragging();
         else KeepDragging();
     }
 

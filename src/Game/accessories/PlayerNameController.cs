@@ -44,8 +44,6 @@ public sealed class PlayerNameController : Behaviour
     /// <summary>Whether a payment is still being counted up on this plate.</summary>
     public bool IsCounting => _animatedAmount > 0;
 
-    public bool IsDisconnected => _isDisconnected;
-
     /// <summary>Makes the plate of a seat; the board keeps it.</summary>
     public static PlayerNameController Create(int side)
     {
@@ -154,7 +152,7 @@ public sealed class PlayerNameController : Behaviour
         Transform.EulerAngles = GetTextRotation(MySide);
     }
 
-    public void UpdateScore() => UpdateScorePlease(_animatedAmount > 0 ? (int)MathF.Round(_animatedAmount) : 0);
+    public void UpdateScore() => UpdateScorePlease(_animatedAmount);
 
     public void UpdateScorePlease(int amountToWithhold)
     {

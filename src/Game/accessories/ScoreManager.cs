@@ -23,9 +23,6 @@ public sealed class ScoreManager : NetworkedBehaviour
 
     public int Multiplier => Book.Multiplier;
 
-    /// <summary>The record of the local seat.</summary>
-    public ScoreManagerSide? Local => TableSide.IsSide(TableSide.LocalSide) ? Book[TableSide.LocalSide] : null;
-
     /// <summary>Raised after every change of the records; the plates, the bets and the snapshot follow it.</summary>
     public event Action? ScoresChanged;
 

@@ -12,9 +12,6 @@ public sealed class ScoreManagerSide
     /// <summary>The seat's bet lying on the table; 0 when there is none.</summary>
     public int ScoreBetValue;
 
-    public bool IsScoreAsideValid => ScoreAsideValue >= 0;
     public bool IsScoreAsideEmpty => ScoreAsideValue == 0;
     public bool IsScoreBetEmpty => ScoreBetValue == 0;
-
-    public ScoreManagerSide Copy() => (ScoreManagerSide)MemberwiseClone();
 }
