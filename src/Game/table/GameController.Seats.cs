@@ -22,5 +22,6 @@ public sealed partial class GameController
         setLights(false);
         setupCamera();
         adjustCameraToViewport();
+        Accessories.PlayerNameController.UpdateScores();
     }
 }

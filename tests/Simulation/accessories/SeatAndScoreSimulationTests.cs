@@ -101,6 +101,15 @@ public class SeatAndScoreSimulationTests
     }
 
     [Fact]
+    public void Seats_put_back_as_a_snapshot_had_them_show_on_the_plates_everywhere()
+    {
+        var table = new ScoreTable();
+        var first = table.On(0, () => TableSide.One.GetName(0));
+        table.On(0, () => GameController.one.SendToAll(nameof(GameController.ReorderTableSides), "2,1,3,4", TableSide.LocalActor));
+        table.OnAll(() => PlayerNameBoard.OneOrNull!.Plate(1)!.Text.Text.StartsWith("<b>" + first + " ", StringComparison.Ordinal), "the plates re-seated");
+    }
+
+    [Fact]
     public void Two_swaps_sent_at_one_moment_end_with_one_seating_on_every_device()
     {
         var table = new ScoreTable(latencyMs: 30, jitterMs: 25, seed: 4);
