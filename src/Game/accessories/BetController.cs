@@ -104,6 +104,6 @@ public sealed class BetController : Behaviour
         return -1;
     }
 
-    /// <summary>A press on a bet starts dragging it.</summary>
-    public static bool MouseButtonDown(int side, Vector3 hitPos) => PaymentController.One?.StartDraggingBet(side) ?? false;
+    /// <summary>A press on a bet starts dragging it on the local seat's label.</summary>
+    public static bool MouseButtonDown(int side, Vector3 hitPos) => PaymentController.Active?.StartDraggingBet(side) ?? false;
 }

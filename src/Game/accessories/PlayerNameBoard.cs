@@ -45,6 +45,8 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
 
     protected override void Start()
     {
+        // The master makes the table's networked labels once; the others receive them.
+        if (Network.IsMaster || !Network.InRoom) PaymentController.CreateAll();
         if (ScoreManager.OneOrNull is { } scores)
         {
             scores.ScoresChanged += UpdateScores;
@@ -120,7 +122,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
     {
         var side = plate.MySide;
         if (MayActFor(side) && IsAfterPlus(plate, hit))
-            return PaymentController.One?.StartDragging(side) ?? false;
+            return PaymentController.GetSide(side)?.StartDragging() ?? false;
         if (side != TableSide.LocalSide) return false;
         _selected = plate;
         _selectedByTouch = PointerPress.IsTouch;
@@ -219,6 +221,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         _plates[newSide]?.SetSide(newSide);
         IsMoving = true;
         ScoreManager.OneOrNull?.SwapSides(oldSide, newSide);
+        PaymentController.SwapSides(oldSide, newSide);
         TableSide.One.SwapSides(oldSide, newSide);
         SidesSwapped?.Invoke(oldSide, newSide);
         UpdateScores();

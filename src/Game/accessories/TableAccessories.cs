@@ -10,12 +10,12 @@ public static class TableAccessories
     {
         var singles = Device.Current.Single<AccessorySingles>();
         singles.Clear();
+        PaymentController.Register(network.Templates);
         var scores = new GameObject(nameof(ScoreManager)).AddBehaviour<ScoreManager>();
         network.RegisterSceneObject(scores, ScoreManager.VIEW_ID);
         var plates = new GameObject("PlayerNames").AddBehaviour<PlayerNameBoard>();
         network.RegisterSceneObject(plates, PlayerNameBoard.VIEW_ID);
         BetController.CreateAll();
-        PaymentController.Create();
         ScoreInputHandler.Create();
     }
 }

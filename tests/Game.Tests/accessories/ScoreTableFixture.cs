@@ -18,7 +18,8 @@ sealed class ScoreTableFixture : IDisposable, ILogSink
         Scores = new GameObject("ScoreManager").AddBehaviour<ScoreManager>();
         Board = new GameObject("PlayerNames").AddBehaviour<PlayerNameBoard>();
         BetController.CreateAll();
-        PaymentController.Create();
+        PaymentController.Register(Network.TableNetwork.Current.Templates);
+        PaymentController.CreateAll();
         Scores.ScoresChanged += Board.UpdateScores;
         Board.DrawNames();
     }

@@ -10,27 +10,37 @@ public class SeatAndScoreSimulationTests
     [Fact]
     public void A_player_sets_an_amount_aside_bets_it_and_takes_the_bet_back_through_the_pointer()
     {
-        var table = new ScoreTable();
-        var side = table.SideOf(0);
+        // Not the master, so the player's label is handed over by the server for the drag.
+        const int PLAYER = 1;
+        var table = new ScoreTable(latencyMs: 30);
+        var side = table.SideOf(PLAYER);
         var edge = LocalFrame.Point(side, 0.39f, 0.2f, 0);
 
-        table.Play(table.Tap(0, edge));
-        Assert.True(table.On(0, () => ScoreInputHandler.One!.IsOpen && ScoreInputHandler.One.ActiveSide == side));
-        table.On(0, () => ScoreInputHandler.One!.OnEndEdit("30"));
+        table.Play(table.Tap(PLAYER, edge));
+        Assert.True(table.On(PLAYER, () => ScoreInputHandler.One!.IsOpen && ScoreInputHandler.One.ActiveSide == side));
+        table.On(PLAYER, () => ScoreInputHandler.One!.OnEndEdit("30"));
         table.OnAll(() => ScoreManager.One.Book[side].ScoreAsideValue == 3000, "the amount aside on every device");
         Assert.EndsWith("   70 + 30", table.PlateText(3, side));
 
-        table.Play(table.Drag(0, table.OnPlate(0, side, afterPlus: true), new Vector3(0.05f, 0, 0.05f)));
+        var drag = table.Drag(PLAYER, table.OnPlate(PLAYER, side, afterPlus: true), new Vector3(0.05f, 0, 0.05f));
+        for (var frame = 0; frame < 9; frame++)
+        {
+            drag.MoveNext();
+            table.Sim.Frame();
+        }
+        table.OnAll(() => PaymentController.GetSide(side)!.ShownText.EndsWith("><b>30", StringComparison.Ordinal), "the amount on its way, seen everywhere");
+        table.Play(drag);
         table.OnAll(() => ScoreManager.One.Book[side].ScoreBetValue == 3000, "the bet on every device");
         Assert.Contains(":-3000/0/3000", table.Book(2));
-        Assert.EndsWith("   70", table.PlateText(1, side));
+        Assert.EndsWith("   70", table.PlateText(0, side));
         Assert.True(table.On(2, () => BetController.Of(side)!.IsShown));
+        table.OnAll(() => !PaymentController.GetSide(side)!.IsVisible, "the label back below the table");
 
-        var bet = table.On(0, () => BetController.Of(side)!.Transform.Position with { Y = 0 });
-        table.Play(table.Drag(0, bet, LocalFrame.Point(side, 0.3f, 0, 0)));
+        var bet = table.On(PLAYER, () => BetController.Of(side)!.Transform.Position with { Y = 0 });
+        table.Play(table.Drag(PLAYER, bet, LocalFrame.Point(side, 0.3f, 0, 0)));
         table.OnAll(() => ScoreManager.One.Book[side].IsScoreBetEmpty, "the bet back on every device");
-        Assert.Contains(":0/0/0", table.Book(1));
-        Assert.False(table.On(1, () => BetController.Of(side)!.IsShown));
+        Assert.Contains(":0/0/0", table.Book(0));
+        Assert.False(table.On(0, () => BetController.Of(side)!.IsShown));
     }
 
     [Fact]
