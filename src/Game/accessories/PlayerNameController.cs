@@ -26,8 +26,6 @@ public sealed class PlayerNameController : Behaviour
     const int SHAKE_PERIODS = 16;
     const float EM_SIZE = 0.016f;
 
-    static readonly Vector3 HiddenPosition = new(0, -0.1f, 0);
-
     TableText _myTextMesh = null!;
     int _animatedAmount;
     float _animatedStep;
@@ -76,10 +74,9 @@ public sealed class PlayerNameController : Behaviour
     /// <summary>A press that nothing else on the table took; true when a plate or an amount took it.</summary>
     public static bool MouseButtonDown(Vector3 mousePos) => Board?.MouseButtonDown(mousePos) ?? false;
 
-    /// <summary>Where an active plate lies: along its seat's edge, shifted sideways by the adjustment.</summary>
-    public static Vector3 GetTextPositionAdjusted(int tableSide, bool isActiveColour, float adjustment)
+    /// <summary>Where a plate lies: along its seat's edge, shifted sideways by the adjustment.</summary>
+    public static Vector3 GetTextPositionAdjusted(int tableSide, float adjustment)
     {
-        if (!isActiveColour) return HiddenPosition;
         var along = ALONG_EDGE + adjustment;
         return tableSide switch
         {
@@ -91,7 +88,7 @@ public sealed class PlayerNameController : Behaviour
         };
     }
 
-    public static Vector3 GetTextPosition(int tableSide, bool isActiveColour) => GetTextPositionAdjusted(tableSide, isActiveColour, 0);
+    public static Vector3 GetTextPosition(int tableSide) => GetTextPositionAdjusted(tableSide, 0);
 
     /// <summary>Flat on the table, read from the seat.</summary>
     public static Vector3 GetTextRotation(int tableSide) => new(90, -90 * tableSide, 0);
@@ -148,7 +145,7 @@ public sealed class PlayerNameController : Behaviour
     /// <summary>Back to its place along the edge, turned to its seat.</summary>
     public void Place()
     {
-        Transform.Position = GetTextPosition(MySide, true);
+        Transform.Position = GetTextPosition(MySide);
         Transform.EulerAngles = GetTextRotation(MySide);
     }
 
@@ -197,7 +194,7 @@ public sealed class PlayerNameController : Behaviour
             if (_blinkingCount == 2) Place();
         }
         if (_blinkingCount == 1)
-            Transform.Position = GetTextPositionAdjusted(MySide, true,
+            Transform.Position = GetTextPositionAdjusted(MySide,
                 SHAKE_WIDTH * MathF.Sin(2 * MathF.PI * _blinkingTime / SHAKE_PERIOD_SECONDS));
     }
 
