@@ -5,9 +5,10 @@ using MahjongTable.Engine;
 namespace MahjongTable.Game.Accessories;
 
 /// <summary>
-/// The amount field: a tap on the own table edge opens it at that edge of the screen; the amount typed
-/// is set aside for the seat when the player presses Enter. What is not an amount that may be set aside
-/// is answered in the field and changes nothing; Escape closes it.
+/// The amount field: a tap on the own table edge opens it at that edge of the screen, showing what is
+/// set aside already, which the first key replaces; the amount typed is set aside for the seat when the
+/// player presses Enter. What is not an amount that may be set aside is answered in the field and
+/// changes nothing; Escape closes it.
 /// </summary>
 public sealed class ScoreInputHandler : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class ScoreInputHandler : Behaviour
     UiTextField _field = null!;
     UiLabel _message = null!;
     int _activeSide = -1;
+
+    // The amount already aside that the field opens with stands as if selected: the first key replaces it.
+    string? _standing;
 
     public static ScoreInputHandler? One => Device.Current.Single<AccessorySingles>().ScoreInput;
 
@@ -54,6 +58,7 @@ public sealed class ScoreInputHandler : Behaviour
         handler._message = handler._field.Add(new UiLabel("ScoreInputMessage") { FontSize = 24, Horizontal = HorizontalAlignment.Centre, WordWrap = false });
         handler._message.Place(new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(360, 36));
         handler._field.Submitted += handler.OnEndEdit;
+        handler._field.ValueChanged += handler.ReplaceStanding;
         handler._field.Cancelled += handler.Close;
         handler._field.SetActive(false);
         Device.Current.Single<AccessorySingles>().ScoreInput = handler;
@@ -72,11 +77,21 @@ public sealed class ScoreInputHandler : Behaviour
         _field.AnchoredPosition = (lowerLeft + upperRight) / 2;
         _field.SizeDelta = upperRight - lowerLeft;
         var scores = ScoreManager.OneOrNull;
+        _standing = null;
         _field.Text = scores != null && !scores.Book[whichSide].IsScoreAsideEmpty ? scores.ScoreAsideString(whichSide) : "";
         _field.CaretPosition = _field.Text.Length;
+        _standing = _field.Text.Length > 0 ? _field.Text : null;
         _message.Text = "";
         _field.SetActive(true);
         _canvas.Focus(_field);
+    }
+
+    /// <summary>What is typed onto the amount the field opened with takes its place; a deletion clears it.</summary>
+    void ReplaceStanding(string text)
+    {
+        if (_standing is not { } standing) return;
+        _standing = null;
+        _field.Text = text.Length > standing.Length && text.StartsWith(standing, StringComparison.Ordinal) ? text[standing.Length..] : "";
     }
 
     /// <summary>Sets the typed amount aside, or says why it cannot be.</summary>
@@ -103,6 +118,7 @@ public sealed class ScoreInputHandler : Behaviour
 
     void Close()
     {
+        _standing = null;
         _message.Text = "";
         _field.SetActive(false);
         _canvas.Focus(null);

@@ -30,4 +30,20 @@ public class ScoreInputTests
         Assert.False(input.IsOpen);
         Assert.Equal(4, table.Scores.Book[0].ScoreAsideValue);
     }
+
+    [Theory]
+    [InlineData("47", "7")]
+    [InlineData("", "")]
+    public void The_amount_the_field_opens_with_is_replaced_by_the_first_key(string afterKey, string shown)
+    {
+        using var table = new ScoreTableFixture("Ann", "Bo");
+        var input = ScoreInputHandler.Create();
+        table.Scores.SetAside(0, 4);
+        input.Init(0);
+        Assert.Equal("4", input.Field.Text);
+        input.Field.Text = afterKey;
+        Assert.Equal(shown, input.Field.Text);
+        input.Field.Text = shown + "2";
+        Assert.Equal(shown + "2", input.Field.Text);
+    }
 }
