@@ -58,11 +58,12 @@ public sealed class PaymentController : NetworkedBehaviour
         return label;
     });
 
-    /// <summary>The master makes the four labels, below the table.</summary>
+    /// <summary>The master makes the label of every seat that has none, below the table.</summary>
     public static void CreateAll()
     {
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
-            TableNetwork.Current.Instantiate(PREFAB_NAME, HiddenPosition, Quaternion.Identity, side);
+            if (All[side] == null)
+                TableNetwork.Current.Instantiate(PREFAB_NAME, HiddenPosition, Quaternion.Identity, side);
     }
 
     /// <summary>The seat comes from the creating device: one outside the table, or taken already, leaves the label unused.</summary>

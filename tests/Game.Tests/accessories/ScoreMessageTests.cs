@@ -72,4 +72,17 @@ public class ScoreMessageTests
         Assert.False(BetController.Of(0)!.IsShown);
         Assert.Equal(new[] { (0, 2) }, told);
     }
+
+    [Fact]
+    public void Labels_are_made_once_per_seat_and_one_for_a_seat_outside_the_table_or_taken_is_refused()
+    {
+        using var table = new ScoreTableFixture("Ann", "Bo");
+        PaymentController.CreateAll();
+        Assert.All(Enumerable.Range(0, 4), side => Assert.Equal(side, PaymentController.GetSide(side)!.MySide));
+        Assert.Empty(table.Warnings);
+        foreach (var seat in new[] { 7, 1 })
+            Network.TableNetwork.Current.Instantiate(PaymentController.PREFAB_NAME, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, seat);
+        Assert.Equal(2, table.Warnings.Count);
+        Assert.Equal(1, PaymentController.GetSide(1)!.MySide);
+    }
 }
