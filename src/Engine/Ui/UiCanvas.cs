@@ -70,6 +70,9 @@ public sealed class UiCanvas : Behaviour, IPointerOverUi
         element?.FocusChanged(true);
     }
 
+    /// <summary>Whether an element of one of the device's canvases holds the keyboard, so that keys are typing and not commands.</summary>
+    public static bool IsTyping(Device device) => device.Objects.BehavioursOfType<UiCanvas>().Any(c => c.IsRunning && c.Focused != null);
+
     /// <summary>The canvases of the current device in drawing order.</summary>
     public static List<UiCanvas> All(Device device) =>
         device.Objects.BehavioursOfType<UiCanvas>().Where(c => c.IsRunning).OrderBy(c => c.SortOrder).ToList();

@@ -39,4 +39,17 @@ public static class BotAim
         var offset = tilePosition - under;
         return OnScreen(camera, new Vector3(target.X - offset.X, 0, target.Z - offset.Z));
     }
+
+    /// <summary>The table point a little in front of a tile, as the camera sees it: a press there still reaches the tile.</summary>
+    public static Vector3 JustBefore(Camera camera, Vector3 tilePosition)
+    {
+        var toward = camera.Transform.Position - tilePosition;
+        toward.Y = 0;
+        var length = toward.Length();
+        var step = length > 0 ? toward / length * BEFORE_TILE : Vector3.Zero;
+        return new Vector3(tilePosition.X + step.X, 0, tilePosition.Z + step.Z);
+    }
+
+    /// <summary>Well inside the distance from a press's ray at which a tile still takes it.</summary>
+    const float BEFORE_TILE = 0.015f;
 }

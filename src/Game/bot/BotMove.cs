@@ -31,6 +31,12 @@ public enum BotMoveKind
 
     /// <summary>A tap on one of the own repeat counter's arrows.</summary>
     TapRepeatCounter,
+
+    /// <summary>A pull down from the far strip of the table, then a chat line typed and sent.</summary>
+    Chat,
+
+    /// <summary>A tap on a word of a call strip.</summary>
+    Call,
 }
 
 /// <summary>

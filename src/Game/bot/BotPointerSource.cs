@@ -3,8 +3,9 @@ using MahjongTable.Engine;
 namespace MahjongTable.Game.Bot;
 
 /// <summary>
-/// The input of an app whose pointer the scripted player holds: keys, typed text and the wheel come from
-/// the window as ever, the mouse position, its buttons and the fingers from the scripted player alone.
+/// The input of an app whose pointer the scripted player holds: the mouse position, its buttons and the
+/// fingers come from the scripted player alone; keys and typed text from the window and the scripted
+/// player both (it types its chat lines), the wheel from the window.
 /// </summary>
 public sealed class BotPointerSource : IInputSource
 {
@@ -28,5 +29,8 @@ public sealed class BotPointerSource : IInputSource
         Array.Copy(_pointer.Buttons, state.Buttons, state.Buttons.Length);
         state.Touches.Clear();
         state.Touches.AddRange(_pointer.Touches);
+        state.TypedText += _pointer.TypedText;
+        state.KeysHeld.UnionWith(_pointer.KeysHeld);
+        state.KeyChanges.AddRange(_pointer.KeyChanges);
     }
 }

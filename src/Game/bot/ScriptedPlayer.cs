@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Bot;
 
@@ -9,10 +11,12 @@ namespace MahjongTable.Game.Bot;
 public sealed record ScriptedPlayerOptions(int Seed, int? MaxMoves = null);
 
 /// <summary>
-/// A player that plays by itself through the same pointer a person uses: once at the table and dealt, it
-/// chooses a move every 0.2–1 s of game time and makes it as a gesture on its input source, a press held
-/// over the tile (or the dice, the middle, the own counter) for a few frames, a movement over several frames and a release over the target. It
-/// reads the table only to choose; the table sees nothing but the pointer. After its last move it lets go
+/// A player that plays by itself through the same pointer and keys a person uses: once at the table and
+/// dealt, it chooses a move every 0.2–1 s of game time and makes it as a gesture on its input source, a
+/// press held over the tile (or the dice, the middle, the own counter) for a few frames, a movement over
+/// several frames and a release over the target. Now and then it pulls the chat open and types a line
+/// instead (some ending in "=", for the calculator), or taps a word of a call strip. It reads the table
+/// only to choose; the table sees nothing but the pointer and the keys. After its last move it lets go
 /// and stays idle.
 /// </summary>
 public sealed class ScriptedPlayer : Behaviour
@@ -25,6 +29,21 @@ public sealed class ScriptedPlayer : Behaviour
 
     /// <summary>When nobody deals, the player starts on the built wall after this long, as players who take their tiles by hand.</summary>
     const double UNDEALT_START_SECONDS = 5;
+
+    const double CHAT_CHANCE = 0.08;
+    const double CALL_CHANCE = 0.05;
+
+    /// <summary>The pull that opens the chat starts on the far strip of the table and comes this far down the screen.</summary>
+    const float CHAT_PRESS_DEPTH = -0.31f;
+    const float CHAT_PULL = 0.1f;
+
+    /// <summary>A word of a call strip is pressed this far in from the screen's side edge, in screen heights.</summary>
+    const float CALL_PRESS_INSET = 0.03f;
+
+    static readonly string[] ChatLines =
+    {
+        "hello all", "my turn?", "nice hand", "paid 1000,", "2+3*4 =", "3 han 30 fu =", "mangan =", "(1000+500)/2 =", "=",
+    };
 
     const int PRESS_FRAMES = 3;
     const int MOVE_FRAMES = 8;
@@ -72,6 +91,17 @@ public sealed class ScriptedPlayer : Behaviour
             yield return Wait.Seconds(MIN_PAUSE_SECONDS + _random.NextDouble() * (MAX_PAUSE_SECONDS - MIN_PAUSE_SECONDS));
             var table = GameController.OneOrNull;
             if (table == null || table.TimeUntilMouseDownAllowed > 0) continue;
+            var roll = _random.NextDouble();
+            if (roll < CHAT_CHANCE)
+            {
+                if (PlanChat() is { } pull) yield return Chat(pull, ChatLines[_random.Next(ChatLines.Length)]);
+                continue;
+            }
+            if (roll < CHAT_CHANCE + CALL_CHANCE && PlanCall() is { } tap)
+            {
+                yield return Make(tap);
+                continue;
+            }
             if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
             yield return Make(gesture);
         }
@@ -90,10 +120,64 @@ public sealed class ScriptedPlayer : Behaviour
         }
         if (table.TileC(move.TileIdx) is not { } tile) return null;
         var position = tile.Transform.Position;
-        if (BotAim.OnScreen(camera, position) is not { } press || camera.Device.IsPointerOverUi(press)) return null;
+        if (BotAim.OnScreen(camera, position) is not { } press) return null;
+        // The ray past a far tile runs on to the strip where a press opens the chat; a person would press the table just before the tile.
+        if (BotAim.TablePoint(camera, press) is { } beyond && ChatBox.IsPullStrip(beyond)
+            && BotAim.OnScreen(camera, BotAim.JustBefore(camera, position)) is { } before)
+            press = before;
+        if (OpensChat(press) || camera.Device.IsPointerOverUi(press)) return null;
         if (BotAim.Release(camera, press, position, move.Target) is not { } release) return null;
         return new BotGesture(move, press, release);
     }
+
+    /// <summary>A pull down from the middle of the far strip of the table, short of the chat's bubbles.</summary>
+    static BotGesture? PlanChat()
+    {
+        var camera = Globals.myCamera;
+        var side = TableSide.LocalSide;
+        if (camera == null || !TableSide.IsSide(side)) return null;
+        var target = LocalFrame.Point(side, CHAT_PRESS_DEPTH, 0, 0);
+        if (BotAim.OnScreen(camera, target) is not { } press || !OpensChat(press) || camera.Device.IsPointerOverUi(press)) return null;
+        var release = press - new Vector2(0, CHAT_PULL * camera.Device.Screen.Height);
+        return new BotGesture(new BotMove(BotMoveKind.Chat, -1, target), press, release);
+    }
+
+    /// <summary>A tap on the middle line of one of the strips' words.</summary>
+    BotGesture? PlanCall()
+    {
+        if (CallPanel.OneOrNull is not { } calls) return null;
+        var items = calls.ItemsOf(0).Concat(calls.ItemsOf(1)).ToList();
+        if (items.Count == 0) return null;
+        var item = items[_random.Next(items.Count)];
+        var screen = Device.Screen;
+        var inset = Globals.SideCushionScaled + CALL_PRESS_INSET * screen.Height;
+        var x = item.Edge == 0 ? inset : screen.Width - inset;
+        var line = (item.Start + item.End) / 2 + 0.5f;
+        var y = (1 - CallPanel.FIRST_LINE - line * CallPanel.LINE_HEIGHT) * screen.Height;
+        var press = new Vector2(x, y);
+        return new BotGesture(new BotMove(BotMoveKind.Call, -1, Vector3.Zero), press, press);
+    }
+
+    /// <summary>The pull, then the line typed and sent with Enter, and the input closed with Escape.</summary>
+    IEnumerator Chat(BotGesture pull, string line)
+    {
+        yield return Make(pull);
+        if (!UiCanvas.IsTyping(Device)) yield break;
+        _input.Type(line);
+        yield return Wait.Frame;
+        yield return Tap(Key.Enter);
+        yield return Tap(Key.Escape);
+    }
+
+    IEnumerator Tap(Key key)
+    {
+        _input.SetKey(key, true);
+        yield return Wait.Frame;
+        _input.SetKey(key, false);
+        yield return Wait.Frame;
+    }
+
+    static bool OpensChat(Vector2 press) => Globals.getHitPosition(new Vector3(press, 0)) is { } hit && ChatBox.IsPullStrip(hit);
 
     IEnumerator Make(BotGesture gesture)
     {

@@ -57,6 +57,7 @@ public static class GameScene
         ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
         buttons.Reload = snapshot.Reload;
         buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
+        TableInterface.Build(table);
         BuildSettingsAnchor();
     }
 

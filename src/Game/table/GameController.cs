@@ -120,6 +120,7 @@ public sealed partial class GameController : NetworkedBehaviour
         CountWallAndHandTiles();
         if (IsTableMaster) drawDice();
         setLights(false);
+        CallPanel.OneOrNull?.SetUp();
         StartRoutine(watchViewportSize());
         _lastActiveRealtime = RealTimeNow;
         StartRoutine(StayAlive());
@@ -167,13 +168,19 @@ public sealed partial class GameController : NetworkedBehaviour
         DispatchPress(Globals.MousePosition);
     }
 
-    /// <summary>Offers an accepted press to whatever on the table takes presses: the ray from the camera decides which tile.</summary>
+    /// <summary>
+    /// Offers an accepted press to whatever takes presses: the call strips, then the chat's bubbles, then
+    /// the table, where the far strip opens the chat and the ray from the camera decides which tile.
+    /// </summary>
     void DispatchPress(Vector3 pointer)
     {
         PressAccepted?.Invoke(pointer);
+        if (CallPanel.OneOrNull?.MouseButtonDown(pointer) == true) return;
+        if (ChatBox.OneOrNull?.MouseButtonDownOnMessage(pointer, _isTouching) == true) return;
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
+        if (ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
         if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
                 () => DiceController.CheckForDiceHit(pointer)))
@@ -273,6 +280,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ResetNumHandTilesInfo();
         DiceController.UpdateNumberOfDice();
         ButtonHandler.UpdateButtons();
+        CallPanel.OneOrNull?.SetUp();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
     }

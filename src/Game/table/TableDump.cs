@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game;
 

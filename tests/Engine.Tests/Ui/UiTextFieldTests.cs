@@ -84,6 +84,10 @@ public class UiTextFieldTests
         ui.Key(Key.Enter);
         Assert.Equal(new[] { "Ann" }, submitted);
         Assert.True(first.IsFocused);
+        // Letters typed in the frame of the Enter came before it.
+        ui.Input.Type("e =");
+        ui.Key(Key.Enter);
+        Assert.Equal(new[] { "Ann", "Anne =" }, submitted);
 
         ui.Key(Key.Tab);
         Assert.True(second.IsFocused);
@@ -98,7 +102,7 @@ public class UiTextFieldTests
         ui.Key(Key.Escape);
         Assert.Equal(1, cancelled);
         Assert.Null(ui.Canvas.Focused);
-        Assert.Equal("Ann", first.Text);
+        Assert.Equal("Anne =", first.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Game;
 using MahjongTable.Game.Bot;
+using MahjongTable.Game.Ui;
 using MahjongTable.Simulation.Tiles;
 
 namespace MahjongTable.Simulation.Bot;
@@ -23,6 +24,12 @@ sealed class BotTable
             TileTables.MAX_FRAMES, "the dealt hands on every device");
         for (var device = 0; device < devices; device++)
         {
+            // The call strips show the usual words, so that the players can call.
+            Tables.On(device, _ =>
+            {
+                Globals.CallWords = "chow pung kong flower mahjong";
+                CallPanel.One.SetUp();
+            });
             var pressed = new List<Vector2>();
             Presses.Add(pressed);
             Tables.On(device, table => table.PressAccepted += pointer => pressed.Add(new Vector2(pointer.X, pointer.Y)));

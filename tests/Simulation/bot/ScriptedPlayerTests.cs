@@ -4,6 +4,7 @@ using MahjongTable.Game;
 using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Bot;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Game.Ui;
 using MahjongTable.Simulation.Tiles;
 
 namespace MahjongTable.Simulation.Bot;
@@ -23,12 +24,33 @@ public class ScriptedPlayerTests
             var gestures = bots.Players[device].Gestures;
             Assert.Equal(MOVES, gestures.Count);
             Assert.Equal(gestures.Select(g => g.Press), bots.Presses[device]);
-            Assert.All(gestures.Where(g => g.Move.PressPoint == null || g.Move.Kind == BotMoveKind.MoveDice),
+            Assert.All(gestures.Where(g => (g.Move.PressPoint == null && g.Move.Kind != BotMoveKind.Call) || g.Move.Kind == BotMoveKind.MoveDice),
                 g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
             Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.RollDice or BotMoveKind.TapRound or BotMoveKind.TapRepeatCounter),
                 g => Assert.Equal(g.Press, g.Release));
         }
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
+        bots.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Bots_write_chat_lines_and_call_words_through_the_pointer_and_keys_and_every_device_shows_them_alike()
+    {
+        const int MOVES = 40;
+        var bots = new BotTable(2, seed: 11, latencyMs: 30, jitterMs: 20);
+        var calls = new List<string>();
+        bots.Sim.AfterEachFrame(_ => calls.AddRange(bots.Tables.On(1, _ => CallPanel.One.Words.Select(w => w.Text))));
+        bots.StartBots(seed: 11, MOVES);
+        bots.PlayOut(MOVES);
+
+        var kinds = bots.Players.SelectMany(p => p.Gestures).Select(g => g.Move.Kind).ToList();
+        Assert.Contains(BotMoveKind.Chat, kinds);
+        Assert.Contains(BotMoveKind.Call, kinds);
+        Assert.NotEmpty(calls);
+        var lines = Enumerable.Range(0, 4).SelectMany(side => bots.Tables.On(0, _ => ChatBox.One.ShownTexts(side))).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines.Where(line => line.Contains('=')), line => Assert.Matches(@"= \S", line));
+        bots.Tables.Settle(bots.Dump, "the same dump, chat included, on every device");
         bots.Sim.Logs.AssertNoErrors();
     }
 

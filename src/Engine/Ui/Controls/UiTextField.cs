@@ -92,6 +92,8 @@ public sealed class UiTextField : UiElement
 
     protected internal override void KeyboardInput(Input input, Clock clock)
     {
+        // Characters typed in the frame of an Enter came before it: a quick typist's last letters still count.
+        InsertTyped(input.TypedText);
         if (input.GetKeyDown(Key.Enter))
         {
             Submitted?.Invoke(_text);
@@ -108,7 +110,6 @@ public sealed class UiTextField : UiElement
         foreach (var key in RepeatingKeys)
             if (Pressed(input, clock, key))
                 Edit(key);
-        InsertTyped(input.TypedText);
     }
 
     /// <summary>A key acts when it goes down and then, while held, again and again after a short delay.</summary>

@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Text;
+using MahjongTable.Engine;
+using MahjongTable.Game.Network;
+
+namespace MahjongTable.Game.Ui;
+
+/// <summary>
+/// The two word strips along the left and right edges of the screen: a tap on a word calls it, and on
+/// every device the word flies up near the caller's side with a spoken clip and the last-discard
+/// reminders end. The words are the table's call words, split between the strips as evenly as a blank
+/// allows, written one letter a line.
+/// </summary>
+public sealed class CallPanel : NetworkedBehaviour
+{
+    /// <summary>The strip's first line lies this far below the top of the screen, and each line is this high, in screen heights.</summary>
+    public const float FIRST_LINE = 0.16f;
+    public const float LINE_HEIGHT = 0.0329f;
+
+    /// <summary>A press farther than this from the nearer side edge, in screen heights, is not on a strip.</summary>
+    public const float STRIP_REACH = 0.08f;
+
+    /// <summary>The longest call word taken from the network.</summary>
+    public const int MAX_WORD_LENGTH = 40;
+
+    const float TWO_FINGER_SECONDS = 0.3f;
+
+    readonly List<CallItem>[] _items = { new(), new() };
+    readonly List<CallWord> _words = new();
+    bool _selected;
+    float _timeSelected;
+    Vector3 _origMousePos;
+    Vector3 _lastMousePos;
+    bool _isTouch;
+
+    /// <summary>The left (0) and right (1) strips.</summary>
+    public UiLabel[] CallPanels { get; set; } = [];
+
+    /// <summary>The spoken clips by name; the last is the one for words no other clip matches.</summary>
+    public string[] CallClips { get; set; } = [];
+
+    public Func<UiLabel> CallWordTemplate { get; set; } = null!;
+    public UiElement MainCanvas { get; set; } = null!;
+
+    public static CallPanel One =>
+        Device.Current.Single<UiSingles>().CallPanel ?? throw new InvalidOperationException("no call panel in this scene");
+
+    public static CallPanel? OneOrNull => Device.Current.Single<UiSingles>().CallPanel;
+
+    public IReadOnlyList<CallItem> ItemsOf(int edge) => _items[edge];
+
+    public IReadOnlyList<CallWord> Words => _words;
+
+    protected override void Awake() => Device.Single<UiSingles>().CallPanel = this;
+
+    protected override void OnDestroy()
+    {
+        if (OneOrNull == this) Device.Single<UiSingles>().CallPanel = null;
+    }
+
+    /// <summary>Builds the strips from the table's call words, shown while the player wants call buttons.</summary>
+    public void SetUp()
+    {
+        var (left, right) = SplitWords(Globals.CallWords);
+        var parts = new[] { left, right };
+        for (var edge = 0; edge < 2; edge++)
+        {
+            var vertical = Vertical(parts[edge]);
+            if (edge < CallPanels.Length)
+            {
+                var strip = CallPanels[edge];
+                strip.Text = vertical;
+                strip.SetActive(Globals.CallButtons);
+                // The strips stand inside the side margins, which the screen's shape may have changed.
+                strip.AnchoredPosition = strip.AnchoredPosition with { X = edge == 0 ? Globals.SideCushion : -Globals.SideCushion };
+            }
+            _items[edge].Clear();
+            if (Globals.CallButtons) _items[edge].AddRange(ItemsOf(edge, vertical));
+        }
+    }
+
+    /// <summary>
+    /// The words in upper case with single blanks, cut at the blank that leaves the two parts closest
+    /// in length (the leftmost on a tie); without a blank everything goes to the right.
+    /// </summary>
+    public static (string Left, string Right) SplitWords(string words)
+    {
+        var text = words.Trim().ToUpperInvariant();
+        while (text.Contains("  ", StringComparison.Ordinal)) text = text.Replace("  ", " ", StringComparison.Ordinal);
+        var best = -1;
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Imbalance(text, i) < Imbalance(text, best)))
+                best = i;
+        return best < 0 ? ("", text) : (text[..best], text[(best + 1)..]);
+    }
+
+    static int Imbalance(string text, int blank) => Math.Abs(blank - (text.Length - 1 - blank));
+
+    /// <summary>One character a line, so a blank between words is a line of its own.</summary>
+    static string Vertical(string part)
+    {
+        var text = new StringBuilder();
+        foreach (var c in part) text.Append(c).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>Each run of letters of the strip, with its first and last line.</summary>
+    IEnumerable<CallItem> ItemsOf(int edge, string vertical)
+    {
+        var line = 0;
+        var start = -1;
+        var word = new StringBuilder();
+        foreach (var c in vertical + " ")
+        {
+            if (c == '\n')
+            {
+                line++;
+                continue;
+            }
+            if (c != ' ')
+            {
+                if (start < 0) start = line;
+                word.Append(c);
+                continue;
+            }
+            if (start >= 0) yield return new CallItem(edge, start, line - 1, word.ToString(), this);
+            start = -1;
+            word.Clear();
+        }
+    }
+
+    /// <summary>A press on a word of the nearer strip selects it; one on the blank line above a word is taken and calls nothing.</summary>
+    public bool MouseButtonDown(Vector3 mousePos)
+    {
+        if (!Globals.CallButtons) return false;
+        var height = Device.Screen.Height;
+        if (height <= 0 || Globals.CushionedRelativeDistanceFromEdge(mousePos.X, out var edge) > STRIP_REACH) return false;
+        var line = (int)MathF.Floor((1 - mousePos.Y / height - FIRST_LINE) / LINE_HEIGHT);
+        if (line < 0) return false;
+        var taken = false;
+        foreach (var item in _items[edge])
+        {
+            if (item.Covers(line))
+            {
+                item.Select();
+                taken = true;
+                break;
+            }
+            if (item.Start == line + 1)
+            {
+                taken = true;
+                break;
+            }
+        }
+        if (!taken) return false;
+        _selected = true;
+        _timeSelected = 0;
+        _origMousePos = _lastMousePos = mousePos;
+        _isTouch = Device.Input.TouchCount > 0;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        for (var i = _words.Count - 1; i >= 0; i--)
+            if (_words[i].Update())
+                _words.RemoveAt(i);
+        if (_selected) FollowPress();
+    }
+
+    void FollowPress()
+    {
+        var input = Device.Input;
+        _timeSelected += Device.Clock.DeltaTime;
+        if (input.TouchCount > 1 && _timeSelected < TWO_FINGER_SECONDS)
+        {
+            _selected = false;
+            UnselectAll();
+            return;
+        }
+        var held = _isTouch ? input.TouchCount > 0 : input.GetMouseButton(MouseButton.LEFT);
+        if (held)
+        {
+            _lastMousePos = Globals.MousePosition;
+            return;
+        }
+        _selected = false;
+        if (!Globals.isClickPermissive(_origMousePos, _lastMousePos, _isTouch))
+        {
+            UnselectAll();
+            return;
+        }
+        foreach (var strip in _items)
+            foreach (var item in strip)
+                item.Execute();
+    }
+
+    void UnselectAll()
+    {
+        foreach (var strip in _items)
+            foreach (var item in strip)
+                item.Unselect();
+    }
+
+    /// <summary>
+    /// A player calls a word: that player's word still flying ends, the new one flies with its clip,
+    /// and the last-discard reminders stop. Outside input: the side must be the sender's, the word short
+    /// and free of control characters.
+    /// </summary>
+    [TableMessage]
+    public void SendCallWord(string text, int side)
+    {
+        if (!TableSide.IsSide(side))
+        {
+            Device.Log.Warning($"call for side {side}; dropped");
+            return;
+        }
+        if (!IsSenderSide(side) || ChatText.Checked(text, MAX_WORD_LENGTH, Device.Log, "call word") is not { } word) return;
+        var sideFromLocal = (side - TableSide.ViewSide + 4) % 4;
+        foreach (var flying in _words.Where(w => w.SideFromLocal == sideFromLocal).ToList())
+        {
+            flying.End();
+            _words.Remove(flying);
+        }
+        _words.Add(CallWord.Create(word, side, CallWordTemplate, MainCanvas));
+        if (Globals.CallVolume > 0 && CallClips.Length > 0)
+            Device.Audio.Play(ChooseClip(CallClips, word), Globals.CallVolume * 0.01f);
+        GameController.OneOrNull?.StopAllTileReminders();
+    }
+
+    /// <summary>
+    /// The clip named as the word; else the one whose name and the word share most; else the last, the
+    /// clip for any word.
+    /// </summary>
+    public static string ChooseClip(IReadOnlyList<string> clips, string text)
+    {
+        var best = clips.Count - 1;
+        var bestScore = 0f;
+        for (var i = 0; i < clips.Count - 1; i++)
+        {
+            var name = clips[i].ToUpperInvariant();
+            if (name == text) return clips[i];
+            var score = Globals.MatchScore(name, text) + Globals.MatchScore(text, name);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        return clips[best];
+    }
+}
