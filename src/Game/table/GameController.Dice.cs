@@ -19,6 +19,8 @@ public sealed partial class GameController
     /// <summary>Makes the dice in seat 0's corner, which makes seat 0 East; the third die waits under the table unless three are in play.</summary>
     public void drawDice()
     {
+        // Like the wall, the dice need their templates: a scene without them has no dice.
+        if (!Net.Templates.IsRegistered(DiceController.TEMPLATE_PREFIX + 1)) return;
         var dice3 = Globals.Dice3;
         for (var idx = 0; idx < DiceController.NUM_DICE; idx++)
         {

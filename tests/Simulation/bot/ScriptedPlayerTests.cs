@@ -50,7 +50,7 @@ public class ScriptedPlayerTests
         var lines = Enumerable.Range(0, 4).SelectMany(side => bots.Tables.On(0, _ => ChatBox.One.ShownTexts(side))).ToList();
         Assert.NotEmpty(lines);
         Assert.All(lines.Where(line => line.Contains('=')), line => Assert.Matches(@"= \S", line));
-        bots.Tables.Settle(bots.Dump, "the same dump, chat included, on every device");
+        bots.Tables.Settle(bots.Dump, "the same dump on every device");
         bots.Sim.Logs.AssertNoErrors();
     }
 
