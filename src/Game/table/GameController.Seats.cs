@@ -23,6 +23,8 @@ public sealed partial class GameController
         }
         setLights(false);
         Accessories.RepeatCounter.UpdateAll();
+        // The chat's stacks go with their players to their new seats.
+        Ui.ChatBox.OneOrNull?.ReorderAccordingTo(order);
         setupCamera();
         adjustCameraToViewport();
         ButtonHandler.UpdateButtons();
