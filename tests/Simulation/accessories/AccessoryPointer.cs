@@ -24,8 +24,8 @@ sealed class AccessoryPointer
     public IEnumerator Drag(int device, Vector3 from, Vector3 to)
     {
         var sim = _table.Sim[device];
-        var press = sim.Run(() => ScreenPoint(from));
-        var release = sim.Run(() => ScreenPoint(to));
+        var press = sim.Run(() => PointerGestures.ScreenPoint(from));
+        var release = sim.Run(() => PointerGestures.ScreenPoint(to));
         sim.Mouse(press, true);
         yield return null;
         for (var step = 1; step <= MOVE_FRAMES; step++)
@@ -41,7 +41,7 @@ sealed class AccessoryPointer
     public IEnumerator Tap(int device, Vector3 at)
     {
         var sim = _table.Sim[device];
-        var point = sim.Run(() => ScreenPoint(at));
+        var point = sim.Run(() => PointerGestures.ScreenPoint(at));
         sim.Mouse(point, true);
         yield return null;
         sim.Mouse(point, false);
@@ -49,20 +49,5 @@ sealed class AccessoryPointer
     }
 
     /// <summary>Runs the gestures side by side until all have ended, failing after the time-out.</summary>
-    public void Play(params IEnumerator[] gestures)
-    {
-        var running = gestures.ToList();
-        for (var frame = 0; running.Count > 0; frame++)
-        {
-            Assert.True(frame < TableSimulation.MAX_FRAMES, "the gestures did not end");
-            running.RemoveAll(gesture => !gesture.MoveNext());
-            _table.Sim.Frame();
-        }
-    }
-
-    static Vector2 ScreenPoint(Vector3 world)
-    {
-        var screen = Globals.myCamera!.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
+    public void Play(params IEnumerator[] gestures) => PointerGestures.Play(_table.Sim, gestures);
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
+using MahjongTable.Simulation.Harness;
 
 namespace MahjongTable.Simulation.Tiles;
 
@@ -29,13 +30,13 @@ sealed class TablePointer
         var (press, offset) = sim.Run(() =>
         {
             var position = GameController.one.TileC(tileIdx)!.Transform.Position;
-            var screen = ScreenPoint(position);
+            var screen = PointerGestures.ScreenPoint(position);
             var under = TileController.getMouseHitPosition(new Vector3(screen, 0)) ?? position;
             return (screen, position - under);
         });
         sim.Mouse(press, true);
         yield return null;
-        var release = sim.Run(() => ScreenPoint((target - offset) with { Y = 0 }));
+        var release = sim.Run(() => PointerGestures.ScreenPoint((target - offset) with { Y = 0 }));
         for (var step = 1; step <= MOVE_FRAMES; step++)
         {
             sim.Mouse(Vector2.Lerp(press, release, step / (float)MOVE_FRAMES), true);
@@ -46,20 +47,5 @@ sealed class TablePointer
     }
 
     /// <summary>Runs the gestures side by side until all have ended, failing after the time-out.</summary>
-    public void Play(params IEnumerator[] gestures)
-    {
-        var running = gestures.ToList();
-        for (var frame = 0; running.Count > 0; frame++)
-        {
-            Assert.True(frame < TileTables.MAX_FRAMES, "the gestures did not end");
-            running.RemoveAll(gesture => !gesture.MoveNext());
-            _tables.Sim.Frame();
-        }
-    }
-
-    static Vector2 ScreenPoint(Vector3 world)
-    {
-        var screen = Globals.myCamera!.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
+    public void Play(params IEnumerator[] gestures) => PointerGestures.Play(_tables.Sim, gestures);
 }
