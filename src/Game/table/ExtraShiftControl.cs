@@ -1,4 +1,5 @@
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Game;
 
@@ -8,20 +9,40 @@ namespace MahjongTable.Game;
 /// </summary>
 public sealed class ExtraShiftControl
 {
-    /// <summary>The extra room a sideways dora indicator needs: its length, 0.042, less a wall tile's width, 0.021573033.</summary>
-    public const float DORA_SHIFT_DISTANCE = 0.042f - 0.021573033f;
-
     readonly List<(int Count, int WallIdx)> _shifts = new();
 
+    /// <summary>The pairs in the order first added.</summary>
+    public IReadOnlyList<(int Count, int WallIdx)> Shifts => _shifts;
+
     /// <summary>How far the slot at the wall index is moved against the section's direction.</summary>
-    public float GetShift(int wallIdx)
+    public float GetShift(int wallIdx) => TileController.DoraShiftDistance * CountBelow(wallIdx);
+
+    /// <summary>The shift distances that move the slot at the wall index.</summary>
+    public int CountBelow(int wallIdx)
     {
         var count = 0;
         foreach (var (c, w) in _shifts)
             if (w > wallIdx)
                 count += c;
-        return DORA_SHIFT_DISTANCE * count;
+        return count;
     }
+
+    /// <summary>One more shift of the stacks below the wall index, or one less when shifting back; a pair that comes to nothing goes.</summary>
+    public void AddDoraShift(bool toShiftBack, int wallIdx)
+    {
+        var d = toShiftBack ? -1 : 1;
+        var k = _shifts.FindIndex(pair => pair.WallIdx == wallIdx);
+        if (k < 0)
+        {
+            _shifts.Add((d, wallIdx));
+            return;
+        }
+        var count = _shifts[k].Count + d;
+        if (count == 0) _shifts.RemoveAt(k);
+        else _shifts[k] = (count, wallIdx);
+    }
+
+    public void Clear() => _shifts.Clear();
 
     public void SaveGameDataTo(ReloadManager.ExtraData data)
     {

@@ -59,7 +59,7 @@ public sealed partial class GameController
         {
             NumWallTilesInfo--;
             kongBoxed.Remove(tileIdx);
-            TakeFromWall(tileIdx);
+            TakeFromWall(tileIdx, responsibleSideOrUnknown);
         }
         else if (SideOfTag(tag, CEMETERY_SUFFIX) is var pile and >= 0)
         {
@@ -164,6 +164,7 @@ public sealed partial class GameController
     public void RestoreGameDataFrom(ReloadManager.ExtraData data)
     {
         _state.RestoreGameDataFrom(data, TileController.ExposedArea);
+        DropDoraShiftsOffTheTable();
         NumWallTilesInfo = _state.Tracking.NumWallTiles;
         for (var side = 0; side < 4; side++) SetNumHandTilesInfo(side, _numHandTilesInfo[side]);
         ReloadManager.One.Current.UpdateTrackingData();

@@ -104,8 +104,11 @@ public sealed partial class GameController
         return nearer || (tileIdx == wallFront && IsAnyHandRevealed);
     }
 
-    /// <summary>A tile leaves the wall: the end it was taken from moves on, or it breaks a closed wall.</summary>
-    void TakeFromWall(int tileIdx)
+    /// <summary>
+    /// A tile leaves the wall: the end it was taken from moves on, or it breaks a closed wall. An end that
+    /// reaches the shifted stack puts it back into line.
+    /// </summary>
+    void TakeFromWall(int tileIdx, int responsibleSideOrUnknown)
     {
         if (!wallLoose.Remove(tileIdx))
         {
@@ -114,10 +117,12 @@ public sealed partial class GameController
                 var next = getNextInWall(tileIdx);
                 if (isTopRow(next) && wallBack == getNextInWall(next)) next = wallBack;
                 wallFront = next;
+                EnsureUnshifted(wallFront, responsibleSideOrUnknown);
             }
             else if (tileIdx == wallBack)
             {
                 wallBack = getPreviousInWall(tileIdx);
+                EnsureUnshifted(wallBack, responsibleSideOrUnknown);
             }
             else if (IsWallClosed)
             {
@@ -133,7 +138,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// A tile joins the wall: put back just above the front or just below the back it becomes that end;
-    /// anywhere else it lies loose on the wall. An occupied slot is never taken over.
+    /// anywhere else it lies loose on the wall. An occupied slot is never taken over. When the gap closes
+    /// the wall is whole again and the front's stack, shifted out when the wall was opened, goes back into line.
     /// </summary>
     void PutIntoWall(int tileIdx, System.Numerics.Vector3 newPos)
     {
@@ -160,8 +166,9 @@ public sealed partial class GameController
             && TileIdxToWallIdxPlease(wallFront) == WrapWallIdx(TileIdxToWallIdxPlease(wallBack) - 2);
         if (gapClosed)
         {
-            wallFront = -1;
-            wallBack = -1;
+            var frontPartner = getOtherInSameWallStack(wallFront);
+            HealWall();
+            TileC(frontPartner)?.EnsureShiftedBack();
         }
     }
 

@@ -11,8 +11,8 @@ namespace MahjongTable.Game;
 /// <summary>
 /// The canonical description of the snapshot's shared part, what every device at one table must hold
 /// alike: each tile's face, tag, order in its area, face up or down, sideways and joined; the discard
-/// piles in order; the wall's ends, loose and boxed tiles; the counts; the hand states and the turn; the
-/// seats, the call words and the records of the scores, settings and counters; the dice. Nothing local
+/// piles in order; the wall's ends, loose, boxed and shifted tiles and each section's dora shifts; the
+/// counts; the hand states and the turn; the seats, the call words and the records of the scores, settings and counters; the dice. Nothing local
 /// goes in (no local side, no pose to the last digit), and everything is written in one fixed order with
 /// whole numbers only, so four devices that agree write the same bytes and the same digest.
 /// </summary>
@@ -95,6 +95,10 @@ public static class TableDump
         json.WriteNumber("count", game.Tracking.NumWallTiles);
         WriteNumbers(json, "loose", tiles.Where(tile => tile.Record.Loose).Select(tile => tile.Idx));
         WriteNumbers(json, "kongBoxed", tiles.Where(tile => tile.Record.KongBoxed).Select(tile => tile.Idx));
+        json.WriteStartArray("doraShifts");
+        foreach (var shifts in game.Wall.ExtraShifts)
+            WriteNumbers(json, null, shifts.Shifts.OrderBy(pair => pair.WallIdx).SelectMany(pair => new[] { pair.WallIdx, pair.Count }));
+        json.WriteEndArray();
         json.WriteEndObject();
 
         json.WriteStartArray("sides");
@@ -180,9 +184,11 @@ public static class TableDump
     static IEnumerable<int> Rounded(Vector3 value, float step) =>
         new[] { value.X, value.Y, value.Z }.Select(component => (int)MathF.Round(component / step));
 
-    static void WriteNumbers(Utf8JsonWriter json, string name, IEnumerable<int> numbers)
+    /// <summary>A named array of numbers, or an unnamed one inside an array.</summary>
+    static void WriteNumbers(Utf8JsonWriter json, string? name, IEnumerable<int> numbers)
     {
-        json.WriteStartArray(name);
+        if (name == null) json.WriteStartArray();
+        else json.WriteStartArray(name);
         foreach (var number in numbers) json.WriteNumberValue(number);
         json.WriteEndArray();
     }

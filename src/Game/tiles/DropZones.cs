@@ -80,13 +80,20 @@ public static class DropZones
         _ => Cemetery(p.X < 0 ? 2 : 1),
     };
 
+    /// <summary>The side whose strip of the discard area round the inner square holds the point, −1 inside the inner square.</summary>
+    public static int CemeteryStripSide(Vector3 p)
+    {
+        if (p.X >= -INNER_SQUARE && p.Z <= -INNER_SQUARE) return 0;
+        if (p.Z >= -INNER_SQUARE && p.X >= INNER_SQUARE) return 1;
+        if (p.X <= INNER_SQUARE && p.Z >= INNER_SQUARE) return 2;
+        if (p.Z <= INNER_SQUARE && p.X <= -INNER_SQUARE) return 3;
+        return -1;
+    }
+
     /// <summary>The discard area: four strips round the inner square, whose local edge is the local pile and the rest the riichi spot.</summary>
     static string TagInCemetery(Vector3 p, int localSide, bool sidewaysInExposed)
     {
-        if (p.X >= -INNER_SQUARE && p.Z <= -INNER_SQUARE) return Cemetery(0);
-        if (p.Z >= -INNER_SQUARE && p.X >= INNER_SQUARE) return Cemetery(1);
-        if (p.X <= INNER_SQUARE && p.Z >= INNER_SQUARE) return Cemetery(2);
-        if (p.Z <= INNER_SQUARE && p.X <= -INNER_SQUARE) return Cemetery(3);
+        if (CemeteryStripSide(p) is var strip and >= 0) return Cemetery(strip);
         var nearOwnEdge = localSide switch
         {
             1 => p.X >= RIICHI_EDGE,

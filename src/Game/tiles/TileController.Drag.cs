@@ -44,14 +44,24 @@ public sealed partial class TileController
 
     /// <summary>
     /// A press that the table's dispatch gave to this tile. A tile the local player may take starts a
-    /// drag; a press on a wall tile that can only be clicked or pushed along the wall is left to the
-    /// wall's own actions.
+    /// drag; a wall stack near the back end starts a push along the wall; a wall tile that can only be
+    /// clicked waits for its release.
     /// </summary>
     public void doMouseButtonDown(Vector3 mousePosition, TileController? altTc)
     {
         // The alternative, a tile that could only be clicked, remembers where it lies for a click on release.
+        _altTc = altTc;
         if (altTc != null) altTc.origPosition = altTc.Transform.Position;
-        if (_dropPending || !(IsAvailableForDrawing || IsAvailableForAnyPurpose)) return;
+        if (_dropPending || selectedForKongBoxing || _selectedForResetShiftedStack || _selectedForDora) return;
+        if (!(IsAvailableForDrawing || IsAvailableForAnyPurpose))
+        {
+            var tag = GameObject.Tag;
+            if (IsAvailableForKongBoxing) startKongBoxing(mousePosition);
+            else if (IsAvailableForClickOnly(tag)) _selectedForResetShiftedStack = true;
+            else if (IsAvailableForDora(tag)) _selectedForDora = true;
+            if (_selectedForResetShiftedStack || _selectedForDora) startClickOnly(mousePosition);
+            return;
+        }
         Reserve();
         CancelCemeteryScaling();
         _travelToWall.Cancel();
@@ -210,7 +220,10 @@ public sealed partial class TileController
     {
         EndTileDragging();
         var dragging = _shadowTile != null || Globals.isDrag(origMousePosition, _lastPointer, _isTouch);
+        var click = Vector3.Distance(Transform.Position, origPosition) <= POSITION_EPSILON && Globals.isClick(origMousePosition, _lastPointer, _isTouch);
         if (doubleTouch || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
+        else if (click && _altTc?.TryApplyClick() == true) Transform.Position = origPosition;
+        else if (click && TryApplyClick()) Transform.Position = origPosition;
         else if (!dragging) Transform.Position = origPosition;
         else dropTheTile();
         Release();
@@ -304,11 +317,13 @@ public sealed partial class TileController
             var aligned = table.getAlignedWallPosition(Transform.Position);
             _travelToWall.Start(aligned, Transform);
             SendInDropOrder(nameof(addTagMsg), GameController.WALL_TAG, aligned, timestamp, local);
+            SendInDropOrder(nameof(fixTilePlacementOnWall), aligned);
         }
         else
         {
             SendInDropOrder(nameof(updateTagMsg), newTag, Transform.Position, timestamp, local);
         }
+        if (IsCounter(newTag)) PlaceCounterTile(flipUp);
         if (isCemetery(newTag) || (table.DiscardsAsCountersMode && isCemetery(oldTag)))
             fixPlayerCemeterySpacing(flipUp, riichiIdx);
         fixPlayerExposedSpacing(local, isExposed(newTag) ? flipUp : -1);

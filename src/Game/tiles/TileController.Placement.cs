@@ -17,6 +17,12 @@ public sealed partial class TileController
     /// <summary>The tile's place as the last tag change or placement gave it; the pose until one has.</summary>
     public Vector3 PlacedPosition => _placedPosition ?? Transform.Position;
 
+    /// <summary>The tile's turn as the last placement gave it; the pose's until one has.</summary>
+    public Vector3 PlacedEuler => _placedEuler ?? Transform.EulerAngles;
+
+    /// <summary>The tile's scale as the last placement gave it; the pose's until one has.</summary>
+    public float PlacedScale => _placedScale ?? Transform.LocalScale;
+
     /// <summary>
     /// Whether the table finds the tile face down: every device goes by the last placement the messages
     /// gave it (read as the engine reports angles), not by a pose that may still be on its way or that

@@ -86,6 +86,9 @@ public sealed partial class TileController : NetworkedBehaviour
     {
         TileReservation.One.Reset();
         _blockShiftStack = false;
+        selectedForKongBoxing = false;
+        _selectedForResetShiftedStack = false;
+        _selectedForDora = false;
         tile = GameObject;
         setUpTextures();
         setUpAnimals();
@@ -101,6 +104,8 @@ public sealed partial class TileController : NetworkedBehaviour
         UpdateCemeteryScaling(deltaSeconds);
         _travelToWall.Update(deltaSeconds);
         UpdateDrag();
+        UpdateKongBoxing();
+        UpdateClickOnly();
     }
 
     /// <summary>Asks for the tile's networked object unless this device holds it already; the service confirms later.</summary>
