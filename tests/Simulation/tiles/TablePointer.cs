@@ -46,6 +46,17 @@ sealed class TablePointer
         for (var rest = 0; rest < REST_FRAMES; rest++) yield return null;
     }
 
+    /// <summary>A press on the tile and a release on the same spot, by the device's player.</summary>
+    public IEnumerator Click(int device, int tileIdx)
+    {
+        var sim = _tables.Sim[device];
+        var press = sim.Run(() => PointerGestures.ScreenPoint(GameController.one.TileC(tileIdx)!.Transform.Position));
+        sim.Mouse(press, true);
+        for (var held = 0; held < 3; held++) yield return null;
+        sim.Mouse(press, false);
+        for (var rest = 0; rest < REST_FRAMES; rest++) yield return null;
+    }
+
     /// <summary>Runs the gestures side by side until all have ended, failing after the time-out.</summary>
     public void Play(params IEnumerator[] gestures) => PointerGestures.Play(_tables.Sim, gestures);
 }
