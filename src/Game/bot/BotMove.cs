@@ -8,6 +8,18 @@ public enum BotMoveKind
     /// <summary>The wall's next tile into the own hand.</summary>
     Draw,
 
+    /// <summary>The wall's back tile into the own hand, a replacement after a kong-like meld.</summary>
+    DrawBack,
+
+    /// <summary>A click on a top tile of the closed wall, which opens the wall at its stack.</summary>
+    OpenWall,
+
+    /// <summary>A click on a stack near the back: the first shifts it out, the next turns its top tile as a dora indicator.</summary>
+    Dora,
+
+    /// <summary>A stack at the back end pushed back along the wall, with the stacks behind it, into the kong box.</summary>
+    KongBox,
+
     /// <summary>An own hand tile to another place in the hand.</summary>
     Reorder,
 

@@ -7,9 +7,11 @@ namespace MahjongTable.Game.Bot;
 
 /// <summary>
 /// Chooses the scripted player's next move from what the table shows, with its own seeded random source:
-/// short of a full hand it draws (now and then it claims another side's last discard instead); with a
-/// full hand it discards, now and then on the riichi spot, or reorders its hand. Now and then it moves
-/// the dice to another corner or rolls them, taps the middle of the table or its own repeat counter.
+/// short of a full hand it draws (now and then it claims another side's last discard instead, and after
+/// a kong-like meld it takes its replacement from the back); with a full hand it discards, now and then
+/// on the riichi spot, or reorders its hand. Now and then it moves the dice to another corner or rolls
+/// them, taps the middle of the table or its own repeat counter. At the wall it opens a closed wall at a
+/// random stack, now and then turns a dora indicator near the back and pushes the kong box back.
 /// Each target lies well inside the zone that a drop there reaches. The same random source and table
 /// give the same moves.
 /// </summary>
@@ -24,6 +26,19 @@ public sealed class BotMoveChooser
     const double TAP_REPEAT_CHANCE = 0.05;
     const double COUNT_WHILE_ACTIVATED_CHANCE = 0.5;
     const double COUNT_UP_SHARE = 0.7;
+    const double OPEN_WALL_CHANCE = 0.5;
+    const double DORA_CHANCE = 0.06;
+    const double KONG_BOX_CHANCE = 0.06;
+
+    /// <summary>The dora indicator lies this many stacks up from the back; the kong box's first stack a few more.</summary>
+    const int DORA_STACKS_FROM_BACK = 3;
+    const int KONG_BOX_STACKS_FROM_BACK = 6;
+
+    /// <summary>The pointer goes this far along the wall, past the kong box's reach, so the stack snaps pushed back.</summary>
+    const float KONG_BOX_PUSH = 0.03f;
+
+    /// <summary>A meld area holding a multiple of this many tiles has just taken a kong-like meld.</summary>
+    const int KONG_TILES = 4;
 
     /// <summary>A round tap lands this near the middle, well inside the part a tap there reaches.</summary>
     const float ROUND_TAP_REACH = 0.03f;
@@ -55,6 +70,9 @@ public sealed class BotMoveChooser
 
     readonly Random _random;
 
+    /// <summary>The own meld count at the last replacement taken from the back, so each kong-like meld takes one.</summary>
+    int _replacedAtMelds;
+
     public BotMoveChooser(Random random) => _random = random;
 
     /// <summary>The next move for the local side, or none when there is nothing it can take.</summary>
@@ -67,9 +85,15 @@ public sealed class BotMoveChooser
         var claimable = ClaimableDiscard(table, side);
         var drawable = DrawableTile(table);
         if (AccessoryMove(side) is { } accessory) return accessory;
+        if (WallMove(table) is { } wall) return wall;
 
         if (hand.Count + melds <= Globals.TilesInHand)
         {
+            if (melds > 0 && melds % KONG_TILES == 0 && melds != _replacedAtMelds && table.isAvailableAtWall(table.wallBack))
+            {
+                _replacedAtMelds = melds;
+                return Draw(side, table.wallBack) with { Kind = BotMoveKind.DrawBack };
+            }
             if (claimable >= 0 && (drawable < 0 || _random.NextDouble() < CLAIM_CHANCE)) return Claim(side, claimable);
             if (drawable >= 0) return Draw(side, drawable);
             return hand.Count > 1 ? Reorder(side, hand) : null;
@@ -108,6 +132,43 @@ public sealed class BotMoveChooser
         if (roll < TAP_REPEAT_CHANCE)
             return BotMove.Tap(BotMoveKind.TapRepeatCounter, RepeatCounter.EdgePoint(side, _random.Next(2) == 0 ? REPEAT_DOWN_ALONG : REPEAT_UP_ALONG));
         return null;
+    }
+
+    /// <summary>
+    /// A closed wall opens at a random stack, mostly; a shifted stack is clicked again, which turns its
+    /// indicator; now and then a new indicator three stacks up from the back, or the kong box pushed back.
+    /// </summary>
+    BotMove? WallMove(GameController table)
+    {
+        if (table.IsWallClosed)
+            return _random.NextDouble() < OPEN_WALL_CHANCE && DrawableTile(table) is var top and >= 0 ? Click(BotMoveKind.OpenWall, table, top) : null;
+        if (table.WallShiftedIdx >= 0 && table.IsAvailableAtWallForDora(table.WallShiftedIdx)) return Click(BotMoveKind.Dora, table, table.WallShiftedIdx);
+        var roll = _random.NextDouble();
+        if (roll < DORA_CHANCE)
+        {
+            var indicator = TopTileUpFromBack(table, DORA_STACKS_FROM_BACK);
+            return table.IsAvailableAtWallForDora(indicator) && table.TileC(indicator) is { IsPlacedFaceDown: true } ? Click(BotMoveKind.Dora, table, indicator) : null;
+        }
+        if (roll < DORA_CHANCE + KONG_BOX_CHANCE && table.KongBoxed.Count == 0 && !table.IsAnyHandRevealed)
+        {
+            var boxing = TopTileUpFromBack(table, KONG_BOX_STACKS_FROM_BACK);
+            if (table.TileC(boxing) is not { IsAvailableForKongBoxing: true } tile) return null;
+            var along = GameController.GetWallSectionDirection(table.getWallSection(boxing));
+            return new BotMove(BotMoveKind.KongBox, boxing, (tile.Transform.Position - KONG_BOX_PUSH * along) with { Y = 0 });
+        }
+        return null;
+    }
+
+    /// <summary>A press on the tile let go where it was pressed.</summary>
+    static BotMove Click(BotMoveKind kind, GameController table, int tileIdx) => new(kind, tileIdx, table.TileC(tileIdx)!.Transform.Position);
+
+    /// <summary>The top tile of the stack the given number of stacks up the wall from the back's, −1 when there is none.</summary>
+    static int TopTileUpFromBack(GameController table, int stacks)
+    {
+        var back = table.TileIdxToWallIdxPlease(table.wallBack);
+        if (back < 0) return -1;
+        var bottom = back - back % 2;
+        return table.WallIdxToTileIdxPlease((bottom + 2 * stacks + 1) % Globals.numTiles);
     }
 
     BotMove Draw(int side, int tileIdx) =>

@@ -9,7 +9,7 @@ public class BotMovesTests
 
     /// <summary>Needs tiles that follow the pointer: the drag and the drop destinations.</summary>
     [Fact]
-    public void Bots_draw_discard_claim_and_riichi_so_tiles_end_in_hands_melds_and_discards_alike_on_every_device()
+    public void Bots_draw_discard_claim_riichi_turn_dora_and_box_the_kong_so_every_device_ends_alike()
     {
         var seen = new HashSet<string>();
         foreach (var seed in new[] { 1, 2, 3, 4 })
@@ -24,12 +24,15 @@ public class BotMovesTests
             if (root.GetProperty("wall").GetProperty("count").GetInt32() < 144 - 53) seen.Add("drawn");
             if (sides.Any(side => side.GetProperty("discards").GetArrayLength() > 0)) seen.Add("discarded");
             if (sides.Any(side => side.GetProperty("melds").GetArrayLength() > 0)) seen.Add("claimed");
+            var wall = root.GetProperty("wall");
+            if (wall.GetProperty("kongBoxed").GetArrayLength() > 0) seen.Add("kong box");
+            if (wall.GetProperty("doraShifts").EnumerateArray().Any(section => section.GetArrayLength() > 0)) seen.Add("dora");
             if (root.GetProperty("tileStates").EnumerateArray().Any(tile =>
                     tile.GetProperty("tag").GetString()!.EndsWith("Cemetery", StringComparison.Ordinal) && tile.GetProperty("sideways").GetBoolean()))
                 seen.Add("riichi");
             Assert.Contains(bots.Players.SelectMany(p => p.Gestures), g => g.Move.Kind == BotMoveKind.Draw);
             bots.Sim.Logs.AssertNoErrors();
         }
-        Assert.Equal(new[] { "claimed", "discarded", "drawn", "riichi" }, seen.Order());
+        Assert.Equal(new[] { "claimed", "discarded", "dora", "drawn", "kong box", "riichi" }, seen.Order());
     }
 }

@@ -47,9 +47,10 @@ public class ScriptedPlayerTests
         Assert.Contains(BotMoveKind.Chat, kinds);
         Assert.Contains(BotMoveKind.Call, kinds);
         Assert.NotEmpty(calls);
-        var lines = Enumerable.Range(0, 4).SelectMany(side => bots.Tables.On(0, _ => ChatBox.One.ShownTexts(side))).ToList();
-        Assert.NotEmpty(lines);
-        Assert.All(lines.Where(line => line.Contains('=')), line => Assert.Matches(@"= \S", line));
+        var stacks = Enumerable.Range(0, 4).Select(side => bots.Tables.On(0, _ => ChatBox.One.ShownTexts(side))).ToList();
+        Assert.NotEmpty(stacks.SelectMany(lines => lines));
+        // Every "=" has its answer, which a long line carries on into the next bubble.
+        Assert.All(stacks, lines => Assert.DoesNotMatch(@"=(?! \S)", string.Join(" ", lines)));
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
         bots.Sim.Logs.AssertNoErrors();
     }
@@ -67,7 +68,7 @@ public class ScriptedPlayerTests
     }
 
     [Fact]
-    public void At_a_table_nobody_deals_a_bot_waits_a_while_then_draws_from_the_closed_wall()
+    public void At_a_table_nobody_deals_a_bot_waits_a_while_then_opens_or_draws_from_the_closed_wall()
     {
         var tables = new TileTables(2);
         var input = tables.Sim[1].Input;
@@ -78,7 +79,7 @@ public class ScriptedPlayerTests
         // Before its first move of a tile a bot may also move the dice or tap the counters.
         tables.Sim.Until(() => player.Gestures.Any(gesture => gesture.Move.TileIdx >= 0), TileTables.MAX_FRAMES * 2, "the bot's first move of a tile");
         var move = player.Gestures.Select(gesture => gesture.Move).First(move => move.TileIdx >= 0);
-        Assert.Equal(BotMoveKind.Draw, move.Kind);
+        Assert.Contains(move.Kind, new[] { BotMoveKind.Draw, BotMoveKind.OpenWall });
         Assert.True(tables.On(1, table => table.isTopRow(move.TileIdx) && table.IsWallClosed), "a top tile of the closed wall");
     }
 
@@ -89,7 +90,7 @@ public class ScriptedPlayerTests
         var handSize = bots.Tables.On(0, _ => Globals.TilesInHand);
         for (var device = 0; device < 4; device++)
         {
-            var kinds = Moves(bots, device, seeds: 60).Where(move => move.PressPoint == null).Select(move => move.Kind).ToHashSet();
+            var kinds = Moves(bots, device, seeds: 60).Where(move => move.PressPoint == null && !IsWallAction(move.Kind)).Select(move => move.Kind).ToHashSet();
             var full = bots.Tables.On(device, table => table.GetNumHandTilesInfo(TableSide.LocalSide)) > handSize;
             var expected = full
                 ? new[] { BotMoveKind.Discard, BotMoveKind.Riichi, BotMoveKind.Reorder }
@@ -107,7 +108,7 @@ public class ScriptedPlayerTests
             tile.addTagPlease(TableSide.GetTag(other) + GameController.CEMETERY_SUFFIX, tile.Transform.Position, 1000, other);
             return tile.Idx;
         });
-        var moves = Moves(bots, claimer, seeds: 60).Where(move => move.PressPoint == null).ToList();
+        var moves = Moves(bots, claimer, seeds: 60).Where(move => move.PressPoint == null && !IsWallAction(move.Kind)).ToList();
         Assert.Equal(new[] { BotMoveKind.Draw, BotMoveKind.Claim }.Order(), moves.Select(m => m.Kind).Distinct().Order());
         Assert.All(moves.Where(m => m.Kind == BotMoveKind.Claim), m => Assert.Equal(discarded, m.TileIdx));
     }
@@ -131,6 +132,9 @@ public class ScriptedPlayerTests
                     BotMoveKind.Riichi => depth is > -0.078f and < 0.04f && MathF.Abs(lateral) < 0.078f,
                     // Between the wall and the hand, left of where an empty meld row takes drops.
                     BotMoveKind.Claim => depth is > 0.249f and <= 0.29f && lateral <= -0.2f,
+                    // A click where the tile lies, or a push along its wall just past the kong box's reach.
+                    BotMoveKind.Dora or BotMoveKind.OpenWall or BotMoveKind.KongBox =>
+                        Vector2.Distance(Flat(move.Target), Flat(bots.Tables.On(device, table => table.TileC(move.TileIdx)!.Transform.Position))) < 0.031f,
                     // The hand row, short of the drop-off line.
                     _ => depth is > 0.29f and < 0.378f && MathF.Abs(lateral) <= 0.25f,
                 }, $"{move.Kind} of side {side} aims at {move.Target}");
@@ -173,6 +177,20 @@ public class ScriptedPlayerTests
                     _ => Globals.GetCoordinateAlongTableEdge(move.Target, side) >= RepeatCounter.TAP_START,
                 }, $"{move.Kind} of side {side} aims at {move.Target}");
         }
+    }
+
+    static bool IsWallAction(BotMoveKind kind) => kind is BotMoveKind.OpenWall or BotMoveKind.Dora or BotMoveKind.KongBox;
+
+    static Vector2 Flat(Vector3 point) => new(point.X, point.Z);
+
+    [Fact]
+    public void Near_the_back_of_the_dealt_wall_bots_turn_dora_indicators_and_push_the_kong_box_back()
+    {
+        var bots = new BotTable(4, seed: 5, latencyMs: 20, jitterMs: 0);
+        var kinds = Enumerable.Range(0, 4).SelectMany(device => Moves(bots, device, seeds: 60)).Select(move => move.Kind).ToHashSet();
+        Assert.Contains(BotMoveKind.Dora, kinds);
+        Assert.Contains(BotMoveKind.KongBox, kinds);
+        Assert.DoesNotContain(BotMoveKind.OpenWall, kinds);
     }
 
     /// <summary>The first move that bots of many seeds choose on the device's table as it stands.</summary>
