@@ -1,0 +1,85 @@
+using MahjongTable.Game;
+using MahjongTable.Game.Tiles;
+
+namespace MahjongTable.Simulation.Tiles;
+
+/// <summary>Clicks on tiles of a dealt table of two players: turning a hand tile over, the tile under a shown dora indicator, a shift still being placed.</summary>
+public class WallClickTests
+{
+    static (TileTables Tables, TablePointer Pointer) DealtTable()
+    {
+        var tables = new TileTables(2, latencyMs: 30, jitterMs: 10);
+        PlayState.Deal(tables);
+        return (tables, new TablePointer(tables));
+    }
+
+    /// <summary>The top tile three stacks up the wall from the back's stack, where a dora indicator lies.</summary>
+    static int Indicator(TileTables tables) => tables.On(0, table =>
+    {
+        var back = table.TileIdxToWallIdxPlease(table.wallBack);
+        return table.WallIdxToTileIdxPlease((back - back % 2 + 7) % Globals.numTiles);
+    });
+
+    [Fact]
+    public void A_click_on_a_hand_tile_turns_it_face_down_and_the_next_face_up_again_on_every_device()
+    {
+        var (tables, pointer) = DealtTable();
+        var side = tables.SideOf(1);
+        var tileIdx = tables.Sim[1].Run(() => PlayState.HandTiles(side)[5].Idx);
+
+        foreach (var faceDown in new[] { true, false })
+        {
+            pointer.Play(pointer.Click(1, tileIdx));
+            tables.Settle(table => table.TileC(tileIdx)!.IsPlacedFaceDown, "the turned tile");
+            Assert.Equal(faceDown, tables.On(0, table => table.TileC(tileIdx)!.IsPlacedFaceDown));
+            Assert.Equal(TableSide.GetTag(side) + "Hand", tables.On(0, table => table.TileC(tileIdx)!.GameObject.Tag));
+        }
+        tables.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Once_a_hand_is_shown_a_click_on_the_dora_indicator_lays_the_tile_under_it_face_up_beside_it_and_the_next_puts_it_back()
+    {
+        var (tables, pointer) = DealtTable();
+        var indicator = Indicator(tables);
+        var under = tables.On(0, table => table.getOtherInSameWallStack(indicator));
+        pointer.Play(pointer.Click(1, indicator));
+        tables.Settle(table => table.WallShiftedIdx, "the dora stack shifted");
+        pointer.Play(pointer.Click(1, indicator));
+        tables.Settle(table => (table.WallShiftedIdx, table.TileC(indicator)!.IsPlacedFaceDown), "the indicator turned");
+        Assert.False(tables.On(0, table => table.TileC(indicator)!.IsPlacedFaceDown));
+        Assert.True(tables.On(0, table => table.TileC(under)!.IsPlacedFaceDown));
+
+        tables.On(0, table => table.RevealHand(true));
+        tables.Settle(table => table.IsAnyHandRevealed, "the shown hand");
+        var before = tables.On(1, table => table.TileC(indicator)!.PlacedPosition);
+        pointer.Play(pointer.Click(1, indicator));
+        tables.Settle(table => table.TileC(under)!.IsPlacedFaceDown, "the tile under the indicator");
+        Assert.False(tables.On(0, table => table.TileC(under)!.IsPlacedFaceDown));
+        var beside = tables.On(1, table => table.TileC(indicator)!.PlacedPosition);
+        Assert.True(beside.Y < before.Y, "the indicator comes down beside the tile under it");
+
+        // Another click turns the tile under it down again and puts the indicator back on its stack.
+        pointer.Play(pointer.Click(1, indicator));
+        tables.Settle(table => table.TileC(under)!.IsPlacedFaceDown, "the tile under the indicator turned back");
+        Assert.True(tables.On(0, table => table.TileC(under)!.IsPlacedFaceDown));
+        Assert.Equal(before, tables.On(0, table => table.TileC(indicator)!.PlacedPosition));
+        tables.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_second_shift_of_a_stack_whose_shift_is_still_being_placed_is_ignored()
+    {
+        var (tables, _) = DealtTable();
+        var indicator = Indicator(tables);
+        tables.On(1, table => table.TileC(indicator)!.ShiftStack(table.TileC(indicator)!.Transform.Position, false));
+        tables.Sim.Until(() => tables.On(1, table => table.TileC(indicator)!.IsShiftStackBlocked), TileTables.MAX_FRAMES, "the shift being placed");
+
+        tables.On(1, table => table.TileC(indicator)!.ShiftStack(table.TileC(indicator)!.Transform.Position, false));
+        tables.Sim.Seconds(2);
+
+        tables.Settle(table => table.WallShiftedIdx, "the shifted stack");
+        Assert.Equal(indicator, tables.On(0, table => table.WallShiftedIdx));
+        Assert.False(tables.On(1, table => table.TileC(indicator)!.IsShiftStackBlocked));
+    }
+}
