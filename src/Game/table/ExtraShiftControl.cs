@@ -15,16 +15,21 @@ public sealed class ExtraShiftControl
     public IReadOnlyList<(int Count, int WallIdx)> Shifts => _shifts;
 
     /// <summary>How far the slot at the wall index is moved against the section's direction.</summary>
-    public float GetShift(int wallIdx) => TileController.DoraShiftDistance * CountBelow(wallIdx);
-
-    /// <summary>The shift distances that move the slot at the wall index.</summary>
-    public int CountBelow(int wallIdx)
+    public float GetShift(int wallIdx)
     {
         var count = 0;
         foreach (var (c, w) in _shifts)
             if (w > wallIdx)
                 count += c;
-        return count;
+        return TileController.DoraShiftDistance * count;
+    }
+
+    /// <summary>A copy to try a change on.</summary>
+    public ExtraShiftControl Copy()
+    {
+        var copy = new ExtraShiftControl();
+        copy._shifts.AddRange(_shifts);
+        return copy;
     }
 
     /// <summary>One more shift of the stacks below the wall index, or one less when shifting back; a pair that comes to nothing goes.</summary>

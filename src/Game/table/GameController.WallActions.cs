@@ -127,10 +127,7 @@ public sealed partial class GameController
         var partnerWallIdx = TileIdxToWallIdxPlease(getOtherInSameWallStack(tileIdx));
         if (partnerWallIdx < 0) return true;
         var section = getWallSection(tileIdx);
-        var shifts = new ExtraShiftControl();
-        foreach (var (count, wallIdx) in _state.Wall.ExtraShifts[section].Shifts)
-            for (var k = 0; k < Math.Abs(count); k++)
-                shifts.AddDoraShift(count < 0, wallIdx);
+        var shifts = _state.Wall.ExtraShifts[section].Copy();
         shifts.AddDoraShift(toShiftBack, partnerWallIdx);
         return ShiftsStayOnTable(section, shifts);
     }

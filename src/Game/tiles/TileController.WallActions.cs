@@ -224,9 +224,9 @@ public sealed partial class TileController
                 under += -0.5f * v + new Vector3(0, UNDER_DORA_RISE - UNDER_DORA_DROP, 0);
             }
         }
+        // Recording the placements records the wall's new state with them.
         PlaceShiftedStackTile(top, topEuler, newScale);
         bottom.PlaceShiftedStackTile(under, bottomEuler, newScale);
-        ReloadManager.One.Current.UpdateTrackingData();
     }
 
     /// <summary>Its owner turns and scales the tile at once and moves it a moment later; every device records where it goes.</summary>
