@@ -47,6 +47,50 @@ public class ReloadTests
     }
 
     [Fact]
+    public void A_reload_brings_back_the_dora_indicator_its_shifted_stacks_and_the_kong_box()
+    {
+        var bots = new BotTable(4, seed: 7, latencyMs: 40, jitterMs: 20);
+        // A few moves make the game one worth keeping, so the periodic copy is taken.
+        bots.StartBots(7, 2);
+        bots.PlayOut(2);
+        bots.Tables.Settle(bots.Dump, "the same snapshot after the first moves");
+        var (indicator, boxing) = bots.Tables.On(0, table =>
+        {
+            var back = table.TileIdxToWallIdxPlease(table.wallBack);
+            var bottom = back - back % 2;
+            return (table.WallIdxToTileIdxPlease((bottom + 7) % Globals.numTiles), table.WallIdxToTileIdxPlease((bottom + 13) % Globals.numTiles));
+        });
+        foreach (var _ in new[] { "shift", "turn" })
+        {
+            bots.Tables.On(0, table => table.TileC(indicator)!.ClickForDora());
+            bots.Sim.Seconds(1);
+        }
+        bots.Tables.On(0, table =>
+        {
+            foreach (var tile in table.getAttachedTileCsForKongBoxing(boxing).Append(table.TileC(boxing)!)) table.setKongBoxed(tile.Idx, true);
+        });
+        bots.Tables.Settle(bots.Dump, "the same snapshot on every device");
+        bots.Sim.Seconds(2);
+        var before = bots.Dump(0);
+        var placed = bots.Tables.On(0, table => table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG)
+            .ToDictionary(tile => tile.Idx, tile => tile.PlacedPosition));
+        Assert.NotEmpty(bots.Tables.On(0, table => table.KongBoxed));
+        Assert.NotEmpty(bots.Tables.On(0, table => table.ExtraShifts.SelectMany(shifts => shifts.Shifts)));
+
+        var oldTiles = Enumerable.Range(0, 4).Select(device => bots.Tables.On(device, table => table.TileControllers.ToHashSet())).ToList();
+        bots.Sim[2].Run(() => ReloadManager.One.Reload());
+        bots.Sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, table =>
+            table.IsWallComplete && !table.TileControllers.Any(oldTiles[device].Contains))), TileTables.MAX_FRAMES, "the re-created tiles on every device");
+        bots.Tables.Settle(bots.Dump, "the reloaded snapshot on every device");
+
+        Assert.Equal(before, bots.Dump(3));
+        foreach (var (tileIdx, position) in placed)
+            Assert.True(System.Numerics.Vector3.Distance(position, bots.Tables.On(1, table => table.TileC(tileIdx)!.PlacedPosition)) < GameController.precision,
+                $"wall tile {tileIdx} back at {position}");
+        bots.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void Two_reloads_pressed_at_once_rebuild_one_table_on_every_device()
     {
         var bots = new BotTable(4, seed: 13, latencyMs: 80, jitterMs: 60);
