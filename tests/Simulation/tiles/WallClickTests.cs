@@ -68,6 +68,29 @@ public class WallClickTests
     }
 
     [Fact]
+    public void A_tile_dropped_on_the_own_discards_of_a_shown_hand_lies_as_a_counter_in_the_first_free_slot()
+    {
+        var (tables, pointer) = DealtTable();
+        for (var device = 0; device < tables.Count; device++) tables.On(device, _ => Globals.DiscardsAsCounters = true);
+        var side = tables.SideOf(1);
+        tables.On(1, table => table.RevealHand(true));
+        tables.Settle(table => table.IsHandRevealed(side), "the shown hand");
+        var tiles = tables.Sim[1].Run(() => PlayState.HandTiles(side).Take(2).Select(tile => tile.Idx).ToList());
+
+        foreach (var (tileIdx, slot) in tiles.Select((tileIdx, slot) => (tileIdx, slot)))
+        {
+            pointer.Play(pointer.Drag(1, tileIdx, LocalFrame.Point(side, 0.105f, -0.06f, 0)));
+            tables.Settle(table => (table.TileC(tileIdx)!.GameObject.Tag, table.TileC(tileIdx)!.PlacedPosition), "the counter tile");
+            Assert.Equal(GameController.COUNTER_TAG, tables.On(0, table => table.TileC(tileIdx)!.GameObject.Tag));
+            var expected = tables.On(0, _ => TileController.CemeterySlotToPosition(slot, side, 0));
+            Assert.True(System.Numerics.Vector3.Distance(expected, tables.On(0, table => table.TileC(tileIdx)!.PlacedPosition)) < GameController.precision,
+                $"counter {tileIdx} in slot {slot}");
+            Assert.Equal(TileController.SCALE_CEMETERY, tables.On(0, table => table.TileC(tileIdx)!.PlacedScale));
+        }
+        tables.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_second_shift_of_a_stack_whose_shift_is_still_being_placed_is_ignored()
     {
         var (tables, _) = DealtTable();
