@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -63,9 +64,10 @@ public sealed partial class TileController
         origPosition = Transform.Position;
         _origLocalScale = Transform.LocalScale;
         _originallyShadowed = _shadowTile != null;
-        _origOffset = getMouseHitPosition(mousePosition) is { } hit ? origPosition - hit : Vector3.Zero;
+        _origOffset = getMouseHitPosition(TouchShifter.AdjustedTouchPosition(mousePosition, true)) is { } hit ? origPosition - hit : Vector3.Zero;
         _handArranger.Start(this);
         _exposedAreaArranger.Start(this, ExposedArea);
+        PointerController.Active?.Attach((_shadowTile ?? GameObject).Transform, GameObject, true);
     }
 
     /// <summary>The table point under a screen point, through the tiles, brought down to the table's level.</summary>
@@ -108,7 +110,7 @@ public sealed partial class TileController
     /// <summary>The tile follows the pointer over the table, lifted over the walls, within the table's limits.</summary>
     void follow()
     {
-        if (getMouseHitPosition(_lastPointer) is not { } hit) return;
+        if (getMouseHitPosition(TouchShifter.AdjustedTouchPosition(_lastPointer, true)) is not { } hit) return;
         var side = TableSide.ViewSide;
         var current = Transform.Position;
         var d = LocalFrame.Depth(current, side);
@@ -133,6 +135,7 @@ public sealed partial class TileController
         Transform.Position = next;
         _handArranger.Update(next);
         _exposedAreaArranger.Update(next);
+        AreaHighlighter.One?.Activate(getTagFromPositionPlease(next));
 
         if (_shadowTile == null && !_turningIntoShadow && isWall(GameObject.Tag) && !TileReservation.One.ReservedForSomebodyElse(myIdx) &&
             (d > SHADOW_DEPTH || (Vector3.DistanceSquared(origPosition, next) > SQR_SHOW_SHADOW_DISTANCE &&
@@ -187,6 +190,7 @@ public sealed partial class TileController
         GameController.one.AreWallCountLabelsShown = false;
         AddLayerPlease();
         UpdateTileScaleInHand();
+        PointerController.Active?.MoveTo(_shadowTile!.Transform, GameObject);
     }
 
     /// <summary>A face-up own hand tile on the drop-off line shows its shadow lying flat, face up, as it will lie among the melds.</summary>
@@ -201,8 +205,10 @@ public sealed partial class TileController
     void EndTileDragging()
     {
         selected = false;
+        PointerController.Active?.Detach();
         _handArranger.Cancel();
         _exposedAreaArranger.Cancel();
+        AreaHighlighter.One?.Deactivate();
     }
 
     /// <summary>The release: a second finger puts the tile back, an unmoved press leaves it, a real move drops it.</summary>
