@@ -222,13 +222,19 @@ public sealed partial class TileController
         Release();
     }
 
-    /// <summary>
-    /// Another player's move of this tile was ordered first: a drag of it here ends where the tile now
-    /// is, and a drop of it not yet sent is given up.
-    /// </summary>
+    /// <summary>Another player's move of this tile was ordered first: the local player's move gives way.</summary>
     void YieldToOtherPlayersMove()
     {
-        if (CurrentMessage.SenderActor == Network.LocalActor) return;
+        if (CurrentMessage.SenderActor != Network.LocalActor) GiveUpLocalMove();
+    }
+
+    /// <summary>
+    /// A move of this tile that every device orders before the local player's own: a drag of it here
+    /// ends where the tile now is, and a drop of it not yet sent is given up. A deal is such a move,
+    /// whoever dealt.
+    /// </summary>
+    public void GiveUpLocalMove()
+    {
         if (selected)
         {
             EndTileDragging();
