@@ -58,6 +58,8 @@ public sealed class FlagController : NetworkedBehaviour
     /// <summary>On the master: the flags of the winds that have none, parked below the table.</summary>
     public static void CreateAll()
     {
+        // Like the wall and the dice, the flags need their template: a scene without it has no flags.
+        if (!TableNetwork.Current.Templates.IsRegistered(TEMPLATE)) return;
         for (var wind = 0; wind < TableSide.NUM_SIDES; wind++)
             if (S.Flags[wind] is not { GameObject.IsDestroyed: false })
                 TableNetwork.Current.Instantiate(TEMPLATE, _hiddenPos, Quaternion.Identity, wind);
