@@ -111,7 +111,11 @@ public sealed class AppHost
             Raylib.BeginDrawing();
             Backdrop.Draw();
             var camera = ViewCamera.Find(device);
-            if (camera != null) resolution.Draw(screen, () => renderer.Draw(device, camera));
+            if (camera != null)
+            {
+                resolution.Draw(screen, () => renderer.Draw(device, camera));
+                interfaceRenderer.DrawTableTexts(device, camera);
+            }
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;

@@ -15,5 +15,8 @@ public sealed class Screen
     /// <summary>The rendering quality the table asks of the renderer, which maps it onto what it can change.</summary>
     public int QualityLevel { get; set; } = MAX_QUALITY_LEVEL;
 
+    /// <summary>Whether the platform reports fingers; without it gestures are made with the mouse.</summary>
+    public bool TouchSupported { get; set; }
+
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 }

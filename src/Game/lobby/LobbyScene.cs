@@ -23,21 +23,23 @@ public static class LobbyScene
         var view = new LobbyView(canvas);
 
         var lobby = new GameObject("Lobby");
-        var mainPanel = lobby.AddBehaviour<LobbyMainPanel>();
-        mainPanel.Initialize(view);
+        var main = lobby.AddBehaviour<LobbyMainPanel>();
+        main.Initialize(view);
         var status = lobby.AddBehaviour<LobbyTopPanel>();
         status.ConnectionStatusText = view.ConnectionStatusText;
         status.ConnectionStatusInsideText = view.ConnectionStatusInsideText;
         status.Client = () => TableNetwork.Current.Client;
         lobby.AddBehaviour<SplashScreen>().MainPanel = view.MainPanel;
         lobby.AddBehaviour<LobbyLoginPanel>();
+        var help = HelpKeeper.CreateInLobby(canvas.Root, view.MainPanel);
+        main.AddPanel(LobbyMainPanel.HelpDialogName, help.HelpGUIPanel!);
 
         var settings = SettingsHost.Create(isInGame: false);
         var keeper = settings.GameObject.AddBehaviour<SettingsKeeper>();
         keeper.IsInitial = true;
         keeper.SettingsGUIPanel = settings.Dialog!.Root;
         keeper.Initialize();
-        mainPanel.AddPanel(LobbyMainPanel.SettingsDialogName, settings.Dialog.Root);
+        main.AddPanel(LobbyMainPanel.SettingsDialogName, settings.Dialog.Root);
         view.SettingsButton.Clicked += SettingsKeeper.OpenSettingsDialog;
         view.RoomSettingsButton.Clicked += SettingsKeeper.OpenSettingsDialog;
 

@@ -49,6 +49,11 @@ public abstract class NetworkedBehaviour : Behaviour
     {
     }
 
+    /// <summary>The server has just made another player this object's owner.</summary>
+    protected internal virtual void OnOwnershipLost()
+    {
+    }
+
     /// <summary>
     /// For a handler of a message that acts for its sender's own seat: whether the side in its arguments
     /// is where the stamped sender sits. When not, the message is to be dropped; the warning is written.

@@ -12,6 +12,13 @@ sealed class PoseFollower
     /// <summary>Degrees per second of turning for each unit per second of speed.</summary>
     const float DEGREES_PER_UNIT = 90f;
 
+    /// <summary>
+    /// Closer than this to the owner's pose counts as there. Smooth following only ever nears its target,
+    /// and a rotation read back through Euler angles or a parent is seldom bit-equal to the one set.
+    /// </summary>
+    const float ARRIVAL_DISTANCE = 1e-5f;
+    const float ARRIVAL_ROTATION = 1e-6f;
+
     Vector3 _position;
     Quaternion _rotation = Quaternion.Identity;
     float _scale = 1f;
@@ -30,7 +37,10 @@ sealed class PoseFollower
 
     /// <summary>The object lies at the last pose its owner sent, or no pose has come yet.</summary>
     public bool HasArrived(Transform transform) =>
-        !HasTarget || (transform.Position == _position && transform.Rotation == _rotation && transform.LocalScale == _scale);
+        !HasTarget ||
+        (Vector3.Distance(transform.Position, _position) < ARRIVAL_DISTANCE &&
+         MathF.Abs(Quaternion.Dot(transform.Rotation, _rotation)) > 1f - ARRIVAL_ROTATION &&
+         MathF.Abs(transform.LocalScale - _scale) < ARRIVAL_DISTANCE);
 
     public void Snap(Transform transform)
     {
@@ -40,9 +50,10 @@ sealed class PoseFollower
         transform.LocalScale = _scale;
     }
 
+    /// <summary>Moves one frame's way towards the target; once there the object stays still, so it can be seen at rest.</summary>
     public void Follow(Transform transform, float deltaSeconds, float speed, bool linear)
     {
-        if (!HasTarget || deltaSeconds <= 0) return;
+        if (!HasTarget || deltaSeconds <= 0 || HasArrived(transform)) return;
         if (linear)
         {
             transform.Position = MoveTowards(transform.Position, _position, speed * deltaSeconds);
@@ -56,6 +67,7 @@ sealed class PoseFollower
             transform.Rotation = Quaternion.Slerp(transform.Rotation, _rotation, share);
             transform.LocalScale += (_scale - transform.LocalScale) * share;
         }
+        if (HasArrived(transform)) Snap(transform);
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float step)

@@ -550,6 +550,7 @@ public sealed class TableNetwork : INetworkPump
         if (Find(message.ViewId) is not { } view) return;
         var wasMine = view.IsMine;
         view.OwnerActor = message.Owner;
+        if (wasMine && !view.IsMine) view.OnOwnershipLost();
         if (wasMine || !view.IsMine) return;
         // The poses this device sent while it last owned the object may have been passed over by a
         // device that saw another owner in between: the new owner sends its pose again, moved or not.

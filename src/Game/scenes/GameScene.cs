@@ -58,6 +58,9 @@ public static class GameScene
         buttons.Reload = snapshot.Reload;
         buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
         TableInterface.Build(table);
+        TableMarkers.Build(table);
+        HelpKeeper.CreateInGame();
+        buttons.OpenHelp = HelpKeeper.OpenHelpDialog;
         BuildSettingsAnchor();
     }
 

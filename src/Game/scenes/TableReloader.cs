@@ -33,7 +33,7 @@ public sealed class TableReloader : Behaviour
             _table = table;
             _tableOpenedAt = Device.Clock.Time;
         }
-        if (Device.Input.GetKeyDown(RELOAD_KEY))
+        if (Device.Input.GetKeyDown(RELOAD_KEY) && !UiCanvas.IsTyping(Device))
         {
             ReloadManager.One.Reload();
         }

@@ -163,6 +163,7 @@ public sealed partial class GameController
             for (var k = 0; k < counts[side] && next < taken.Count; k++, next++)
             {
                 var tileC = taken[next];
+                tileC.GiveUpLocalMove();
                 tileC.removeTagPlease(deal.ResponsibleSide);
                 dealt[side].Add(tileC);
             }
@@ -209,7 +210,7 @@ public sealed partial class GameController
     }
 
     /// <summary>This device moves the tiles of its own hand, and as master those of empty seats.</summary>
-    static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && IsTableMaster);
+    public static bool HandlesSide(int side) => side == TableSide.LocalSide || (TableSide.One.IsNobody(side) && IsTableMaster);
 
     static string HandTag(int side) => TableSide.GetTag(side) + HAND_SUFFIX;
 

@@ -133,6 +133,23 @@ public sealed partial class GameController
     {
         if (toShow == _areWallCountLabelsShown) return;
         _areWallCountLabelsShown = toShow;
+        ShowWallCountLabelsPlease();
+    }
+
+    /// <summary>
+    /// Shows the stack numbers on the wall's top row while the labels are on and the player wants them;
+    /// otherwise hides every label. Labels of tiles that left the wall are left as they are.
+    /// </summary>
+    public void ShowWallCountLabelsPlease()
+    {
+        var show = _areWallCountLabelsShown && Globals.WallCountLabelsWanted;
+        foreach (var (tileIdx, tile) in tileIdxToTileC)
+        {
+            if (tile.GetBehaviour<TileController>() is not { } tileC) continue;
+            if (!show) tileC.TheWallCountLabel.ShowCount(false, 0);
+            else if (tile.Tag == WALL_TAG && tileIdxToWallIdx.GetValueOrDefault(tileIdx, -1) is var w && w >= 0 && w % 2 == 1)
+                tileC.TheWallCountLabel.ShowCount(true, WallCountLabelNumber(w));
+        }
     }
 
     /// <summary>

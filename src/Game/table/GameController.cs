@@ -116,7 +116,12 @@ public sealed partial class GameController : NetworkedBehaviour
         if (_wallSettings != null) Settings.ApplyWallSettings(_wallSettings);
         setupCamera();
         RoundIndicator.CreateAll();
-        if (IsTableMaster) setupWall();
+        PointerController.CreatePointers();
+        if (IsTableMaster)
+        {
+            setupWall();
+            FlagController.CreateAll();
+        }
         CountWallAndHandTiles();
         if (IsTableMaster) drawDice();
         setLights(false);
@@ -170,7 +175,7 @@ public sealed partial class GameController : NetworkedBehaviour
 
     /// <summary>
     /// Offers an accepted press to whatever takes presses: the call strips, then the chat's bubbles, then
-    /// the table, where the far strip opens the chat and the ray from the camera decides which tile.
+    /// the table, where a flag comes first, the far strip opens the chat and the ray from the camera decides which tile.
     /// </summary>
     void DispatchPress(Vector3 pointer)
     {
@@ -180,6 +185,8 @@ public sealed partial class GameController : NetworkedBehaviour
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
+        // The flag's parking spot lies on the table edge, where no tile is offered the press.
+        if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction) || FlagController.MouseButtonDownLaunch(hit.Point)) return;
         if (ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
         var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
         if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Ui;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -73,9 +74,10 @@ public sealed partial class TileController
         origPosition = Transform.Position;
         _origLocalScale = Transform.LocalScale;
         _originallyShadowed = _shadowTile != null;
-        _origOffset = getMouseHitPosition(mousePosition) is { } hit ? origPosition - hit : Vector3.Zero;
+        _origOffset = getMouseHitPosition(TouchShifter.AdjustedTouchPosition(mousePosition, true)) is { } hit ? origPosition - hit : Vector3.Zero;
         _handArranger.Start(this);
         _exposedAreaArranger.Start(this, ExposedArea);
+        PointerController.Active?.Attach((_shadowTile ?? GameObject).Transform, GameObject, true);
     }
 
     /// <summary>The table point under a screen point, through the tiles, brought down to the table's level.</summary>
@@ -118,7 +120,7 @@ public sealed partial class TileController
     /// <summary>The tile follows the pointer over the table, lifted over the walls, within the table's limits.</summary>
     void follow()
     {
-        if (getMouseHitPosition(_lastPointer) is not { } hit) return;
+        if (getMouseHitPosition(TouchShifter.AdjustedTouchPosition(_lastPointer, true)) is not { } hit) return;
         var side = TableSide.ViewSide;
         var current = Transform.Position;
         var d = LocalFrame.Depth(current, side);
@@ -143,6 +145,7 @@ public sealed partial class TileController
         Transform.Position = next;
         _handArranger.Update(next);
         _exposedAreaArranger.Update(next);
+        AreaHighlighter.One?.Activate(getTagFromPositionPlease(next));
 
         if (_shadowTile == null && !_turningIntoShadow && isWall(GameObject.Tag) && !TileReservation.One.ReservedForSomebodyElse(myIdx) &&
             (d > SHADOW_DEPTH || (Vector3.DistanceSquared(origPosition, next) > SQR_SHOW_SHADOW_DISTANCE &&
@@ -197,6 +200,7 @@ public sealed partial class TileController
         GameController.one.AreWallCountLabelsShown = false;
         AddLayerPlease();
         UpdateTileScaleInHand();
+        PointerController.Active?.MoveTo(_shadowTile!.Transform, GameObject);
     }
 
     /// <summary>A face-up own hand tile on the drop-off line shows its shadow lying flat, face up, as it will lie among the melds.</summary>
@@ -211,8 +215,10 @@ public sealed partial class TileController
     void EndTileDragging()
     {
         selected = false;
+        PointerController.Active?.Detach();
         _handArranger.Cancel();
         _exposedAreaArranger.Cancel();
+        AreaHighlighter.One?.Deactivate();
     }
 
     /// <summary>The release: a second finger puts the tile back, an unmoved press leaves it, a real move drops it.</summary>
@@ -229,13 +235,19 @@ public sealed partial class TileController
         Release();
     }
 
-    /// <summary>
-    /// Another player's move of this tile was ordered first: a drag of it here ends where the tile now
-    /// is, and a drop of it not yet sent is given up.
-    /// </summary>
+    /// <summary>Another player's move of this tile was ordered first: the local player's move gives way.</summary>
     void YieldToOtherPlayersMove()
     {
-        if (CurrentMessage.SenderActor == Network.LocalActor) return;
+        if (CurrentMessage.SenderActor != Network.LocalActor) GiveUpLocalMove();
+    }
+
+    /// <summary>
+    /// A move of this tile that every device orders before the local player's own: a drag of it here
+    /// ends where the tile now is, and a drop of it not yet sent is given up. A deal is such a move,
+    /// whoever dealt.
+    /// </summary>
+    public void GiveUpLocalMove()
+    {
         if (selected)
         {
             EndTileDragging();

@@ -52,6 +52,16 @@ public sealed partial class TileController
     }
 
     /// <summary>
+    /// The tiles of a hand belong to the device that moves that hand. A player who grabbed the tile just
+    /// as it was dealt into this hand holds it until their drag gives way to the deal; the service's
+    /// ownership changes come in its order, so asking back on each loss leaves the tile here last.
+    /// </summary>
+    protected internal override void OnOwnershipLost()
+    {
+        if (IsHand(GameObject.Tag) && GameController.HandlesSide(TableSide.GetSideOfTag(GameObject.Tag))) RequestOwnership();
+    }
+
+    /// <summary>
     /// Lays the tile at a place on every device: its owner moves, turns and scales it, every device records
     /// it. A tile the local player holds or has just let go stays under their hand: their own move comes next.
     /// </summary>

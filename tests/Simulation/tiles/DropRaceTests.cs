@@ -81,8 +81,18 @@ public class DropRaceTests
         pointer.Play(Enumerable.Range(1, 3).Select(side => pointer.Drag(side, drawn[side - 1], LocalFrame.Point(side, 0.32f, 0.3f, 0))).ToArray());
         tables.Sim.Seconds(3);
         PlayState.Settle(tables);
+        // A tile grabbed just as it was dealt into another hand goes back to that hand's player.
+        tables.Sim.Until(() => MisplacedHandTiles(tables).Count == 0, TileTables.MAX_FRAMES,
+            "every hand's tiles owned by its player and lying in its row: " + string.Join("; ", MisplacedHandTiles(tables)));
         tables.Sim.Logs.AssertNoErrors();
     }
+
+    /// <summary>Hand tiles that a device sees away from their row, or that the hand's own device does not own.</summary>
+    static List<string> MisplacedHandTiles(TileTables tables) => Enumerable.Range(0, tables.Count).SelectMany(device => tables.On(device, table =>
+        Enumerable.Range(0, 4).SelectMany(side => PlayState.HandTiles(side)
+            .Where(tile => MathF.Abs(LocalFrame.Depth(tile.Transform.Position, side) - GameController.HAND_POSITION) > 0.01f ||
+                           (side == TableSide.LocalSide && !tile.IsMine))
+            .Select(tile => $"tile {tile.Idx} of side {side} on device {device} at {tile.Transform.Position}, mine {tile.IsMine}")).ToList())).ToList();
 
     static (TileTables, TablePointer) DealtTable(int seed)
     {
