@@ -22,6 +22,7 @@ public sealed partial class TileController
         ensureOwnership();
         selectedForKongBoxing = true;
         BeginPress(mousePosition);
+        PointerController.Active?.Attach(Transform, GameObject, false);
         _kongBoxAttached = GameController.one.getAttachedTileCsForKongBoxing(myIdx);
         foreach (var tile in _kongBoxAttached) tile.prepareToReposition();
     }
@@ -30,6 +31,7 @@ public sealed partial class TileController
     void startClickOnly(Vector3 mousePosition)
     {
         ensureOwnership();
+        PointerController.Active?.Attach(Transform, GameObject, false);
         BeginPress(mousePosition);
     }
 
@@ -78,6 +80,7 @@ public sealed partial class TileController
     public void endKongBoxing()
     {
         selectedForKongBoxing = false;
+        PointerController.Active?.Detach();
         _kongBoxAttached = new List<TileController>();
     }
 
@@ -101,6 +104,7 @@ public sealed partial class TileController
     {
         if (!(_selectedForResetShiftedStack || _selectedForDora) || !PressEnds(out var doubleTouch)) return;
         if (IsMine) Transform.Position = origPosition;
+        PointerController.Active?.Detach();
         var click = !doubleTouch && Globals.isClick(origMousePosition, _lastPointer, _isTouch);
         if (click && _altTc?.TryApplyClick() != true)
         {
