@@ -53,11 +53,14 @@ public static class GameScene
         snapshot.Parts.Repeat = new RepeatCounters();
         table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
+        var plates = TableAccessories.Build(TableNetwork.Current);
         var buttons = ButtonHandler.Build();
         ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
         buttons.Reload = snapshot.Reload;
         buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
-        TableInterface.Build(table);
+        var chat = TableInterface.Build(table);
+        // The chat's stacks go with their players when two swap seats.
+        plates.SidesSwapped += chat.SwapSides;
         BuildSettingsAnchor();
     }
 

@@ -24,9 +24,9 @@ public class ScriptedPlayerTests
             var gestures = bots.Players[device].Gestures;
             Assert.Equal(MOVES, gestures.Count);
             Assert.Equal(gestures.Select(g => g.Press), bots.Presses[device]);
-            Assert.All(gestures.Where(g => (g.Move.PressPoint == null && g.Move.Kind != BotMoveKind.Call) || g.Move.Kind == BotMoveKind.MoveDice),
+            Assert.All(gestures.Where(g => (g.Move.PressPoint == null && g.Move.Kind != BotMoveKind.Call) || g.Move.Kind is BotMoveKind.MoveDice or BotMoveKind.Pay or BotMoveKind.TakeBet),
                 g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
-            Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.RollDice or BotMoveKind.TapRound or BotMoveKind.TapRepeatCounter),
+            Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.RollDice or BotMoveKind.TapRound or BotMoveKind.TapRepeatCounter or BotMoveKind.SetAside),
                 g => Assert.Equal(g.Press, g.Release));
         }
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
@@ -47,7 +47,7 @@ public class ScriptedPlayerTests
         Assert.Contains(BotMoveKind.Chat, kinds);
         Assert.Contains(BotMoveKind.Call, kinds);
         Assert.NotEmpty(calls);
-        var lines = Enumerable.Range(0, 4).SelectMany(side => bots.Tables.On(0, _ => ChatBox.One.ShownTexts(side))).ToList();
+        var lines = Enumerable.Range(0, 4).SelectMany(side => Unwrapped(bots.Tables.On(0, _ => ChatBox.One.ShownTexts(side)))).ToList();
         Assert.NotEmpty(lines);
         Assert.All(lines.Where(line => line.Contains('=')), line => Assert.Matches(@"= \S", line));
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
@@ -154,7 +154,7 @@ public class ScriptedPlayerTests
     }
 
     [Fact]
-    public void Now_and_then_a_bot_moves_or_rolls_the_dice_or_taps_the_middle_or_its_own_counter_where_a_press_reaches_them()
+    public void Now_and_then_a_bot_moves_or_rolls_the_dice_or_taps_the_middle_its_own_counter_or_its_own_edge_where_a_press_reaches_them()
     {
         var bots = new BotTable(4, seed: 17, latencyMs: 20, jitterMs: 0);
         for (var device = 0; device < 4; device++)
@@ -162,7 +162,7 @@ public class ScriptedPlayerTests
             var side = bots.Tables.SideOf(device);
             var (middle, corner) = bots.Sim[device].Run(() => (DiceController.MiddlePosition with { Y = 0 }, DiceSet.One.MainDie!.currentDiceArea()));
             var moves = Moves(bots, device, seeds: 400).Where(move => move.PressPoint != null).ToList();
-            Assert.Equal(new[] { BotMoveKind.MoveDice, BotMoveKind.RollDice, BotMoveKind.TapRound, BotMoveKind.TapRepeatCounter }.Order(),
+            Assert.Equal(new[] { BotMoveKind.MoveDice, BotMoveKind.RollDice, BotMoveKind.TapRound, BotMoveKind.TapRepeatCounter, BotMoveKind.SetAside }.Order(),
                 moves.Select(move => move.Kind).Distinct().Order());
             foreach (var move in moves)
                 Assert.True(move.Kind switch
@@ -170,9 +170,22 @@ public class ScriptedPlayerTests
                     BotMoveKind.MoveDice => move.PressPoint == middle && DiceController.getTargetDiceArea(move.Target) is { } to && to != corner,
                     BotMoveKind.RollDice => move.PressPoint == middle && move.Target == middle,
                     BotMoveKind.TapRound => RoundIndicator.IsTableCentre(move.Target),
+                    // The own edge short of the counter, where the tap opens the amount field.
+                    BotMoveKind.SetAside => bots.Sim[device].Run(() => PlayerNameController.IsTableEdge(move.Target))
+                        && TableSide.GetSideOfPosition(move.Target) == side && Globals.GetCoordinateAlongTableEdge(move.Target, side) < RepeatCounter.TAP_START,
                     _ => Globals.GetCoordinateAlongTableEdge(move.Target, side) >= RepeatCounter.TAP_START,
                 }, $"{move.Kind} of side {side} aims at {move.Target}");
         }
+    }
+
+    /// <summary>A side's bubbles as lines: a long answer goes on in bubbles that start with "_".</summary>
+    static IEnumerable<string> Unwrapped(IReadOnlyList<string> bubbles)
+    {
+        var lines = new List<string>();
+        foreach (var bubble in bubbles)
+            if (bubble.StartsWith('_') && lines.Count > 0) lines[^1] += bubble[1..];
+            else lines.Add(bubble);
+        return lines;
     }
 
     /// <summary>The first move that bots of many seeds choose on the device's table as it stands.</summary>
