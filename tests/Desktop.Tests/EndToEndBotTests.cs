@@ -69,7 +69,7 @@ public class EndToEndBotTests
         Assert.True(taken >= 53, $"{taken} tiles out of the wall");
         var units = root.GetProperty("scoreUnitsPerPoint").GetInt32();
         var points = root.GetProperty("scores").EnumerateArray().Sum(seat => seat.GetProperty("score").GetInt32() + seat.GetProperty("bet").GetInt32());
-        Assert.Equal(4 * new GlobalsState().initialScore * units, points);
+        Assert.Equal(4 * root.GetProperty("initialScore").GetInt32() * units, points);
         Assert.Equal(root.GetProperty("tiles").GetInt32() - taken - root.GetProperty("counters").GetArrayLength(),
             root.GetProperty("wall").GetProperty("count").GetInt32());
     }

@@ -27,7 +27,7 @@ public static class GameScene
     {
         TileTemplates.Register(TableNetwork.Current.Templates);
         BuildTable();
-        AccessoryObjects.Build(TableNetwork.Current);
+        var plates = AccessoryObjects.Build(TableNetwork.Current);
         for (var side = 0; side < 4; side++)
         {
             var camera = new GameObject("Camera" + side) { Tag = "Camera" + side };
@@ -53,7 +53,6 @@ public static class GameScene
         snapshot.Parts.Repeat = new RepeatCounters();
         table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
-        var plates = TableAccessories.Build(TableNetwork.Current);
         var buttons = ButtonHandler.Build();
         ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
         buttons.Reload = snapshot.Reload;

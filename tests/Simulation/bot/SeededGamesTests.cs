@@ -61,6 +61,7 @@ public class SeededGamesTests
         var root = json.RootElement.GetProperty("table");
         var scores = root.GetProperty("scores").EnumerateArray().ToList();
         var units = root.GetProperty("scoreUnitsPerPoint").GetInt32();
+        Assert.Equal(initialScore, root.GetProperty("initialScore").GetInt32());
         Assert.Equal(4 * initialScore * units, scores.Sum(seat => seat.GetProperty("score").GetInt32() + seat.GetProperty("bet").GetInt32()));
     }
 
