@@ -114,6 +114,7 @@ public sealed partial class GameController : NetworkedBehaviour
         Settings.ApplyGameSettings();
         // The first wall's own settings may have arrived already, in the frame the table was loaded.
         if (_wallSettings != null) Settings.ApplyWallSettings(_wallSettings);
+        PlayerNameController.UpdateScores();
         setupCamera();
         RoundIndicator.CreateAll();
         if (IsTableMaster) setupWall();
@@ -289,6 +290,7 @@ public sealed partial class GameController : NetworkedBehaviour
         }
         DestroyOwnTiles();
         Settings.ApplyGameSettings();
+        PlayerNameController.UpdateScores();
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();

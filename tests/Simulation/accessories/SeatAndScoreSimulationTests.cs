@@ -133,6 +133,20 @@ public class SeatAndScoreSimulationTests
     }
 
     [Fact]
+    public void A_new_wall_built_with_another_initial_score_shows_it_on_every_plate()
+    {
+        var table = new ScoreTable();
+        var master = Enumerable.Range(0, 4).First(device => table.On(device, () => Game.Network.TableNetwork.Current.IsMaster));
+        table.Table.On(master, controller =>
+        {
+            Settings.Chosen._initialScore = 250;
+            controller.newGame();
+        });
+        table.OnAll(() => Enumerable.Range(0, 4).All(side => PlayerNameBoard.OneOrNull!.Plate(side)!.Text.Text.EndsWith("   250", StringComparison.Ordinal)),
+            "the new initial score on the plates");
+    }
+
+    [Fact]
     public void During_a_hand_in_progress_the_own_plate_does_not_move_and_the_seats_stay()
     {
         var table = new ScoreTable();
