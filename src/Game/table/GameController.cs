@@ -349,6 +349,9 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
+        PlayerNameController.Reset();
+        PlayerNameController.DrawNames();
     }
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; then runs what was asked.</summary>

@@ -187,6 +187,11 @@ public class SeatAndScoreSimulationTests
         }
         Assert.Equal(2, shakes.Count);
         Assert.InRange(shakes[1] - shakes[0], 12.7, 12.9);
+
+        // A table reset for a reload draws the plates afresh, without the banner.
+        table.Table.On(0, controller => controller.ResetOnReloadPrettyPlease());
+        Assert.DoesNotContain("DISCONNECTED", table.PlateText(0, side));
+        Assert.Equal(rest, table.On(0, () => PlayerNameBoard.OneOrNull!.Plate(side)!.Transform.Position));
     }
 
     [Fact]
