@@ -67,6 +67,9 @@ public class EndToEndBotTests
         var taken = root.GetProperty("sides").EnumerateArray().Sum(side =>
             side.GetProperty("hand").GetArrayLength() + side.GetProperty("melds").GetArrayLength() + side.GetProperty("discards").GetArrayLength());
         Assert.True(taken >= 53, $"{taken} tiles out of the wall");
+        var units = root.GetProperty("scoreUnitsPerPoint").GetInt32();
+        var points = root.GetProperty("scores").EnumerateArray().Sum(seat => seat.GetProperty("score").GetInt32() + seat.GetProperty("bet").GetInt32());
+        Assert.Equal(4 * root.GetProperty("initialScore").GetInt32() * units, points);
         Assert.Equal(root.GetProperty("tiles").GetInt32() - taken - root.GetProperty("counters").GetArrayLength(),
             root.GetProperty("wall").GetProperty("count").GetInt32());
     }

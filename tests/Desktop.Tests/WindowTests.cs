@@ -28,6 +28,10 @@ public class WindowTests
         var (plaqueRed, plaqueGreen, plaqueBlue) = MeanColour(image, 1280 / 2 - 30, 800 / 2 - 20, 60, 40);
         Assert.True(plaqueRed > plaqueGreen * 1.5 && plaqueRed > plaqueBlue * 1.5,
             $"the middle is ({plaqueRed:F0}, {plaqueGreen:F0}, {plaqueBlue:F0}), not the wind plaque's red");
+
+        // The own name plate lies along the near edge, left of the middle, in East's yellow.
+        var yellow = CountPixels(image, 100, 740, 540, 60, (r, g, b) => r > 200 && g > 180 && b < 90);
+        Assert.True(yellow > 300, $"{yellow} yellow pixels of the name plate");
     }
 
     [Theory]
@@ -39,6 +43,18 @@ public class WindowTests
         var run = await AppRun.Headless(Timeout, args);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains("usage: MahjongTable.Desktop", exitCode == 0 ? run.Output : run.Errors);
+    }
+
+    static int CountPixels(ImageResult image, int left, int top, int width, int height, Func<byte, byte, byte, bool> counts)
+    {
+        var count = 0;
+        for (var y = top; y < top + height; y++)
+            for (var x = left; x < left + width; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                if (counts(image.Data[i], image.Data[i + 1], image.Data[i + 2])) count++;
+            }
+        return count;
     }
 
     static (double, double, double) MeanColour(ImageResult image, int left, int top, int width, int height)

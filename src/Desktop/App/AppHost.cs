@@ -112,10 +112,7 @@ public sealed class AppHost
             Backdrop.Draw();
             var camera = ViewCamera.Find(device);
             if (camera != null)
-            {
                 resolution.Draw(screen, () => renderer.Draw(device, camera));
-                interfaceRenderer.DrawTableTexts(device, camera);
-            }
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
             frames++;

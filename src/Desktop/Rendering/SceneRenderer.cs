@@ -12,8 +12,8 @@ namespace MahjongTable.Desktop.Rendering;
 /// <summary>
 /// Draws a device's scene through one of its cameras: every active object with render data on a layer
 /// the camera shows, lit by the lights that are on. Opaque things first (the tiles gathered into a few
-/// batched draws), then see-through ones from far to near so they blend over what lies behind them. Tile
-/// backs take the colour the device's player chose.
+/// batched draws), then the texts lying on the table, then see-through ones from far to near so they
+/// blend over what lies behind them. Tile backs take the colour the device's player chose.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +24,7 @@ sealed class SceneRenderer : IDisposable
     readonly TextureLibrary _textures;
     readonly LitMaterial _material;
     readonly TextureBatches _tiles = new();
+    readonly TableTextRenderer _texts;
     readonly List<(Vector3, Vector3)> _lights = new();
     readonly List<Renderable> _opaque = new();
     readonly List<(float Distance, Renderable Renderable)> _seeThrough = new();
@@ -34,6 +35,7 @@ sealed class SceneRenderer : IDisposable
         _meshes = new MeshLibrary();
         _textures = new TextureLibrary(log);
         _material = new LitMaterial();
+        _texts = new TableTextRenderer(log);
     }
 
     public void Draw(Device device, EngineCamera camera)
@@ -58,6 +60,7 @@ sealed class SceneRenderer : IDisposable
             else DrawOne(renderable);
         }
         _tiles.Draw(_material);
+        _texts.Draw(device, camera);
         foreach (var (_, renderable) in _seeThrough)
             DrawOne(renderable);
         Raylib.EndMode3D();
@@ -95,6 +98,7 @@ sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _tiles.Dispose();
+        _texts.Dispose();
         _material.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -33,10 +33,6 @@ public sealed class UiRenderer : IDisposable
             Draw(canvas.BuildDrawList(), height, device.Clock.FrameCount);
     }
 
-    /// <summary>Draws the texts lying on the table as the camera sees them.</summary>
-    public void DrawTableTexts(Device device, MahjongTable.Engine.Camera camera) =>
-        Draw(TableTextOverlay.Build(device, camera), Raylib.GetScreenHeight(), device.Clock.FrameCount);
-
     void Draw(UiDrawList list, int screenHeight, long frame)
     {
         foreach (var command in list.Commands)

@@ -208,10 +208,7 @@ public sealed partial class DiceController : NetworkedBehaviour
         var timestamp = Dice.StampOfThisFrame();
         if (cancelled || !Globals.isClick(origMousePosition, Globals.MousePosition, _isTouch))
         {
-            var area = cancelled ? origDiceArea : getTargetDiceArea(MiddlePosition) ?? origDiceArea;
-            var anchor = GetDiceAnchor(area);
-            SendToAll(nameof(moveDice), 0, anchor.X, anchor.Y, anchor.Z, timestamp, side);
-            SendToAll(nameof(rotateWindIndicator), area, timestamp, side);
+            SendMoveTo(cancelled ? origDiceArea : getTargetDiceArea(MiddlePosition) ?? origDiceArea, timestamp, side);
         }
         else
         {
@@ -219,6 +216,21 @@ public sealed partial class DiceController : NetworkedBehaviour
             startRolling();
         }
         if (_isMain) SendToAll(nameof(ReleaseDice), side);
+    }
+
+    /// <summary>Puts the die in a corner, which makes that corner's seat East, ordered as every move is.</summary>
+    void SendMoveTo(int area, int timestamp, int side)
+    {
+        var anchor = GetDiceAnchor(area);
+        SendToAll(nameof(moveDice), 0, anchor.X, anchor.Y, anchor.Z, timestamp, side);
+        SendToAll(nameof(rotateWindIndicator), area, timestamp, side);
+    }
+
+    /// <summary>Moves every die in play to a corner as the local player, as a drag there would.</summary>
+    public static void MoveAllTo(int area)
+    {
+        var timestamp = Dice.StampOfThisFrame();
+        foreach (var die in AllDice) die.SendMoveTo(area, timestamp, TableSide.LocalSide);
     }
 
     /// <summary>Moves the die under the pointer, lifting it as it leaves its place, while it is held.</summary>

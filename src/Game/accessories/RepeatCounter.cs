@@ -102,6 +102,17 @@ public sealed class RepeatCounter : NetworkedBehaviour
         foreach (var counter in _allOfUs) counter?.UpdateText();
     }
 
+    /// <summary>Two seats' players change places and take their counts along; run on every device in the server's order, as the counts' changes are.</summary>
+    public static void SwapSides(int oldSide, int newSide)
+    {
+        if (Of(oldSide) is not { } a || Of(newSide) is not { } b) return;
+        var count = a._repeatCount;
+        a.SetCount(b._repeatCount);
+        b.SetCount(count);
+        a._activated = b._activated = false;
+        UpdateAll();
+    }
+
     /// <summary>A press that nothing else took: the local seat's counter takes it when it lands on the counter's part of the own edge.</summary>
     public static bool MouseButtonDown(Vector3 hitPos)
     {

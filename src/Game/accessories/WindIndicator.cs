@@ -36,5 +36,6 @@ public sealed class WindIndicator : Behaviour
         if (GameObject.FindWithTag(TAG) is { } indicator) indicator.Transform.EulerAngles = EulerFor(tableSide);
         TableSide.One.EastSide = tableSide;
         RepeatCounter.UpdateAll();
+        PlayerNameController.UpdateColours();
     }
 }

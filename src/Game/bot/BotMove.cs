@@ -49,13 +49,23 @@ public enum BotMoveKind
 
     /// <summary>A tap on a word of a call strip.</summary>
     Call,
+
+    /// <summary>A tap on the own table edge, to open the amount field and set an amount aside.</summary>
+    SetAside,
+
+    /// <summary>The own amount aside from the plate to another seat, or onto the middle as a bet.</summary>
+    Pay,
+
+    /// <summary>The own bet to a seat; the own seat takes it back.</summary>
+    TakeBet,
 }
 
 /// <summary>
 /// One planned gesture: the tile to press (−1 for none) and the table point (height 0) where it is to
-/// land; a gesture on something other than a tile presses at its own table point instead.
+/// land; a gesture on something other than a tile presses at its own table point instead. An amount
+/// typed after it, in points.
 /// </summary>
-public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target, Vector3? PressPoint = null)
+public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Target, Vector3? PressPoint = null, int Points = 0)
 {
     /// <summary>A press and a release at one table point.</summary>
     public static BotMove Tap(BotMoveKind kind, Vector3 at) => new(kind, -1, at, at);

@@ -10,8 +10,9 @@ namespace MahjongTable.Game.Bot;
 /// short of a full hand it draws (now and then it claims another side's last discard instead, and after
 /// a kong-like meld it takes its replacement from the back); with a full hand it discards, now and then
 /// on the riichi spot, or reorders its hand. Now and then it moves the dice to another corner or rolls
-/// them, taps the middle of the table or its own repeat counter. At the wall it opens a closed wall at a
-/// random stack, now and then turns a dora indicator near the back and pushes the kong box back.
+/// them, taps the middle of the table or its own repeat counter, sets an amount aside, pays it or takes a
+/// bet. At the wall it opens a closed wall at a random stack, now and then turns a dora indicator near
+/// the back and pushes the kong box back.
 /// Each target lies well inside the zone that a drop there reaches. The same random source and table
 /// give the same moves.
 /// </summary>
@@ -47,6 +48,17 @@ public sealed class BotMoveChooser
     const float REPEAT_DOWN_ALONG = 0.215f;
     const float REPEAT_UP_ALONG = 0.3f;
 
+    /// <summary>How often a move sets an amount aside or takes a bet back; an amount aside is paid at the next move.</summary>
+    const double SCORE_CHANCE = 0.06;
+    const int MAX_ASIDE_POINTS = 10;
+
+    /// <summary>A tap on the own edge lands between the plate and the repeat counter; a payment lands this deep on the receiver's side or near the middle.</summary>
+    const float EDGE_DEPTH = 0.375f;
+    const float EDGE_LATERAL = 0.05f;
+    const float PAY_DEPTH = 0.3f;
+    const float PAY_SPREAD = 0.1f;
+    const float MIDDLE_SPREAD = 0.08f;
+
     /// <summary>A hand tile lands somewhere along the row, short of its ends.</summary>
     const float HAND_REACH = 0.2f;
 
@@ -80,6 +92,7 @@ public sealed class BotMoveChooser
     {
         var side = TableSide.LocalSide;
         if (!TableSide.IsSide(side)) return null;
+        if (ScoreMove(side) is { } scoreMove) return scoreMove;
         var hand = Tagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
         var melds = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Count;
         var claimable = ClaimableDiscard(table, side);
@@ -169,6 +182,45 @@ public sealed class BotMoveChooser
         if (back < 0) return -1;
         var bottom = back - back % 2;
         return table.WallIdxToTileIdxPlease((bottom + 2 * stacks + 1) % Globals.numTiles);
+    }
+
+    /// <summary>
+    /// An amount aside goes at once, to a random occupied seat or onto the middle; otherwise now and
+    /// then a bet is taken to a random seat, or an amount is set aside. The plate's name part is never
+    /// pressed, so the player never moves seats.
+    /// </summary>
+    BotMove? ScoreMove(int side)
+    {
+        if (Accessories.ScoreManager.OneOrNull is not { } scores || Accessories.PlayerNameBoard.OneOrNull?.Plate(side) is not { } plate)
+            return null;
+        var record = scores.Book[side];
+        if (record.ScoreAsideValue > 0)
+        {
+            var glyphs = plate.Text.Layout.Glyphs;
+            var last = glyphs[^1];
+            var from = plate.Text.ToWorld(last.Origin + new Vector2(last.Advance / 2, 0.3f)) with { Y = 0 };
+            return new BotMove(BotMoveKind.Pay, -1, PaymentTarget(side, includeOwn: false), from);
+        }
+        if (_random.NextDouble() >= SCORE_CHANCE) return null;
+        if (!record.IsScoreBetEmpty && Accessories.BetController.Of(side) is { IsShown: true } bet)
+            return new BotMove(BotMoveKind.TakeBet, -1, SeatPoint(RandomSeat(side, includeOwn: true)), bet.Transform.Position with { Y = 0 });
+        var edge = LocalFrame.Point(side, EDGE_DEPTH, EDGE_LATERAL, 0);
+        return new BotMove(BotMoveKind.SetAside, -1, edge, edge, _random.Next(1, MAX_ASIDE_POINTS + 1));
+    }
+
+    Vector3 PaymentTarget(int side, bool includeOwn) =>
+        _random.Next(4) == 0
+            ? new Vector3(Spread(0, MIDDLE_SPREAD), 0, Spread(0, MIDDLE_SPREAD))
+            : SeatPoint(RandomSeat(side, includeOwn));
+
+    Vector3 SeatPoint(int seat) => LocalFrame.Point(seat, PAY_DEPTH, Spread(0, PAY_SPREAD), 0);
+
+    /// <summary>A seat with a player (the own one only when asked for).</summary>
+    int RandomSeat(int side, bool includeOwn)
+    {
+        var seats = Enumerable.Range(0, TableSide.NUM_SIDES)
+            .Where(seat => (includeOwn || seat != side) && (seat == side || !TableSide.One.IsNobody(seat))).ToList();
+        return seats.Count > 0 ? seats[_random.Next(seats.Count)] : side;
     }
 
     BotMove Draw(int side, int tileIdx) =>

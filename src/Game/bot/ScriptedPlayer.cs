@@ -13,11 +13,11 @@ public sealed record ScriptedPlayerOptions(int Seed, int? MaxMoves = null);
 /// <summary>
 /// A player that plays by itself through the same pointer and keys a person uses: once at the table and
 /// dealt, it chooses a move every 0.2–1 s of game time and makes it as a gesture on its input source, a
-/// press held over the tile (or the dice, the middle, the own counter) for a few frames, a movement over
-/// several frames and a release over the target. Now and then it pulls the chat open and types a line
-/// instead (some ending in "=", for the calculator), or taps a word of a call strip. It reads the table
-/// only to choose; the table sees nothing but the pointer and the keys. After its last move it lets go
-/// and stays idle.
+/// press held over the tile (or the dice, the middle, the own counter, a plate or a bet) for a few
+/// frames, a movement over several frames and a release over the target. Now and then it pulls the chat
+/// open and types a line instead (some ending in "=", for the calculator), taps a word of a call strip,
+/// or types an amount into the field its tap on the own edge opened. It reads the table only to choose;
+/// the table sees nothing but the pointer and the keys. After its last move it lets go and stays idle.
 /// </summary>
 public sealed class ScriptedPlayer : Behaviour
 {
@@ -104,6 +104,7 @@ public sealed class ScriptedPlayer : Behaviour
             }
             if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
             yield return Make(gesture);
+            if (move.Kind == BotMoveKind.SetAside) yield return TypeAmount(move.Points);
         }
         _output(DONE_LINE + MovesMade.ToString(CultureInfo.InvariantCulture));
     }
@@ -196,6 +197,16 @@ public sealed class ScriptedPlayer : Behaviour
         _input.SetButton(MouseButton.LEFT, false);
         _gestures.Add(gesture);
         yield return Wait.Frame;
+    }
+
+    /// <summary>Types the amount into the field the tap opened and presses Enter, as a person would; a refused amount is let go with Escape.</summary>
+    IEnumerator TypeAmount(int points)
+    {
+        if (Accessories.ScoreInputHandler.One is not { IsOpen: true } field || !UiCanvas.IsTyping(Device)) yield break;
+        _input.Type(points.ToString(CultureInfo.InvariantCulture));
+        yield return Wait.Frame;
+        yield return Tap(Key.Enter);
+        if (field.IsOpen) yield return Tap(Key.Escape);
     }
 
     /// <summary>At the table with every tile there, and the local hand dealt (or nobody dealt for a while).</summary>

@@ -7,8 +7,9 @@ namespace MahjongTable.Game.Scenes;
 
 /// <summary>
 /// The table's accessories in the scene: the wind indicator in the middle, the round indicator above it
-/// and a repeat counter on every seat's edge, each networked under a fixed id; and the networked
-/// templates of the three dice, which the master makes when the table opens.
+/// and a repeat counter on every seat's edge, each networked under a fixed id; the networked templates
+/// of the three dice, which the master makes when the table opens; and the plates and scores: the score
+/// keeper and the plates under fixed ids, the bets, the payment labels' template and the amount field.
 /// </summary>
 public static class AccessoryObjects
 {
@@ -20,7 +21,8 @@ public static class AccessoryObjects
     /// <summary>Width, thickness and depth of the wind plaque: its corners reach the edge of the table's centre.</summary>
     public static readonly Vector3 WIND_INDICATOR_SIZE = new(0.1f, 0.005f, 0.1f);
 
-    public static void Build(TableNetwork network)
+    /// <returns>The plates, whose seat swaps whatever else keeps something per seat follows.</returns>
+    public static PlayerNameBoard Build(TableNetwork network)
     {
         for (var die = 1; die <= DiceController.NUM_DICE; die++)
         {
@@ -40,6 +42,20 @@ public static class AccessoryObjects
             behaviour.Seat(side);
             network.RegisterSceneObject(behaviour, FIRST_REPEAT_COUNTER_VIEW_ID + side);
         }
+        return BuildPlatesAndScores(network);
+    }
+
+    static PlayerNameBoard BuildPlatesAndScores(TableNetwork network)
+    {
+        Device.Current.Single<AccessorySingles>().Clear();
+        PaymentController.Register(network.Templates);
+        var scores = new GameObject(nameof(ScoreManager)).AddBehaviour<ScoreManager>();
+        network.RegisterSceneObject(scores, ScoreManager.VIEW_ID);
+        var plates = new GameObject("PlayerNames").AddBehaviour<PlayerNameBoard>();
+        network.RegisterSceneObject(plates, PlayerNameBoard.VIEW_ID);
+        BetController.CreateAll();
+        ScoreInputHandler.Create();
+        return plates;
     }
 
     static void BuildWindIndicator()

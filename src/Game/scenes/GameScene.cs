@@ -27,7 +27,7 @@ public static class GameScene
     {
         TileTemplates.Register(TableNetwork.Current.Templates);
         BuildTable();
-        AccessoryObjects.Build(TableNetwork.Current);
+        var plates = AccessoryObjects.Build(TableNetwork.Current);
         for (var side = 0; side < 4; side++)
         {
             var camera = new GameObject("Camera" + side) { Tag = "Camera" + side };
@@ -57,7 +57,9 @@ public static class GameScene
         ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
         buttons.Reload = snapshot.Reload;
         buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
-        TableInterface.Build(table);
+        var chat = TableInterface.Build(table);
+        // The chat's stacks go with their players when two swap seats.
+        plates.SidesSwapped += chat.SwapSides;
         TableMarkers.Build(table);
         HelpKeeper.CreateInGame();
         buttons.OpenHelp = HelpKeeper.OpenHelpDialog;

@@ -28,5 +28,6 @@ public sealed partial class GameController
         setupCamera();
         adjustCameraToViewport();
         ButtonHandler.UpdateButtons();
+        Accessories.PlayerNameController.UpdateScores();
     }
 }

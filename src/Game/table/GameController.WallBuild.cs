@@ -1,5 +1,5 @@
-using MahjongTable.Game.Accessories;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
 
@@ -34,6 +34,8 @@ public sealed partial class GameController
     {
         _wallSettings = settingsStr;
         Settings.ApplyWallSettings(settingsStr);
+        // The plates show the scores counted from the initial score that came with the settings.
+        PlayerNameController.UpdateScores();
         NumWallTilesInfo = Globals.numTiles;
         // The third die comes up or goes under the table with the wall that asks for it.
         DiceController.UpdateNumberOfDice();

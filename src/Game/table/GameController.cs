@@ -114,6 +114,7 @@ public sealed partial class GameController : NetworkedBehaviour
         Settings.ApplyGameSettings();
         // The first wall's own settings may have arrived already, in the frame the table was loaded.
         if (_wallSettings != null) Settings.ApplyWallSettings(_wallSettings);
+        PlayerNameController.UpdateScores();
         setupCamera();
         RoundIndicator.CreateAll();
         PointerController.CreatePointers();
@@ -185,15 +186,26 @@ public sealed partial class GameController : NetworkedBehaviour
         if (TableSide.LocalSide < 0 || Globals.myCamera is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector2(pointer.X, pointer.Y));
         if (!Physics.Raycast(ray, out var hit)) return;
-        // The flag's parking spot lies on the table edge, where no tile is offered the press.
+        // The flag's parking spot lies on the table edge: a flag there takes the press before the plates.
         if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction) || FlagController.MouseButtonDownLaunch(hit.Point)) return;
-        if (ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
-        var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
-        if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
-                () => DiceController.CheckForDiceHit(pointer)))
-            return;
-        if (choice.Tile != null) choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
-        else DispatchToMarkers(pointer, hit.Point);
+        // The table edge belongs to the name plates and a bet area to its bet, so no tile there takes the press.
+        var onEdge = PlayerNameController.IsTableEdge(hit.Point);
+        var betSide = BetController.BetHitSideAll(hit.Point);
+        if (!onEdge && ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
+        if (!onEdge && betSide < 0)
+        {
+            var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
+            if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
+                    () => DiceController.CheckForDiceHit(pointer)))
+                return;
+            if (choice.Tile != null)
+            {
+                choice.Tile.doMouseButtonDown(pointer, choice.Alternative);
+                return;
+            }
+        }
+        if (betSide >= 0 && BetController.MouseButtonDown(betSide, hit.Point)) return;
+        DispatchToMarkers(pointer, hit.Point);
     }
 
     /// <summary>
@@ -210,11 +222,14 @@ public sealed partial class GameController : NetworkedBehaviour
         return choice.Distance >= diceDistance && diceAccept();
     }
 
-    /// <summary>A press that no tile or die took: the middle of the table turns the round, the own edge the repeat counter.</summary>
+    /// <summary>
+    /// A press that no tile, die or bet took: the middle of the table turns the round; elsewhere the own
+    /// counter's part of the own edge counts, and the rest goes to the name plates.
+    /// </summary>
     static void DispatchToMarkers(Vector3 pointer, Vector3 hitPoint)
     {
         if (RoundIndicator.IsTableCentre(hitPoint)) RoundIndicator.One?.MouseButtonDown(pointer);
-        else RepeatCounter.MouseButtonDown(hitPoint);
+        else if (!RepeatCounter.MouseButtonDown(hitPoint)) PlayerNameController.MouseButtonDown(pointer);
     }
 
     /// <summary>Services the connection every few seconds while someone is playing.</summary>
@@ -233,7 +248,7 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         while (true)
         {
-            if (zoomStart == null) adjustCameraToViewport();
+            if (zoomStart == null && !PlayerNameController.IsMoving) adjustCameraToViewport();
             yield return Wait.Seconds(VIEWPORT_WATCH_SECONDS);
         }
     }
@@ -282,6 +297,7 @@ public sealed partial class GameController : NetworkedBehaviour
         }
         DestroyOwnTiles();
         Settings.ApplyGameSettings();
+        PlayerNameController.UpdateScores();
         ResetTileTrackingPlease();
         NumWallTilesInfo = Globals.numTiles;
         ResetNumHandTilesInfo();
@@ -340,6 +356,9 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
+        PlayerNameController.Reset();
+        PlayerNameController.DrawNames();
     }
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; then runs what was asked.</summary>

@@ -12,9 +12,10 @@ namespace MahjongTable.Game;
 /// The canonical description of the snapshot's shared part, what every device at one table must hold
 /// alike: each tile's face, tag, order in its area, face up or down, sideways and joined; the discard
 /// piles in order; the wall's ends, loose, boxed and shifted tiles and each section's dora shifts; the
-/// counts; the hand states and the turn; the seats, the call words and the records of the scores, settings and counters; the dice. Nothing local
-/// goes in (no local side, no pose to the last digit), and everything is written in one fixed order with
-/// whole numbers only, so four devices that agree write the same bytes and the same digest.
+/// counts; the hand states and the turn; the seats, the call words and the records of the settings and
+/// counters; the scores, amounts aside and bets; the dice. Nothing local goes in (no local side, no pose
+/// to the last digit), and everything is written in one fixed order with whole numbers only, so four
+/// devices that agree write the same bytes and the same digest.
 /// </summary>
 public static class TableDump
 {
@@ -147,7 +148,7 @@ public static class TableDump
         json.WriteEndArray();
         json.WriteString("callWords", snapshot.SettingString.Content);
         json.WriteString("settings", snapshot.SettingsExtra.ToString());
-        json.WriteString("scores", snapshot.ScoreExtra.ToString());
+        WriteScores(json, snapshot);
         json.WriteString("round", snapshot.RoundExtra.ToString());
         json.WriteString("repeat", snapshot.RepeatExtra.ToString());
     }
@@ -156,6 +157,26 @@ public static class TableDump
 
     /// <summary>A record read from its start, leaving the snapshot's own record as it was.</summary>
     static ReloadManager.ExtraData Copy(ReloadManager.ExtraData data) => ReloadManager.ExtraData.FromString(data.ToString());
+
+    /// <summary>Each seat's score, amount aside and bet, in score units, with the units per point and the initial score.</summary>
+    static void WriteScores(Utf8JsonWriter json, ReloadManager.GameData snapshot)
+    {
+        var book = Accessories.ScoreBook.ReadInStoredUnits(Copy(snapshot.ScoreExtra));
+        var settings = new ChosenSettings();
+        SettingsSnapshot.RestoreFrom(snapshot.SettingString.Content, Copy(snapshot.SettingsExtra), settings);
+        json.WriteNumber("scoreUnitsPerPoint", book.Multiplier);
+        json.WriteNumber("initialScore", settings._initialScore);
+        json.WriteStartArray("scores");
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("score", book.ScoreTotalValue(side, settings._initialScore));
+            json.WriteNumber("aside", book[side].ScoreAsideValue);
+            json.WriteNumber("bet", book[side].ScoreBetValue);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
 
     /// <summary>A side's tiles of one area from that side's left to its right; tiles at one place (a joined pair) by index.</summary>
     static List<int> AlongRow(List<DumpedTile> tiles, string tag, int side) =>

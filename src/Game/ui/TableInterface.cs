@@ -38,7 +38,8 @@ public static class TableInterface
     static readonly Vector4 StripText = UiColours.Rgb(240, 236, 222, 0.85f);
 
     /// <summary>Builds the interface in the current scene; the chat and the call panel are networked scene objects.</summary>
-    public static void Build(GameController table)
+    /// <returns>The chat, whose stacks follow the players when seats change.</returns>
+    public static ChatBox Build(GameController table)
     {
         table.EffectClips = EffectClips;
         var canvas = new GameObject("MainCanvas").AddBehaviour<UiCanvas>();
@@ -60,6 +61,7 @@ public static class TableInterface
         calls.CallClips = CallClips;
         calls.CallWordTemplate = FlyingWord;
         TableNetwork.Current.RegisterSceneObject(calls, CALL_PANEL_VIEW_ID);
+        return chat;
     }
 
     static UiTextField ChatInput() => new("ChatInput")

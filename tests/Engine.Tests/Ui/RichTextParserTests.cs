@@ -28,7 +28,22 @@ public class RichTextParserTests
         { "<#GG0000>x", "<#GG0000>x|FFFFFFFF|0|40|0|" },
         { "<size=-3>x<size=abc>", "<size=-3>x<size=abc>|FFFFFFFF|0|40|0|" },
         { "<b", "<b|FFFFFFFF|0|40|0|" },
+        // noparse shows its inside as it stands, also a noparse left open
+        { "<b><noparse><#FF0000>n</b></noparse>!", "<#FF0000>n</b>!|FFFFFFFF|1|40|0|" },
+        { "<noparse><size=9>", "<size=9>|FFFFFFFF|0|40|0|" },
     };
+
+    [Theory]
+    [InlineData("<b>Ann</b>")]
+    [InlineData("</noparse><#FF0000>x")]
+    [InlineData("a<noparse>b")]
+    [InlineData("<<>>")]
+    public void Escaped_text_is_shown_exactly_as_typed(string typed)
+    {
+        var spans = RichTextParser.Parse("<b>" + RichTextParser.Escape(typed), Base);
+        Assert.Equal(typed, string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans, s => Assert.True(s.Style.Bold));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

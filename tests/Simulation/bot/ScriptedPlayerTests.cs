@@ -24,9 +24,13 @@ public class ScriptedPlayerTests
             var gestures = bots.Players[device].Gestures;
             Assert.Equal(MOVES, gestures.Count);
             Assert.Equal(gestures.Select(g => g.Press), bots.Presses[device]);
-            Assert.All(gestures.Where(g => (g.Move.PressPoint == null && g.Move.Kind != BotMoveKind.Call) || g.Move.Kind == BotMoveKind.MoveDice),
+            Assert.All(gestures.Where(g => (g.Move.PressPoint == null && g.Move.Kind is not (BotMoveKind.Call or BotMoveKind.OpenWall or BotMoveKind.Dora))
+                                           || g.Move.Kind is BotMoveKind.MoveDice or BotMoveKind.Pay or BotMoveKind.TakeBet),
                 g => Assert.True(Vector2.Distance(g.Press, g.Release) > 20, $"{g.Move.Kind} moves the pointer"));
-            Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.RollDice or BotMoveKind.TapRound or BotMoveKind.TapRepeatCounter),
+            // A click on the wall lets go where it pressed, give or take the rounding of the tile's pose.
+            Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.OpenWall or BotMoveKind.Dora),
+                g => Assert.True(Vector2.Distance(g.Press, g.Release) < 0.5f, $"{g.Move.Kind} stays where it pressed"));
+            Assert.All(gestures.Where(g => g.Move.Kind is BotMoveKind.RollDice or BotMoveKind.TapRound or BotMoveKind.TapRepeatCounter or BotMoveKind.SetAside),
                 g => Assert.Equal(g.Press, g.Release));
         }
         bots.Tables.Settle(bots.Dump, "the same dump on every device");
@@ -158,7 +162,7 @@ public class ScriptedPlayerTests
     }
 
     [Fact]
-    public void Now_and_then_a_bot_moves_or_rolls_the_dice_or_taps_the_middle_or_its_own_counter_where_a_press_reaches_them()
+    public void Now_and_then_a_bot_moves_or_rolls_the_dice_or_taps_the_middle_its_own_counter_or_its_own_edge_where_a_press_reaches_them()
     {
         var bots = new BotTable(4, seed: 17, latencyMs: 20, jitterMs: 0);
         for (var device = 0; device < 4; device++)
@@ -166,7 +170,7 @@ public class ScriptedPlayerTests
             var side = bots.Tables.SideOf(device);
             var (middle, corner) = bots.Sim[device].Run(() => (DiceController.MiddlePosition with { Y = 0 }, DiceSet.One.MainDie!.currentDiceArea()));
             var moves = Moves(bots, device, seeds: 400).Where(move => move.PressPoint != null).ToList();
-            Assert.Equal(new[] { BotMoveKind.MoveDice, BotMoveKind.RollDice, BotMoveKind.TapRound, BotMoveKind.TapRepeatCounter }.Order(),
+            Assert.Equal(new[] { BotMoveKind.MoveDice, BotMoveKind.RollDice, BotMoveKind.TapRound, BotMoveKind.TapRepeatCounter, BotMoveKind.SetAside }.Order(),
                 moves.Select(move => move.Kind).Distinct().Order());
             foreach (var move in moves)
                 Assert.True(move.Kind switch
@@ -174,6 +178,9 @@ public class ScriptedPlayerTests
                     BotMoveKind.MoveDice => move.PressPoint == middle && DiceController.getTargetDiceArea(move.Target) is { } to && to != corner,
                     BotMoveKind.RollDice => move.PressPoint == middle && move.Target == middle,
                     BotMoveKind.TapRound => RoundIndicator.IsTableCentre(move.Target),
+                    // The own edge short of the counter, where the tap opens the amount field.
+                    BotMoveKind.SetAside => bots.Sim[device].Run(() => PlayerNameController.IsTableEdge(move.Target))
+                        && TableSide.GetSideOfPosition(move.Target) == side && Globals.GetCoordinateAlongTableEdge(move.Target, side) < RepeatCounter.TAP_START,
                     _ => Globals.GetCoordinateAlongTableEdge(move.Target, side) >= RepeatCounter.TAP_START,
                 }, $"{move.Kind} of side {side} aims at {move.Target}");
         }
@@ -187,7 +194,7 @@ public class ScriptedPlayerTests
     public void Near_the_back_of_the_dealt_wall_bots_turn_dora_indicators_and_push_the_kong_box_back()
     {
         var bots = new BotTable(4, seed: 5, latencyMs: 20, jitterMs: 0);
-        var kinds = Enumerable.Range(0, 4).SelectMany(device => Moves(bots, device, seeds: 60)).Select(move => move.Kind).ToHashSet();
+        var kinds = Enumerable.Range(0, 4).SelectMany(device => Moves(bots, device, seeds: 200)).Select(move => move.Kind).ToHashSet();
         Assert.Contains(BotMoveKind.Dora, kinds);
         Assert.Contains(BotMoveKind.KongBox, kinds);
         Assert.DoesNotContain(BotMoveKind.OpenWall, kinds);

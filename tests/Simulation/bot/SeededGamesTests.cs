@@ -50,7 +50,19 @@ public class SeededGamesTests
         }
         bots.Tables.Settle(bots.Dump, $"the same dump on every device at {latency}/{jitter} ms");
         AssertCountsMatchTags(bots.Dump(0));
+        AssertScoresAddUp(bots.Dump(0), bots.Tables.On(0, _ => Game.Globals.initialScore));
         bots.Sim.Logs.AssertNoErrors();
+    }
+
+    /// <summary>Payments only move points: the four scores and the bets on the table make four initial scores.</summary>
+    internal static void AssertScoresAddUp(string dump, int initialScore)
+    {
+        using var json = JsonDocument.Parse(dump);
+        var root = json.RootElement.GetProperty("table");
+        var scores = root.GetProperty("scores").EnumerateArray().ToList();
+        var units = root.GetProperty("scoreUnitsPerPoint").GetInt32();
+        Assert.Equal(initialScore, root.GetProperty("initialScore").GetInt32());
+        Assert.Equal(4 * initialScore * units, scores.Sum(seat => seat.GetProperty("score").GetInt32() + seat.GetProperty("bet").GetInt32()));
     }
 
     /// <summary>The tracking's counts agree with the tags: every tile is in exactly one place, counted there.</summary>

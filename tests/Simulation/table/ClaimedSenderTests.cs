@@ -1,5 +1,6 @@
 using MahjongTable.Engine;
 using MahjongTable.Game;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Scenes;
 using MahjongTable.Game.Tiles;
@@ -33,6 +34,10 @@ public class ClaimedSenderTests
             table => table.NumWallTilesInfo.ToString()),
         ["ReorderTableSides"] = new(_ => GameScene.CONTROLLER_VIEW_ID, (_, actor, _) => ["2,1,3,4", actor],
             _ => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetActor))),
+        ["SetAsidePlease"] = new(_ => ScoreManager.VIEW_ID, (side, _, _) => [side, 500],
+            _ => string.Join(",", ScoreManager.One.Book.Sides.Select(record => record.ScoreAsideValue))),
+        ["SwapSides"] = new(_ => PlayerNameBoard.VIEW_ID, (side, _, _) => [side, (side + 1) % 4],
+            _ => string.Join(",", Enumerable.Range(0, 4).Select(TableSide.One.GetActor))),
     };
 
     [Theory]
@@ -46,6 +51,10 @@ public class ClaimedSenderTests
     [InlineData("autoDealTilesPlease", true)]
     [InlineData("ReorderTableSides", false)]
     [InlineData("ReorderTableSides", true)]
+    [InlineData("SetAsidePlease", false)]
+    [InlineData("SetAsidePlease", true)]
+    [InlineData("SwapSides", false)]
+    [InlineData("SwapSides", true)]
     public void A_message_for_another_seat_than_its_senders_is_dropped_everywhere_else(string message, bool ownSeat)
     {
         var tables = new TableSimulation(3, latencyMs: 40);

@@ -7,11 +7,18 @@ namespace MahjongTable.Engine;
 /// <summary>
 /// Splits rich text into styled spans. Tags: &lt;#RRGGBB&gt; and &lt;color=#RRGGBB&gt; (closed by
 /// &lt;/color&gt;), &lt;b&gt;, &lt;size=N&gt; and &lt;size=N%&gt;, &lt;voffset=Nem&gt; (or plain
-/// units), &lt;link=ID&gt;. Anything that is not a well-formed tag is shown as it stands, so text
+/// units), &lt;link=ID&gt;, and &lt;noparse&gt; … &lt;/noparse&gt;, whose inside is shown as it
+/// stands. Anything that is not a well-formed tag is shown as it stands, so text
 /// typed by a player never disappears.
 /// </summary>
 public static class RichTextParser
 {
+    const string NO_PARSE = "<noparse>";
+    const string NO_PARSE_END = "</noparse>";
+
+    /// <summary>Text to be shown exactly as typed inside rich text: no tag in it takes effect.</summary>
+    public static string Escape(string text) => text.Replace("<", NO_PARSE + "<" + NO_PARSE_END, StringComparison.Ordinal);
+
     public static List<RichTextSpan> Parse(string text, RichTextStyle baseStyle)
     {
         var spans = new List<RichTextSpan>();
@@ -21,6 +28,15 @@ public static class RichTextParser
         var i = 0;
         while (i < text.Length)
         {
+            if (text[i] == '<' && string.Compare(text, i, NO_PARSE, 0, NO_PARSE.Length, StringComparison.OrdinalIgnoreCase) == 0)
+            {
+                var start = i + NO_PARSE.Length;
+                var end = text.IndexOf(NO_PARSE_END, start, StringComparison.OrdinalIgnoreCase);
+                if (end < 0) end = text.Length;
+                pending.Append(text, start, end - start);
+                i = Math.Min(text.Length, end + NO_PARSE_END.Length);
+                continue;
+            }
             if (text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
