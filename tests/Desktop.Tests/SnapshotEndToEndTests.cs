@@ -13,7 +13,7 @@ public class SnapshotEndToEndTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
 
-    const int BOT_MOVES = 4;
+    const int BOT_MOVES = 8;
 
     [Fact]
     public async Task Four_players_one_of_whom_reloads_in_mid_hand_end_with_the_same_table_digest()

@@ -34,8 +34,11 @@ public sealed partial class GameController
 
     public bool DiscardsAsCountersMode => Globals.DiscardsAsCounters && IsLocalHandRevealed;
 
-    /// <summary>Shows the local hand to everybody, or hides it again.</summary>
-    public void RevealHand(bool toReveal) => SendToAll(nameof(RevealHandPlease), toReveal, TableSide.LocalSide);
+    /// <summary>
+    /// Shows the local hand to everybody, or hides it again. Through the server, as the drops are: the
+    /// turn it passes and the faces it records must fall in the same place among the discards everywhere.
+    /// </summary>
+    public void RevealHand(bool toReveal) => SendToAllViaServer(nameof(RevealHandPlease), toReveal, TableSide.LocalSide);
 
     [TableMessage]
     public void RevealHandPlease(bool toReveal, int side)
@@ -56,7 +59,7 @@ public sealed partial class GameController
     }
 
     /// <summary>Lays the local hand face down (which ends its turn) or face up again.</summary>
-    public void TurnHand(bool faceDown) => SendToAll(nameof(TurnHandPlease), faceDown, TableSide.LocalSide);
+    public void TurnHand(bool faceDown) => SendToAllViaServer(nameof(TurnHandPlease), faceDown, TableSide.LocalSide);
 
     [TableMessage]
     public void TurnHandPlease(bool faceDown, int side)

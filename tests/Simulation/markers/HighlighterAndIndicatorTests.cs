@@ -95,7 +95,7 @@ public class HighlighterAndIndicatorTests
         Assert.InRange(table.On(0, t => t.TurnIndicators[2]!.Transform.LocalScale), 0.009f, 0.01f);
 
         table.On(0, t => t.RevealHand(true));
-        table.Sim.Frames(2);
+        table.Sim.Seconds(0.5);
         Assert.False(table.On(0, t => t.TurnIndicators[2]!.ActiveSelf));
         table.Sim.Logs.AssertNoErrors();
     }

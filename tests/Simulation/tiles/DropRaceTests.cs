@@ -88,6 +88,31 @@ public class DropRaceTests
     }
 
     /// <summary>Hand tiles that a device sees away from their row, or that the hand's own device does not own.</summary>
+    [Theory]
+    [InlineData(51)]
+    [InlineData(52)]
+    [InlineData(53)]
+    [InlineData(54)]
+    public void A_hand_laid_down_while_a_discard_is_on_its_way_passes_the_turn_alike_everywhere(int seed)
+    {
+        var (tables, pointer) = DealtTable(seed);
+        var discard = HandTile(tables, 0, 0);
+        // Side 0's discard passes the turn to side 1, side 3's hand laid down just after the release passes
+        // it to side 0: which comes last must be the same everywhere, the laying player's device too.
+        pointer.Play(pointer.Drag(0, discard, LocalFrame.Point(0, 0.12f, 0, 0)), LayDownAfterFrames(tables, 3, TablePointer.MOVE_FRAMES + 3));
+        tables.Sim.Until(() => Enumerable.Range(0, 4).All(device => Pile(tables, device, 0).Contains(discard) && tables.On(device, table => table.IsHandFaceDown(3))),
+            TileTables.MAX_FRAMES, "the discard and the laid-down hand");
+        tables.Sim.Seconds(1);
+        Assert.Single(Enumerable.Range(0, 4).Select(device => tables.On(device, table => table.LastTurnSide)).Distinct());
+        PlayState.Settle(tables);
+    }
+
+    static System.Collections.IEnumerator LayDownAfterFrames(TileTables tables, int side, int frames)
+    {
+        for (var frame = 0; frame < frames; frame++) yield return null;
+        tables.On(side, table => table.TurnHand(true));
+    }
+
     static List<string> MisplacedHandTiles(TileTables tables) => Enumerable.Range(0, tables.Count).SelectMany(device => tables.On(device, table =>
         Enumerable.Range(0, 4).SelectMany(side => PlayState.HandTiles(side)
             .Where(tile => MathF.Abs(LocalFrame.Depth(tile.Transform.Position, side) - GameController.HAND_POSITION) > 0.01f ||

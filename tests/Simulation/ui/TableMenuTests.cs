@@ -86,7 +86,7 @@ public class TableMenuTests
 
         Click(table.Sim, device, v => v.HandMenuBtn);
         Click(table.Sim, device, v => v.WinBtn);
-        table.Sim.Frame();
+        table.Sim.Seconds(0.5);
         Assert.True(table.On(0, t => t.IsLocalHandRevealed));
         Assert.True(StandUpUsable());
 
@@ -100,19 +100,19 @@ public class TableMenuTests
 
         Click(table.Sim, device, v => v.HandMenuBtn);
         Click(table.Sim, device, v => v.StandUpBtn);
-        table.Sim.Frame();
+        table.Sim.Seconds(0.5);
         Assert.False(table.On(0, t => t.IsLocalHandRevealed));
         Assert.False(StandUpUsable());
 
         Click(table.Sim, device, v => v.HandMenuBtn);
         Click(table.Sim, device, v => v.TurnDownBtn);
-        table.Sim.Frame();
+        table.Sim.Seconds(0.5);
         Assert.True(table.On(0, t => t.IsLocalHandFaceDown));
         Assert.True(StandUpUsable());
 
         Click(table.Sim, device, v => v.HandMenuBtn);
         Click(table.Sim, device, v => v.StandUpBtn);
-        table.Sim.Frame();
+        table.Sim.Seconds(0.5);
         Assert.False(table.On(0, t => t.IsLocalHandFaceDown));
     }
 
