@@ -54,7 +54,7 @@ static class LoadServerProcess
             {
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
-                Console.WriteLine("memory " + ProcessFigures.ResidentBytes(Environment.ProcessId));
+                Console.WriteLine($"memory {ProcessFigures.ResidentBytes(Environment.ProcessId)} {GC.GetTotalMemory(forceFullCollection: false)}");
             }
         app.StopAsync().GetAwaiter().GetResult();
         return 0;
