@@ -98,8 +98,10 @@ static class LoadCommand
             var untilCounted = LoadClientProcess.WarmUp - Stopwatch.GetElapsedTime(started);
             if (untilCounted > TimeSpan.Zero) Thread.Sleep(untilCounted);
             var cpuBefore = servers.Sum(s => ProcessFigures.CpuSeconds(s.Pid));
+            var collectionsBefore = MeasureCollections(servers);
             Thread.Sleep(TimeSpan.FromSeconds(options.Seconds) + LoadClientProcess.Drain);
             var cpu = servers.Sum(s => ProcessFigures.CpuSeconds(s.Pid)) - cpuBefore;
+            var collections = MeasureCollections(servers) - collectionsBefore;
             var sent = shares.Sum(s => long.Parse(s.Process.ReadAnswer("done "), CultureInfo.InvariantCulture));
             var times = shares.SelectMany(s => ReadTimes(s.TimesFile)).ToArray();
             Array.Sort(times);
@@ -108,6 +110,7 @@ static class LoadCommand
             return $"messages {sent} of {intended} lost {sent - times.Length} " +
                    $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
                    $"server cpu {cpu * 1e6 / Math.Max(1, sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
+                   $"{collections.Count} collections ({collections.Full} full) pausing {collections.PausedMs:0} ms, " +
                    $"memory {perConnection.Resident / 1024.0 / measured:0.0} KB/connection " +
                    $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed)";
         }
@@ -137,6 +140,9 @@ static class LoadCommand
 
     static ServerMemory MeasureMemory(LoadServerHandle[] servers) =>
         servers.Select(s => s.MeasureMemory()).Aggregate(default(ServerMemory), (sum, m) => sum + m);
+
+    static ServerCollections MeasureCollections(LoadServerHandle[] servers) =>
+        servers.Select(s => s.MeasureCollections()).Aggregate(default(ServerCollections), (sum, c) => sum + c);
 
     static IEnumerable<int> ReadTimes(string path)
     {

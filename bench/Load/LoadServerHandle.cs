@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace MahjongTable.Bench.Load;
 
 /// <summary>The load's server process, stopped by closing its input.</summary>
@@ -28,6 +30,15 @@ sealed class LoadServerHandle : IDisposable
         return new ServerMemory(long.Parse(figures[0]), long.Parse(figures[1]));
     }
 
+    /// <summary>How long the server has been paused for collections so far, and how many there were.</summary>
+    public ServerCollections MeasureCollections()
+    {
+        _process.Tell("gc");
+        var figures = _process.ReadAnswer("gc ").Split(' ');
+        return new ServerCollections(double.Parse(figures[0], CultureInfo.InvariantCulture), int.Parse(figures[1], CultureInfo.InvariantCulture),
+            int.Parse(figures[3], CultureInfo.InvariantCulture));
+    }
+
     public void Dispose() => _process.Dispose();
 }
 
@@ -35,4 +46,14 @@ readonly record struct ServerMemory(long Resident, long Managed)
 {
     public static ServerMemory operator +(ServerMemory a, ServerMemory b) => new(a.Resident + b.Resident, a.Managed + b.Managed);
     public static ServerMemory operator -(ServerMemory a, ServerMemory b) => new(a.Resident - b.Resident, a.Managed - b.Managed);
+}
+
+/// <summary>A server's collections: the time paused for them, how many there were, and how many of them were full ones.</summary>
+readonly record struct ServerCollections(double PausedMs, int Count, int Full)
+{
+    public static ServerCollections operator +(ServerCollections a, ServerCollections b) =>
+        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Full + b.Full);
+
+    public static ServerCollections operator -(ServerCollections a, ServerCollections b) =>
+        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Full - b.Full);
 }
