@@ -11,6 +11,8 @@ public static class BenchProgram
         {
             case LoadCommand.NAME:
                 return LoadCommand.Run(args[1..]);
+            case LoadClientProcess.NAME:
+                return LoadClientProcess.Run(args[1..]);
             case LoadServerProcess.NAME:
                 return LoadServerProcess.Run(args[1..]);
             default:

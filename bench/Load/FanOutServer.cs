@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -37,10 +36,11 @@ static class FanOutServer
                 if (!groups.TryGetValue(name, out group!)) groups[name] = group = new List<Member>();
                 lock (group) group.Add(member);
             }
-            var buffer = new ArrayBufferWriter<byte>();
+            // Rented per frame as the room server does, so the floor's memory is Kestrel's and the WebSocket's alone.
+            var buffer = new PooledFrameBuffer();
             try
             {
-                while (await WebSocketFrames.ReadAsync(socket, buffer, 1 << 16, context.RequestAborted) == WebSocketFrames.ReadResult.Frame)
+                while (await WebSocketFrames.ReadIntoAsync(socket, buffer, 1 << 16, context.RequestAborted) == WebSocketFrames.ReadResult.Frame)
                 {
                     Member[] receivers;
                     lock (group) receivers = group.ToArray();
@@ -60,6 +60,7 @@ static class FanOutServer
                             receiver.SendLock.Release();
                         }
                     }
+                    buffer.Release();
                 }
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException)
@@ -68,6 +69,7 @@ static class FanOutServer
             }
             finally
             {
+                buffer.Release();
                 lock (group) group.Remove(member);
             }
         });

@@ -35,11 +35,11 @@ sealed class LoadClient
     public long Returned { get; private set; }
     public long NextDue { get; set; }
 
-    public static async Task<LoadClient> ConnectAsync(string endpoint, bool toRelay, int actor)
+    public static async Task<LoadClient> ConnectAsync(LoadConnector connector, string endpoint, bool toRelay, int actor)
     {
         var client = new LoadClient(toRelay, actor);
         client._socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await client._socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
+        await client._socket.ConnectAsync(new Uri(endpoint), connector.Invoker, CancellationToken.None);
         client._reading = client.ReadLoop();
         return client;
     }

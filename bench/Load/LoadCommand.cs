@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Runtime.InteropServices;
 
 namespace MahjongTable.Bench.Load;
@@ -8,7 +9,9 @@ namespace MahjongTable.Bench.Load;
 /// The load benchmark: rooms of four players on loopback, each player sending table messages through the
 /// server to all at a rate, against the room server and, in the same run, the bare fan-out floor. Prints
 /// the round trip of every counted message (raw percentiles, nothing dropped), the server's CPU per
-/// message and its memory per idle connection. Bounded: at most 10,000 rooms and two minutes a round.
+/// message and its memory per idle connection. The players run in processes of their own, a share of
+/// rooms each, and the rooms may be spread over several server processes when one may not hold enough
+/// descriptors for them all. Bounded: at most 10,000 rooms and two minutes a round.
 /// </summary>
 static class LoadCommand
 {
@@ -17,32 +20,45 @@ static class LoadCommand
     const int PLAYERS = 4;
     const int MAX_ROOMS = 10_000;
     const int MAX_SECONDS = 120;
-    const int ENTERING_AT_ONCE = 64;
-    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
-    static readonly TimeSpan Drain = TimeSpan.FromSeconds(2);
+    const int MAX_SERVERS = 8;
+    const int ROOMS_PER_SHARE = 2_500;
 
-    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds);
+    /// <summary>Rooms entered on each server before its memory is first read, so that code compiled for the first connections is not counted as theirs.</summary>
+    const int WARM_ROOMS_PER_SERVER = 8;
+
+    /// <summary>What a server process holds beyond its connections: the runtime's own files, the listener, the pipes to this command.</summary>
+    const int SERVER_BASE_DESCRIPTORS = 200;
+
+    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds, int Servers);
 
     public static int Run(string[] args)
     {
         if (ParseOptions(args) is not { } options)
         {
             Console.Error.WriteLine($"usage: {NAME} [--rooms N (1..{MAX_ROOMS}, 100)] [--rate MESSAGES_PER_SECOND_PER_PLAYER (10)] " +
-                                    $"[--seconds S (1..{MAX_SECONDS}, 10)] [--rounds R (1)]");
+                                    $"[--seconds S (1..{MAX_SECONDS}, 10)] [--rounds R (1)] [--servers PROCESSES (1..{MAX_SERVERS}, 1)]");
             return 2;
         }
-        RaiseDescriptorLimit();
+        var descriptors = RaiseDescriptorLimit();
+        var needed = (options.Rooms + options.Servers - 1) / options.Servers * PLAYERS + SERVER_BASE_DESCRIPTORS;
+        if (needed > descriptors)
+        {
+            Console.Error.WriteLine($"{NAME}: {options.Rooms} rooms on {options.Servers} server process(es) need about {needed} descriptors " +
+                                    $"in each, beyond the {descriptors} a process may have here; raise the hard limit or add --servers");
+            return 2;
+        }
         Console.WriteLine($"load: {options.Rooms} rooms of {PLAYERS}, {options.Rate} messages/s per player, {options.Seconds} s, " +
-                          $"{Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                          $"{options.Servers} server process(es), {Environment.ProcessorCount} cores, " +
+                          $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         for (var round = 1; round <= options.Rounds; round++)
             foreach (var kind in new[] { LoadServerProcess.FLOOR, LoadServerProcess.RELAY })
-                Console.WriteLine($"round {round} {kind,-5} " + RunOnce(kind, options).GetAwaiter().GetResult());
+                Console.WriteLine($"round {round} {kind,-5} " + RunOnce(kind, options));
         return 0;
     }
 
     static Options? ParseOptions(string[] args)
     {
-        var options = new Options(100, 10, 10, 1);
+        var options = new Options(100, 10, 10, 1, 1);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];
@@ -52,6 +68,7 @@ static class LoadCommand
                 "--rate" when double.TryParse(value, CultureInfo.InvariantCulture, out var rate) && rate is > 0 and <= 1000 => options with { Rate = rate },
                 "--seconds" when int.TryParse(value, out var seconds) && seconds is >= 1 and <= MAX_SECONDS => options with { Seconds = seconds },
                 "--rounds" when int.TryParse(value, out var rounds) && rounds is >= 1 and <= 10 => options with { Rounds = rounds },
+                "--servers" when int.TryParse(value, out var servers) && servers is >= 1 and <= MAX_SERVERS => options with { Servers = servers },
                 _ => null,
             };
             if (options == null) return null;
@@ -59,92 +76,78 @@ static class LoadCommand
         return args.Length % 2 == 0 ? options : null;
     }
 
-    static async Task<string> RunOnce(string kind, Options options)
+    static string RunOnce(string kind, Options options)
     {
-        using var server = LoadServerHandle.Start(kind);
-        var before = server.MeasureMemory();
-        var rooms = await EnterAllAsync(server.Endpoint, kind == LoadServerProcess.RELAY, options.Rooms);
-        var clients = rooms.SelectMany(r => r).ToArray();
-        await Task.Delay(500);
-        var connectionBytes = (server.MeasureMemory() - before) / (double)clients.Length;
+        var servers = Enumerable.Range(0, Math.Min(options.Servers, options.Rooms)).Select(_ => LoadServerHandle.Start(kind)).ToArray();
+        var shares = StartShares(kind, options, servers.Select(s => s.Endpoint).ToArray());
+        try
+        {
+            var warmRooms = Math.Min(WARM_ROOMS_PER_SERVER * servers.Length, options.Rooms / 2);
+            shares[0].Process.Tell($"enter {warmRooms}");
+            shares[0].Process.ReadAnswer("entered");
+            var before = MeasureMemory(servers);
+            foreach (var share in shares) share.Process.Tell($"enter {share.Rooms}");
+            foreach (var share in shares) share.Process.ReadAnswer("entered");
+            Thread.Sleep(500);
+            var measured = (options.Rooms - warmRooms) * PLAYERS;
+            var perConnection = MeasureMemory(servers) - before;
 
-        using var stop = new CancellationTokenSource();
-        var period = Stopwatch.Frequency / options.Rate;
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < clients.Length; i++)
-            clients[i].NextDue = start + (long)(period * Random.Shared.NextDouble());
-        var counting = new Flag();
-        var senders = Enumerable.Range(0, SenderCount(clients.Length))
-            .Select(s => StartSender(clients.Where((_, i) => i % SenderCount(clients.Length) == s).ToArray(), period, counting, stop.Token))
-            .ToArray();
-        await Task.Delay(WarmUp);
-        var cpuBefore = ProcessFigures.CpuSeconds(server.Pid);
-        counting.Value = true;
-        await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-        counting.Value = false;
-        await Task.Delay(Drain);
-        var cpu = ProcessFigures.CpuSeconds(server.Pid) - cpuBefore;
-        stop.Cancel();
-        foreach (var sender in senders) sender.Join();
-
-        var sent = clients.Sum(c => c.Sent);
-        var times = clients.SelectMany(c => c.RoundTripMicroseconds).ToArray();
-        Array.Sort(times);
-        await Task.WhenAll(clients.Select(c => c.CloseAsync()));
-        // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
-        var intended = (long)(clients.Length * options.Rate * options.Seconds);
-        return $"messages {sent} of {intended} lost {sent - times.Length} " +
-               $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
-               $"server cpu {cpu * 1e6 / Math.Max(1, sent):0.0} us/message ({cpu / (options.Seconds + Drain.TotalSeconds):0.00} cores), " +
-               $"memory {connectionBytes / 1024:0.0} KB/connection";
+            var started = Stopwatch.GetTimestamp();
+            foreach (var share in shares) share.Process.Tell("go");
+            // The servers' CPU is read over the counted seconds and the drain, as the shares count their round trips.
+            var untilCounted = LoadClientProcess.WarmUp - Stopwatch.GetElapsedTime(started);
+            if (untilCounted > TimeSpan.Zero) Thread.Sleep(untilCounted);
+            var cpuBefore = servers.Sum(s => ProcessFigures.CpuSeconds(s.Pid));
+            var collectionsBefore = MeasureCollections(servers);
+            Thread.Sleep(TimeSpan.FromSeconds(options.Seconds) + LoadClientProcess.Drain);
+            var cpu = servers.Sum(s => ProcessFigures.CpuSeconds(s.Pid)) - cpuBefore;
+            var collections = MeasureCollections(servers) - collectionsBefore;
+            var sent = shares.Sum(s => long.Parse(s.Process.ReadAnswer("done "), CultureInfo.InvariantCulture));
+            var times = shares.SelectMany(s => ReadTimes(s.TimesFile)).ToArray();
+            Array.Sort(times);
+            // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
+            var intended = (long)(options.Rooms * PLAYERS * options.Rate * options.Seconds);
+            return $"messages {sent} of {intended} lost {sent - times.Length} " +
+                   $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
+                   $"server cpu {cpu * 1e6 / Math.Max(1, sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
+                   $"{collections.Count} collections ({collections.Full} full) pausing {collections.PausedMs:0} ms, " +
+                   $"memory {perConnection.Resident / 1024.0 / measured:0.0} KB/connection " +
+                   $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed)";
+        }
+        finally
+        {
+            foreach (var share in shares)
+            {
+                share.Process.Dispose();
+                File.Delete(share.TimesFile);
+            }
+            foreach (var server in servers) server.Dispose();
+        }
     }
 
-    static async Task<List<LoadClient[]>> EnterAllAsync(string endpoint, bool toRelay, int roomCount)
-    {
-        using var gate = new SemaphoreSlim(ENTERING_AT_ONCE);
-        var rooms = await Task.WhenAll(Enumerable.Range(0, roomCount).Select(async r =>
-        {
-            await gate.WaitAsync();
-            try
-            {
-                var room = new LoadClient[PLAYERS];
-                for (var p = 0; p < PLAYERS; p++)
-                {
-                    var url = toRelay ? endpoint : $"{endpoint}?group={r}";
-                    room[p] = await LoadClient.ConnectAsync(url, toRelay, actor: p + 1);
-                    if (toRelay) await room[p].EnterAsync($"Room {r}", create: p == 0);
-                }
-                return room;
-            }
-            finally
-            {
-                gate.Release();
-            }
-        }));
-        return rooms.ToList();
-    }
+    sealed record ShareHandle(SelfProcess Process, int Rooms, string TimesFile);
 
-    static int SenderCount(int clients) => Math.Clamp(clients / 500, 1, Math.Max(1, Environment.ProcessorCount / 2));
-
-    /// <summary>A thread that sends each of its players' messages when due, sleeping a millisecond between passes.</summary>
-    static Thread StartSender(LoadClient[] clients, double period, Flag counting, CancellationToken stop)
-    {
-        var thread = new Thread(() =>
+    /// <summary>One process per share of rooms, each from a loopback address of its own.</summary>
+    static ShareHandle[] StartShares(string kind, Options options, string[] endpoints) =>
+        Enumerable.Range(0, (options.Rooms + ROOMS_PER_SHARE - 1) / ROOMS_PER_SHARE).Select(i =>
         {
-            while (!stop.IsCancellationRequested)
-            {
-                var now = Stopwatch.GetTimestamp();
-                foreach (var client in clients)
-                {
-                    if (client.NextDue > now) continue;
-                    client.SendNext(counting.Value);
-                    client.NextDue += (long)period;
-                }
-                Thread.Sleep(1);
-            }
-        }) { IsBackground = true, Name = "load sender" };
-        thread.Start();
-        return thread;
+            var first = i * ROOMS_PER_SHARE;
+            var rooms = Math.Min(ROOMS_PER_SHARE, options.Rooms - first);
+            var share = new LoadClientProcess.Share(kind, endpoints, first, rooms, options.Rate, options.Seconds,
+                new IPAddress([127, 0, 1, (byte)(i + 1)]), Path.GetTempFileName());
+            return new ShareHandle(SelfProcess.Start([LoadClientProcess.NAME, .. share.ToArguments()]), rooms, share.TimesFile);
+        }).ToArray();
+
+    static ServerMemory MeasureMemory(LoadServerHandle[] servers) =>
+        servers.Select(s => s.MeasureMemory()).Aggregate(default(ServerMemory), (sum, m) => sum + m);
+
+    static ServerCollections MeasureCollections(LoadServerHandle[] servers) =>
+        servers.Select(s => s.MeasureCollections()).Aggregate(default(ServerCollections), (sum, c) => sum + c);
+
+    static IEnumerable<int> ReadTimes(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        return MemoryMarshal.Cast<byte, int>(bytes).ToArray();
     }
 
     /// <summary>The percentile of all round trips by nearest rank, in milliseconds.</summary>
@@ -156,13 +159,14 @@ static class LoadCommand
     }
 
     /// <summary>Every connection is a descriptor at both ends: the soft limit goes up to the hard one, which the server process inherits.</summary>
-    static void RaiseDescriptorLimit()
+    static int RaiseDescriptorLimit()
     {
         const int RLIMIT_NOFILE = 7;
-        if (!OperatingSystem.IsLinux() || GetRLimit(RLIMIT_NOFILE, out var limit) != 0) return;
+        if (!OperatingSystem.IsLinux() || GetRLimit(RLIMIT_NOFILE, out var limit) != 0) return int.MaxValue;
         limit.Current = limit.Max;
         SetRLimit(RLIMIT_NOFILE, ref limit);
         Console.WriteLine($"descriptors: {limit.Current} per process");
+        return (int)Math.Min(limit.Current, int.MaxValue);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -178,9 +182,4 @@ static class LoadCommand
     [DllImport("libc", EntryPoint = "setrlimit")]
     static extern int SetRLimit(int resource, ref RLimit limit);
 
-    /// <summary>Whether the senders' messages are counted now; read by every sender thread.</summary>
-    sealed class Flag
-    {
-        public volatile bool Value;
-    }
 }

@@ -1,51 +1,59 @@
-using System.Diagnostics;
+using System.Globalization;
 
 namespace MahjongTable.Bench.Load;
 
-/// <summary>The load's server process, started from this benchmark's own executable and stopped by closing its input.</summary>
+/// <summary>The load's server process, stopped by closing its input.</summary>
 sealed class LoadServerHandle : IDisposable
 {
-    readonly Process _process;
+    readonly SelfProcess _process;
 
-    LoadServerHandle(Process process, string endpoint)
+    LoadServerHandle(SelfProcess process, string endpoint)
     {
         _process = process;
         Endpoint = endpoint;
     }
 
     public string Endpoint { get; }
-    public int Pid => _process.Id;
+    public int Pid => _process.Pid;
 
     public static LoadServerHandle Start(string kind)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            start.ArgumentList.Add(typeof(LoadServerHandle).Assembly.Location);
-        start.ArgumentList.Add(LoadServerProcess.NAME);
-        start.ArgumentList.Add(kind);
-        var process = Process.Start(start)!;
-        var endpoint = ReadAnswer(process, "endpoint ");
-        return new LoadServerHandle(process, endpoint);
+        var process = SelfProcess.Start([LoadServerProcess.NAME, kind]);
+        return new LoadServerHandle(process, process.ReadAnswer("endpoint "));
     }
 
-    /// <summary>The server's resident bytes after a full collection.</summary>
-    public long MeasureMemory()
+    /// <summary>The server's resident bytes, and the bytes of its live managed objects, after a full collection.</summary>
+    public ServerMemory MeasureMemory()
     {
-        _process.StandardInput.WriteLine("memory");
-        return long.Parse(ReadAnswer(_process, "memory "));
+        _process.Tell("memory");
+        var figures = _process.ReadAnswer("memory ").Split(' ');
+        return new ServerMemory(long.Parse(figures[0]), long.Parse(figures[1]));
     }
 
-    static string ReadAnswer(Process process, string prefix)
+    /// <summary>How long the server has been paused for collections so far, and how many there were.</summary>
+    public ServerCollections MeasureCollections()
     {
-        while (process.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith(prefix, StringComparison.Ordinal)) return line[prefix.Length..];
-        throw new InvalidOperationException("the load server ended without answering");
+        _process.Tell("gc");
+        var figures = _process.ReadAnswer("gc ").Split(' ');
+        return new ServerCollections(double.Parse(figures[0], CultureInfo.InvariantCulture), int.Parse(figures[1], CultureInfo.InvariantCulture),
+            int.Parse(figures[3], CultureInfo.InvariantCulture));
     }
 
-    public void Dispose()
-    {
-        _process.StandardInput.Close();
-        if (!_process.WaitForExit(10_000)) _process.Kill();
-        _process.Dispose();
-    }
+    public void Dispose() => _process.Dispose();
+}
+
+readonly record struct ServerMemory(long Resident, long Managed)
+{
+    public static ServerMemory operator +(ServerMemory a, ServerMemory b) => new(a.Resident + b.Resident, a.Managed + b.Managed);
+    public static ServerMemory operator -(ServerMemory a, ServerMemory b) => new(a.Resident - b.Resident, a.Managed - b.Managed);
+}
+
+/// <summary>A server's collections: the time paused for them, how many there were, and how many of them were full ones.</summary>
+readonly record struct ServerCollections(double PausedMs, int Count, int Full)
+{
+    public static ServerCollections operator +(ServerCollections a, ServerCollections b) =>
+        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Full + b.Full);
+
+    public static ServerCollections operator -(ServerCollections a, ServerCollections b) =>
+        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Full - b.Full);
 }

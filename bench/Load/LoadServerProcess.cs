@@ -50,11 +50,13 @@ static class LoadServerProcess
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Console.WriteLine("endpoint " + address.Replace("http://", "ws://", StringComparison.Ordinal) + path);
         while (Console.ReadLine() is { } line)
-            if (line == "memory")
+            if (line == "gc")
+                Console.WriteLine($"gc {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}");
+            else if (line == "memory")
             {
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
-                Console.WriteLine("memory " + ProcessFigures.ResidentBytes(Environment.ProcessId));
+                Console.WriteLine($"memory {ProcessFigures.ResidentBytes(Environment.ProcessId)} {GC.GetTotalMemory(forceFullCollection: false)}");
             }
         app.StopAsync().GetAwaiter().GetResult();
         return 0;

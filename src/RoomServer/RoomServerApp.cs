@@ -41,7 +41,9 @@ public static class RoomServerApp
         var app = builder.Build();
         RequestLogging.Use(app);
         app.UseForwardedHeaders();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10) });
+        // No pings from this end: every client pings when it has been quiet for a couple of seconds and the
+        // host drops the silent ones, so a timer per connection would only cost memory and wake-ups.
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.MapGet(HEALTH_PATH, () => Results.Json(new HealthReport(SERVICE_NAME, ProtocolVersion.CURRENT, host.RoomCount, host.SessionCount),
             HealthJson.Default.HealthReport));
         app.Map(RegionTable.ROOMS_PATH, (HttpContext context) => WebSocketEndpoint.ServeAsync(context, host));

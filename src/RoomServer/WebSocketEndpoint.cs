@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.WebSockets;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Server;
@@ -9,8 +8,6 @@ namespace MahjongTable.RoomServer;
 /// <summary>Serves one client: each binary WebSocket message is one protocol frame for the room host.</summary>
 static class WebSocketEndpoint
 {
-    const int RETAINED_BUFFER_BYTES = 16 * 1024;
-
     public static async Task ServeAsync(HttpContext context, RoomHost host)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -47,23 +44,28 @@ static class WebSocketEndpoint
     /// </summary>
     static async Task ReceiveAsync(WebSocket socket, HostSession session, int maxFrameBytes, CancellationToken lifetime)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        while (true)
+        // Rented while a frame is read and handled, given back before waiting for the next.
+        var buffer = new PooledFrameBuffer();
+        try
         {
-            var result = await WebSocketFrames.ReadAsync(socket, buffer, maxFrameBytes, lifetime).ConfigureAwait(false);
-            if (result == WebSocketFrames.ReadResult.Closed) return;
-            if (!session.IsClosed)
+            while (true)
             {
-                if (result == WebSocketFrames.ReadResult.NotBinary)
-                    session.Refuse(DisconnectCause.MalformedMessage, "text frame");
-                else
-                    // An oversized frame arrives cut at one byte over the bound, which the session refuses.
-                    session.Receive(buffer.WrittenMemory);
+                var result = await WebSocketFrames.ReadIntoAsync(socket, buffer, maxFrameBytes, lifetime).ConfigureAwait(false);
+                if (result == WebSocketFrames.ReadResult.Closed) return;
+                if (!session.IsClosed)
+                {
+                    if (result == WebSocketFrames.ReadResult.NotBinary)
+                        session.Refuse(DisconnectCause.MalformedMessage, "text frame");
+                    else
+                        // An oversized frame arrives cut at one byte over the bound, which the session refuses.
+                        session.Receive(buffer.WrittenMemory);
+                }
+                buffer.Release();
             }
-            // A large frame should not make the connection hold a large buffer for the rest of its life;
-            // the buffer shrinks once small frames come again, so a run of large ones reuses it.
-            if (buffer.Capacity > RETAINED_BUFFER_BYTES && buffer.WrittenCount <= RETAINED_BUFFER_BYTES)
-                buffer = new ArrayBufferWriter<byte>();
+        }
+        finally
+        {
+            buffer.Release();
         }
     }
 }

@@ -15,6 +15,8 @@ sealed class Room
 
     readonly RoomHost _host;
     readonly SortedDictionary<int, Member> _members = new();
+    // The same members in actor order, for the loops that run for every relayed message and so should not allocate.
+    Member[] _seats = [];
     readonly List<CachedMessage> _cache = new();
     readonly Dictionary<int, ViewRecord> _views = new();
     readonly Dictionary<int, PoseEntry> _poses = new();
@@ -66,6 +68,7 @@ sealed class Room
             return RoomErrorCode.RoomFull;
         var member = new Member(_nextActor++, session.Nickname, WithoutNulls(join.Properties));
         _members[member.Actor] = member;
+        _seats = [.. _members.Values];
         Attach(member, session);
         Broadcast(new PlayerEntered(member.ToState()), except: session);
         UpdateMaster();
@@ -122,6 +125,7 @@ sealed class Room
     {
         var held = CacheBytes;
         _members.Clear();
+        _seats = [];
         _cache.Clear();
         _cachedFrameBytes = 0;
         _views.Clear();
@@ -220,6 +224,7 @@ sealed class Room
     {
         member.Session = null;
         _members.Remove(member.Actor);
+        _seats = [.. _members.Values];
         Broadcast(new PlayerLeft(member.Actor, IsInactive: false));
         if (Options.CleanupCacheOnLeave)
         {
@@ -356,7 +361,12 @@ sealed class Room
 
     int LowestActive() => _members.Values.FirstOrDefault(m => m.IsActive)?.Actor ?? 0;
 
-    Member? MemberOf(HostSession session) => _members.Values.FirstOrDefault(m => m.Session == session);
+    Member? MemberOf(HostSession session)
+    {
+        foreach (var member in _seats)
+            if (member.Session == session) return member;
+        return null;
+    }
 
     void CheckName(string name, string what)
     {
@@ -422,7 +432,7 @@ sealed class Room
 
     void Send(byte[] frame, HostSession? except = null)
     {
-        foreach (var member in _members.Values)
+        foreach (var member in _seats)
             if (member.Session is { } session && session != except)
                 session.Send(frame);
     }

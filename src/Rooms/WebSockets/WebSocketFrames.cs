@@ -12,20 +12,33 @@ public static class WebSocketFrames
     public enum ReadResult { Frame, Closed, TooLarge, NotBinary }
 
     /// <summary>Reads one message into the buffer (cleared first); a message longer than the bound is not read to its end.</summary>
-    public static async ValueTask<ReadResult> ReadAsync(WebSocket socket, ArrayBufferWriter<byte> buffer, int maxBytes,
-        CancellationToken cancellation)
+    public static ValueTask<ReadResult> ReadAsync(WebSocket socket, ArrayBufferWriter<byte> buffer, int maxBytes, CancellationToken cancellation)
     {
         buffer.ResetWrittenCount();
+        return ReadIntoAsync(socket, buffer, maxBytes, cancellation);
+    }
+
+    /// <summary>
+    /// Reads one message onto the end of the buffer; a message longer than the bound is not read to its end.
+    /// It waits for the message with a zero-byte read, so that a buffer taken only once bytes arrive is
+    /// held while a frame is read, not while the connection is idle.
+    /// </summary>
+    public static async ValueTask<ReadResult> ReadIntoAsync(WebSocket socket, IBufferWriter<byte> buffer, int maxBytes,
+        CancellationToken cancellation)
+    {
+        var result = await socket.ReceiveAsync(Memory<byte>.Empty, cancellation).ConfigureAwait(false);
+        var read = 0;
         while (true)
         {
-            // A small first piece: most frames are small, and an idle connection should hold little.
-            var memory = buffer.GetMemory(Math.Min(maxBytes + 1, FIRST_READ_BYTES));
-            var result = await socket.ReceiveAsync(memory, cancellation).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close) return ReadResult.Closed;
             buffer.Advance(result.Count);
-            if (buffer.WrittenCount > maxBytes) return ReadResult.TooLarge;
+            read += result.Count;
+            if (read > maxBytes) return ReadResult.TooLarge;
             if (result.MessageType != WebSocketMessageType.Binary) return ReadResult.NotBinary;
             if (result.EndOfMessage) return ReadResult.Frame;
+            // A small first piece: most frames are small.
+            var memory = buffer.GetMemory(Math.Min(maxBytes + 1, FIRST_READ_BYTES));
+            result = await socket.ReceiveAsync(memory, cancellation).ConfigureAwait(false);
         }
     }
 }

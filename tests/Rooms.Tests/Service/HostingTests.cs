@@ -135,11 +135,15 @@ public sealed class HostingTests
     [InlineData(new string[0], false, false)]
     [InlineData(new[] { "--Logging:LogLevel:MahjongTable=Debug" }, false, true)]
     [InlineData(new[] { "--Logging:LogLevel:Microsoft.AspNetCore=Information" }, true, false)]
+    [InlineData(new[] { "--Logging:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics=Debug" }, true, false)]
     public async Task Requests_are_logged_only_when_asked_for(string[] args, bool frameworkLines, bool debugLines)
     {
         await using var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", .. args]);
         var logs = app.Services.GetRequiredService<ILoggerFactory>();
-        Assert.Equal(frameworkLines, logs.CreateLogger("Microsoft.AspNetCore.Hosting.Diagnostics").IsEnabled(LogLevel.Information));
+        var hosting = logs.CreateLogger("Microsoft.AspNetCore.Hosting.Diagnostics");
+        Assert.Equal(frameworkLines, hosting.IsEnabled(LogLevel.Information));
+        // Off below every level, or each WebSocket keeps the host's activity and log scope for its whole life.
+        Assert.Equal(frameworkLines, hosting.IsEnabled(LogLevel.Critical));
         Assert.Equal(debugLines, logs.CreateLogger("MahjongTable.RoomServer.Requests").IsEnabled(LogLevel.Debug));
     }
 

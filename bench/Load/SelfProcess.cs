@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace MahjongTable.Bench.Load;
+
+/// <summary>A process of the load started from this benchmark's own executable, told what to do on its input and answering in lines.</summary>
+sealed class SelfProcess : IDisposable
+{
+    readonly Process _process;
+
+    SelfProcess(Process process) => _process = process;
+
+    public int Pid => _process.Id;
+
+    public static SelfProcess Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(SelfProcess).Assembly.Location);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return new SelfProcess(Process.Start(start)!);
+    }
+
+    public void Tell(string line) => _process.StandardInput.WriteLine(line);
+
+    /// <summary>The rest of the first line that starts with the prefix; other lines are passed over.</summary>
+    public string ReadAnswer(string prefix)
+    {
+        while (_process.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return line[prefix.Length..];
+        throw new InvalidOperationException("a load process ended without answering");
+    }
+
+    /// <summary>Ends the process by closing its input, and kills it if it has not ended within ten seconds.</summary>
+    public void Dispose()
+    {
+        _process.StandardInput.Close();
+        if (!_process.WaitForExit(10_000)) _process.Kill();
+        _process.Dispose();
+    }
+}
