@@ -30,6 +30,16 @@ public class WindowTests
             $"the middle is ({plaqueRed:F0}, {plaqueGreen:F0}, {plaqueBlue:F0}), not the wind plaque's red");
     }
 
+    [WindowFact]
+    public async Task A_bare_window_prints_its_start_and_frame_times()
+    {
+        var run = await AppRun.InWindow(Timeout, "--bare", "--frames", "30", "--warm-up", "0.5", "--size", "320x200");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Matches(new Regex(@"^first-frame-ms \d+\r?\nframes 30 mean-ms \d+\.\d\d$", RegexOptions.Multiline), run.Output);
+        Assert.DoesNotContain("scene ", run.Output);
+    }
+
     [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--no-such-option")]

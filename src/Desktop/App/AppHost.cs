@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
@@ -73,6 +71,7 @@ public sealed class AppHost
         // A measured run goes as fast as it can; otherwise frames keep to the screen's pace, also where
         // waiting for the screen does not hold them back (a minimised window).
         if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
+        if (_options.BareWindow) return BareLoop();
         var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
         log.Info(rendererLine);
         using var audio = new RaylibAudioSink(log);
@@ -90,8 +89,7 @@ public sealed class AppHost
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
+        var timing = StartTiming();
         while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             screen.Width = Raylib.GetScreenWidth();
@@ -114,23 +112,39 @@ public sealed class AppHost
             if (camera != null) resolution.Draw(screen, () => renderer.Draw(device, camera));
             interfaceRenderer.Draw(device);
             FrameRateDisplay.Draw();
-            frames++;
-            var measured = frames == _options.Frames;
-            var last = measured || session.ExitRequested;
-            if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
-            {
-                Raylib.EndDrawing();
-                return 1;
-            }
-            Raylib.EndDrawing();
-            if (measured)
-            {
-                var meanMs = clock.Elapsed.TotalMilliseconds / frames;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {frames} mean-ms {meanMs:F2}"));
-            }
-            if (last) return 0;
+            if (EndFrame(timing, session.ExitRequested) is { } exitCode) return exitCode;
         }
         return 0;
+    }
+
+    /// <summary>The window alone: each frame clears it and shows it, as every frame of the app does besides its drawing.</summary>
+    int BareLoop()
+    {
+        using var interrupt = new InterruptSignal();
+        var timing = StartTiming();
+        while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            if (EndFrame(timing, exitRequested: false) is { } exitCode) return exitCode;
+        }
+        return 0;
+    }
+
+    FrameTiming? StartTiming() => _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds) : null;
+
+    /// <summary>Shows the frame, with its picture first when it is the last; the exit code once the run is over.</summary>
+    int? EndFrame(FrameTiming? timing, bool exitRequested)
+    {
+        var last = timing?.IsLastFrame == true || exitRequested;
+        if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
+        {
+            Raylib.EndDrawing();
+            return 1;
+        }
+        Raylib.EndDrawing();
+        if (timing == null) return exitRequested ? 0 : null;
+        return timing.FrameShown() || exitRequested ? 0 : null;
     }
 
     static int ScreenRate()
