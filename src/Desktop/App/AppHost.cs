@@ -1,7 +1,6 @@
 using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
-using MahjongTable.Desktop.Ui;
 using MahjongTable.Engine;
 using Raylib_cs;
 
@@ -79,13 +78,11 @@ public sealed class AppHost
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         using var session = AppSession.Start(_options, screen, new RaylibInputSource(presses), audio);
         if (session == null) return 1;
-        using var renderer = new SceneRenderer(session.Device.Log);
-        using var interfaceRenderer = new UiRenderer(session.Device.Log);
-        using var resolution = new SceneResolution();
-        return Loop(session, screen, renderer, interfaceRenderer, resolution);
+        using var drawer = new FrameDrawer(session.Device.Log);
+        return Loop(session, screen, drawer);
     }
 
-    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer, SceneResolution resolution)
+    int Loop(AppSession session, Screen screen, FrameDrawer drawer)
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
@@ -107,11 +104,7 @@ public sealed class AppHost
             device.Step(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
-            Backdrop.Draw();
-            var camera = ViewCamera.Find(device);
-            if (camera != null) resolution.Draw(screen, () => renderer.Draw(device, camera));
-            interfaceRenderer.Draw(device);
-            FrameRateDisplay.Draw();
+            drawer.Draw(device, screen);
             if (EndFrame(timing, session.ExitRequested) is { } exitCode) return exitCode;
         }
         return 0;

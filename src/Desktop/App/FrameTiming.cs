@@ -12,10 +12,14 @@ sealed class FrameTiming
 {
     public const string FIRST_FRAME_LINE = "first-frame-ms ";
 
+    /// <summary>The processor time of every thread of the process, the renderer's too, per counted frame.</summary>
+    public const string PROCESSOR_LINE = "processor-ms ";
+
     readonly int _frames;
     readonly TimeSpan _warmUp;
     readonly Stopwatch _sinceStart = Stopwatch.StartNew();
     TimeSpan? _countFrom;
+    TimeSpan _processorTimeFrom;
     int _counted;
     bool _firstShown;
 
@@ -23,7 +27,7 @@ sealed class FrameTiming
     {
         _frames = frames;
         _warmUp = TimeSpan.FromSeconds(warmUpSeconds);
-        if (warmUpSeconds <= 0) _countFrom = TimeSpan.Zero;
+        if (warmUpSeconds <= 0) StartCount(TimeSpan.Zero);
     }
 
     /// <summary>The frame being drawn completes the count: the one to take a picture of.</summary>
@@ -40,14 +44,22 @@ sealed class FrameTiming
         }
         if (_counted == 0 && _countFrom == null)
         {
-            if (now >= _warmUp) _countFrom = now;
+            if (now >= _warmUp) StartCount(now);
             return false;
         }
         _counted++;
         if (_counted < _frames) return false;
         var meanMs = (now - _countFrom!.Value).TotalMilliseconds / _frames;
+        var processorMs = (Process.GetCurrentProcess().TotalProcessorTime - _processorTimeFrom).TotalMilliseconds / _frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {_frames} mean-ms {meanMs:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PROCESSOR_LINE}{processorMs:F2}"));
         return true;
+    }
+
+    void StartCount(TimeSpan now)
+    {
+        _countFrom = now;
+        _processorTimeFrom = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     static void PrintTimeSinceProcessStart()
