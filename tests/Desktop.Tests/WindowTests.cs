@@ -28,6 +28,10 @@ public class WindowTests
         var (plaqueRed, plaqueGreen, plaqueBlue) = MeanColour(image, 1280 / 2 - 30, 800 / 2 - 20, 60, 40);
         Assert.True(plaqueRed > plaqueGreen * 1.5 && plaqueRed > plaqueBlue * 1.5,
             $"the middle is ({plaqueRed:F0}, {plaqueGreen:F0}, {plaqueBlue:F0}), not the wind plaque's red");
+        // Above the table's far corners the room shows: the top of its wall is lighter than the floor it darkens to.
+        var (roomRed, roomGreen, roomBlue) = MeanColour(image, 0, 0, 60, 20);
+        Assert.True(roomRed > 40 && roomRed >= roomGreen && roomGreen >= roomBlue,
+            $"the top left corner is ({roomRed:F0}, {roomGreen:F0}, {roomBlue:F0}), not the room's warm wall");
     }
 
     [WindowFact]

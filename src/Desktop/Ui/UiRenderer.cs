@@ -39,7 +39,10 @@ public sealed class UiRenderer : IDisposable
             foreach (var canvas in UiCanvas.All(device))
                 _lists.Add(canvas.BuildDrawList());
         _frame = device.Clock.FrameCount;
-        _cover = _lists.Count > 0 && _lists[0].Commands.Count > 0 && _lists[0].Commands[0] is UiDrawRect first && CoversWindow(first) ? first : null;
+        _cover = _lists.Count > 0 && _lists[0].Commands.Count > 0 && _lists[0].Commands[0] is UiDrawRect first &&
+                 Covers(first, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            ? first
+            : null;
         return _cover == null ? null : ToColour(_cover.Colour);
     }
 
@@ -51,9 +54,10 @@ public sealed class UiRenderer : IDisposable
             Draw(list, height, _frame);
     }
 
-    static bool CoversWindow(UiDrawRect rect) =>
+    /// <summary>Whether the rectangle alone hides every pixel of a window of that size: one plain opaque colour over all of it.</summary>
+    internal static bool Covers(UiDrawRect rect, int width, int height) =>
         rect.Texture == null && rect.Colour.W >= 1 && rect.CornerRadius <= 0 && rect.BorderWidth <= 0 &&
-        rect.Rect.X <= 0 && rect.Rect.Y <= 0 && rect.Rect.Right >= Raylib.GetScreenWidth() && rect.Rect.Top >= Raylib.GetScreenHeight();
+        rect.Rect.X <= 0 && rect.Rect.Y <= 0 && rect.Rect.Right >= width && rect.Rect.Top >= height;
 
     void Draw(UiDrawList list, int screenHeight, long frame)
     {
