@@ -4,7 +4,7 @@
 # largest set (180 tiles). Also the start: the time from a process's start to its first frame shown, for
 # the bare window and for the app opening its lobby (which starts its own room server at a port nobody
 # holds). Each case runs ROUNDS times, the rounds interleaved, pinned to CORES; it prints the median of
-# each case and the ratios the frame budget is judged by.
+# each case, as frame time and as processor time per frame, and the ratios the frame budget is judged by.
 #   ROUNDS (5), FRAMES (150) counted per run, CORES (2,3) for taskset, SIZES ("1280x800 1920x1080"),
 #   PORT (48520) the first port of the room servers, SHOTS a folder for a picture of each case's last run.
 set -euo pipefail
@@ -31,7 +31,7 @@ declare -A CASE_ARGS=(
 )
 CASES=(bare lobby table)
 
-# Runs one case once and appends "mean-ms first-frame-ms" to its results.
+# Runs one case once and appends "mean-ms first-frame-ms processor-ms" to its results.
 run() {
     local case=$1 size=$2 round=$3 port=$4
     local shot=()
@@ -40,11 +40,12 @@ run() {
     # shellcheck disable=SC2086
     output=$(xvfb-run -a -s "-screen 0 ${size}x24" taskset -c "$CORES" dotnet "$APP" ${CASE_ARGS[$case]} \
         --port "$port" --size "$size" --frames "$FRAMES" "${shot[@]}" 2>"$OUT/$case-$size-$round.err")
-    local mean first
+    local mean first processor
     mean=$(sed -n 's/^frames [0-9]* mean-ms //p' <<<"$output")
     first=$(sed -n 's/^first-frame-ms //p' <<<"$output")
-    [[ -n $mean && -n $first ]] || { echo "window-frames: $case at $size gave no figures; see $OUT" >&2; exit 1; }
-    echo "$mean $first" >>"$OUT/$case-$size"
+    processor=$(sed -n 's/^processor-ms //p' <<<"$output")
+    [[ -n $mean && -n $first && -n $processor ]] || { echo "window-frames: $case at $size gave no figures; see $OUT" >&2; exit 1; }
+    echo "$mean $first $processor" >>"$OUT/$case-$size"
 }
 
 median() { sort -g | awk '{ v[NR] = $1 } END { print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'; }
@@ -61,12 +62,16 @@ for round in $(seq 1 "$ROUNDS"); do
 done
 
 echo "window frames, median of $ROUNDS runs of $FRAMES frames on cores $CORES ($(nproc) on the machine, load average $(cut -d' ' -f1 /proc/loadavg)); output in $OUT"
-printf '%-10s %9s %9s %9s %12s %12s\n' size bare-ms lobby-ms table-ms table/lobby lobby/bare
-for size in $SIZES; do
-    declare -A ms
-    for case in "${CASES[@]}"; do ms[$case]=$(cut -d' ' -f1 "$OUT/$case-$size" | median); done
-    awk -v s="$size" -v b="${ms[bare]}" -v l="${ms[lobby]}" -v t="${ms[table]}" \
-        'BEGIN { printf "%-10s %9.2f %9.2f %9.2f %12.2f %12.2f\n", s, b, l, t, t / l, l / b }'
+# The frame time, then the processor time of all the process's threads per frame, which a shared machine
+# disturbs less.
+for figure in "1 frame" "3 processor"; do
+    printf '%-10s %-9s %9s %9s %9s %12s %12s\n' size "${figure#* }" bare-ms lobby-ms table-ms table/lobby lobby/bare
+    for size in $SIZES; do
+        declare -A ms
+        for case in "${CASES[@]}"; do ms[$case]=$(cut -d' ' -f"${figure%% *}" "$OUT/$case-$size" | median); done
+        awk -v s="$size" -v f="${figure#* }" -v b="${ms[bare]}" -v l="${ms[lobby]}" -v t="${ms[table]}" \
+            'BEGIN { printf "%-10s %-9s %9.2f %9.2f %9.2f %12.2f %12.2f\n", s, f, b, l, t, t / l, l / b }'
+    done
 done
 printf '%-10s %14s %14s %12s\n' size bare-start-ms lobby-start-ms lobby/bare
 for size in $SIZES; do
