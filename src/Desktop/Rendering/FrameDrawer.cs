@@ -34,7 +34,7 @@ sealed class FrameDrawer : IDisposable
                 _resolution.Draw(screen, (width, height) =>
                 {
                     _scene.Draw(device, camera);
-                    Backdrop.DrawBehindScene(width, height);
+                    Backdrop.DrawBehindScene(width, height, _scene.FeltCover);
                 });
             else
                 Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -36,6 +36,9 @@ sealed class SceneRenderer : IDisposable
         _material = new LitMaterial();
     }
 
+    /// <summary>What the table's felt surely hides of the last picture drawn, in shares of it from the top left; none without a table in view.</summary>
+    public (Vector2 Min, Vector2 Max)? FeltCover { get; private set; }
+
     public void Draw(Device device, EngineCamera camera)
     {
         var view = WorldMirror.Camera(camera);
@@ -70,11 +73,13 @@ sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _seeThrough.Clear();
+        FeltCover = null;
         foreach (var renderable in device.Objects.BehavioursOfType<Renderable>())
         {
             if (!renderable.IsRunning || !camera.Draws(renderable.GameObject.Layer)) continue;
             var distance = Vector3.DistanceSquared(eye, renderable.Transform.Position);
             // A glyph's cell is clear around its character, so it is drawn over what lies behind it.
+            if (renderable.Mesh == MeshKind.Table && renderable.Tint.W >= 1) FeltCover = Rendering.FeltCover.Of(camera, renderable);
             if (renderable.Tint.W >= 1 && renderable.Mesh != MeshKind.Glyph) _opaque.Add((distance, renderable));
             else _seeThrough.Add((distance, renderable));
         }
