@@ -136,8 +136,8 @@ public sealed class AppHost
             return 1;
         }
         Raylib.EndDrawing();
-        if (timing == null) return exitRequested ? 0 : null;
-        return timing.FrameShown() || exitRequested ? 0 : null;
+        var counted = timing?.FrameShown() == true;
+        return counted || exitRequested ? 0 : null;
     }
 
     static int ScreenRate()

@@ -9,6 +9,7 @@ namespace MahjongTable.Desktop.Ui;
 /// <summary>
 /// Draws the interface canvases of a device over the 3-D scene, from their draw lists: rounded and
 /// outlined rectangles, textures, text glyph by glyph at the positions the layout measured, and clips.
+/// The lists are prepared before anything is drawn, so the window learns whether they cover it.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {

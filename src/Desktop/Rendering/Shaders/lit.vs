@@ -32,8 +32,8 @@ out vec3 fragSpecular;
 // The light is worked out at the corners and blended across the faces between them: the faces are flat
 // and the lights far away, so the diffuse light is exact, and the faces are small enough (the table's
 // are divided into a grid) that the soft highlights keep their shape. A software renderer could not
-// afford the same at every pixel. So is the lamp's fall-off, which changes slowly across the table, and
-// the colours that multiply the texture: the pixels then only sample the texture and blend two terms.
+// afford the same at every pixel. The lamp's fall-off, which changes slowly across the table, and the
+// colours that multiply the texture are worked out here too: the pixels only sample it and add two terms.
 void main()
 {
     vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
