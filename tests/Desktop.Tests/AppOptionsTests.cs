@@ -18,8 +18,10 @@ public class AppOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var options = AppOptions.Parse(["--frames", "30", "--screenshot", "shot.png", "--profile", "Second_player-2", "--size", "640x480", "--tile-back", "orange", "--help"]);
+        var options = AppOptions.Parse(["--frames", "30", "--warm-up", "2.5", "--bare", "--screenshot", "shot.png", "--profile", "Second_player-2", "--size", "640x480", "--tile-back", "orange", "--help"]);
         Assert.Equal(30, options.Frames);
+        Assert.Equal(2.5, options.WarmUpSeconds);
+        Assert.True(options.BareWindow);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal("Second_player-2", options.Profile);
         Assert.Equal((640, 480), (options.Width, options.Height));
@@ -49,6 +51,11 @@ public class AppOptionsTests
     [InlineData("--size", "100000x800")]
     [InlineData("--tile-back", "green")]
     [InlineData("--tile-back", "Blue")]
+    [InlineData("--warm-up", "2")]
+    [InlineData("--frames", "2", "--warm-up", "-1")]
+    [InlineData("--bare")]
+    [InlineData("--frames", "2", "--bare", "--quick-start")]
+    [InlineData("--frames", "2", "--bare", "--name", "Alice")]
     public void A_bad_command_line_is_refused(params string[] args) =>
         Assert.Throws<OptionException>(() => AppOptions.Parse(args));
 

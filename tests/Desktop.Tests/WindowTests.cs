@@ -32,6 +32,20 @@ public class WindowTests
         // The own name plate lies along the near edge, left of the middle, in East's yellow.
         var yellow = CountPixels(image, 100, 740, 540, 60, (r, g, b) => r > 200 && g > 180 && b < 90);
         Assert.True(yellow > 300, $"{yellow} yellow pixels of the name plate");
+        // Above the table's far corners the room shows: the top of its wall is lighter than the floor it darkens to.
+        var (roomRed, roomGreen, roomBlue) = MeanColour(image, 0, 0, 60, 20);
+        Assert.True(roomRed > 40 && roomRed >= roomGreen && roomGreen >= roomBlue,
+            $"the top left corner is ({roomRed:F0}, {roomGreen:F0}, {roomBlue:F0}), not the room's warm wall");
+    }
+
+    [WindowFact]
+    public async Task A_bare_window_prints_its_start_and_frame_times()
+    {
+        var run = await AppRun.InWindow(Timeout, "--bare", "--frames", "30", "--warm-up", "0.5", "--size", "320x200");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Matches(new Regex(@"^first-frame-ms \d+\r?\nframes 30 mean-ms \d+\.\d\d$", RegexOptions.Multiline), run.Output);
+        Assert.DoesNotContain("scene ", run.Output);
     }
 
     [Theory]

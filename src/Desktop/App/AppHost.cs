@@ -1,9 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
 using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
-using MahjongTable.Desktop.Ui;
 using MahjongTable.Engine;
 using Raylib_cs;
 
@@ -73,6 +70,7 @@ public sealed class AppHost
         // A measured run goes as fast as it can; otherwise frames keep to the screen's pace, also where
         // waiting for the screen does not hold them back (a minimised window).
         if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
+        if (_options.BareWindow) return BareLoop();
         var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
         log.Info(rendererLine);
         using var audio = new RaylibAudioSink(log);
@@ -80,18 +78,15 @@ public sealed class AppHost
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         using var session = AppSession.Start(_options, screen, new RaylibInputSource(presses), audio);
         if (session == null) return 1;
-        using var renderer = new SceneRenderer(session.Device.Log);
-        using var interfaceRenderer = new UiRenderer(session.Device.Log);
-        using var resolution = new SceneResolution();
-        return Loop(session, screen, renderer, interfaceRenderer, resolution);
+        using var drawer = new FrameDrawer(session.Device.Log);
+        return Loop(session, screen, drawer);
     }
 
-    int Loop(AppSession session, Screen screen, SceneRenderer renderer, UiRenderer interfaceRenderer, SceneResolution resolution)
+    int Loop(AppSession session, Screen screen, FrameDrawer drawer)
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
+        var timing = StartTiming();
         while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             screen.Width = Raylib.GetScreenWidth();
@@ -109,29 +104,40 @@ public sealed class AppHost
             device.Step(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
-            Backdrop.Draw();
-            var camera = ViewCamera.Find(device);
-            if (camera != null)
-                resolution.Draw(screen, () => renderer.Draw(device, camera));
-            interfaceRenderer.Draw(device);
-            FrameRateDisplay.Draw();
-            frames++;
-            var measured = frames == _options.Frames;
-            var last = measured || session.ExitRequested;
-            if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
-            {
-                Raylib.EndDrawing();
-                return 1;
-            }
-            Raylib.EndDrawing();
-            if (measured)
-            {
-                var meanMs = clock.Elapsed.TotalMilliseconds / frames;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {frames} mean-ms {meanMs:F2}"));
-            }
-            if (last) return 0;
+            drawer.Draw(device, screen);
+            if (EndFrame(timing, session.ExitRequested) is { } exitCode) return exitCode;
         }
         return 0;
+    }
+
+    /// <summary>The window alone: each frame clears it and shows it, as every frame of the app does besides its drawing.</summary>
+    int BareLoop()
+    {
+        using var interrupt = new InterruptSignal();
+        var timing = StartTiming();
+        while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            if (EndFrame(timing, exitRequested: false) is { } exitCode) return exitCode;
+        }
+        return 0;
+    }
+
+    FrameTiming? StartTiming() => _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds) : null;
+
+    /// <summary>Shows the frame, with its picture first when it is the last; the exit code once the run is over.</summary>
+    int? EndFrame(FrameTiming? timing, bool exitRequested)
+    {
+        var last = timing?.IsLastFrame == true || exitRequested;
+        if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
+        {
+            Raylib.EndDrawing();
+            return 1;
+        }
+        Raylib.EndDrawing();
+        var counted = timing?.FrameShown() == true;
+        return counted || exitRequested ? 0 : null;
     }
 
     static int ScreenRate()

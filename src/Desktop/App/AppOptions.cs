@@ -18,6 +18,12 @@ public sealed class AppOptions
     /// <summary>Run this many frames, report the mean frame time and exit; none runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
+    /// <summary>With <see cref="Frames"/>: seconds of frames before the counted ones, so the count sees a scene that has settled.</summary>
+    public double WarmUpSeconds { get; private set; }
+
+    /// <summary>With <see cref="Frames"/>: a window that is only cleared, the floor of the frame time and of the start.</summary>
+    public bool BareWindow { get; private set; }
+
     /// <summary>Where to write a picture of the last frame (with <see cref="Frames"/> or an exit after some seconds).</summary>
     public string? ScreenshotPath { get; private set; }
 
@@ -75,6 +81,10 @@ public sealed class AppOptions
     {
         new("--frames", "N", "run N frames, print the mean frame time and exit",
             (o, v) => o.Frames = ParsePositive(v, "--frames")),
+        new("--warm-up", "SECONDS", "with --frames: run this many seconds before the counted frames",
+            (o, v) => o.WarmUpSeconds = ParseSeconds(v!, "--warm-up")),
+        new("--bare", null, "with --frames: a window that is only cleared each frame, for comparison",
+            (o, _) => o.BareWindow = true),
         new("--screenshot", "FILE", "with --frames or --exit-after: write a PNG picture of the last frame (FILE ends in .png)",
             (o, v) => o.ScreenshotPath = v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                 ? Path.GetFullPath(v)
@@ -161,6 +171,10 @@ public sealed class AppOptions
             throw new OptionException("--screenshot needs --frames or --exit-after");
         if (options.Headless && (options.Frames != null || options.ScreenshotPath != null))
             throw new OptionException("--frames and --screenshot need a window, not --headless");
+        if (options.Frames == null && (options.WarmUpSeconds > 0 || options.BareWindow))
+            throw new OptionException("--warm-up and --bare need --frames");
+        if (options.BareWindow && (options.QuickStart || options.Automation != null || options.BotSeed != null))
+            throw new OptionException("--bare opens nothing but the window: no lobby or table options");
         if (options.ServerEndpoint != null && options.ListenAddress != null)
             throw new OptionException("--listen is for the embedded room server, not with --server");
         if (options.ServerEndpoint != null && options.Port != null)

@@ -42,7 +42,9 @@ public sealed class RoomService : IAsyncDisposable
         var bind = EmbeddedRoomServer.BindAddress(options.ListenAddress);
         var port = options.Port ?? EmbeddedRoomServer.DEFAULT_PORT;
         var stopStarting = new CancellationTokenSource();
-        var embedded = StartEmbeddedAsync(port, options.ListenAddress, say, stopStarting.Token);
+        // The search runs on the thread pool from its first step: even a probe's first request costs the
+        // first frame tens of milliseconds of setting up.
+        var embedded = Task.Run(() => StartEmbeddedAsync(port, options.ListenAddress, say, stopStarting.Token));
         var client = new RoomClient(new EmbeddedServerTransport(transport, embedded),
             RegionTable.AllAt(EmbeddedRoomServer.EndpointAt(bind, port)));
         return new RoomService(client, severable, embedded, stopStarting);

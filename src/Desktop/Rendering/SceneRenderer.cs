@@ -11,9 +11,10 @@ namespace MahjongTable.Desktop.Rendering;
 
 /// <summary>
 /// Draws a device's scene through one of its cameras: every active object with render data on a layer
-/// the camera shows, lit by the lights that are on. Opaque things first (the tiles gathered into a few
-/// batched draws), then the texts lying on the table, then see-through ones from far to near so they
-/// blend over what lies behind them. Tile backs take the colour the device's player chose.
+/// the camera shows, lit by the lights that are on. Opaque things first, from near to far (the tiles
+/// gathered into a few batched draws ahead of the rest), then the texts lying on the table, then
+/// see-through ones from far to near so they blend over what lies behind them. Tile backs take the
+/// colour the device's player chose.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -26,7 +27,7 @@ sealed class SceneRenderer : IDisposable
     readonly TextureBatches _tiles = new();
     readonly TableTextRenderer _texts;
     readonly List<(Vector3, Vector3)> _lights = new();
-    readonly List<Renderable> _opaque = new();
+    readonly List<(float Distance, Renderable Renderable)> _opaque = new();
     readonly List<(float Distance, Renderable Renderable)> _seeThrough = new();
     Vector4 _tileBack;
 
@@ -37,6 +38,9 @@ sealed class SceneRenderer : IDisposable
         _material = new LitMaterial();
         _texts = new TableTextRenderer(log);
     }
+
+    /// <summary>What the table's felt surely hides of the last picture drawn, in shares of it from the top left; none without a table in view.</summary>
+    public (Vector2 Min, Vector2 Max)? FeltCover { get; private set; }
 
     public void Draw(Device device, EngineCamera camera)
     {
@@ -53,13 +57,16 @@ sealed class SceneRenderer : IDisposable
         Sort(device, camera, camera.Transform.Position);
         _tileBack = TileBacks.Chosen(device);
         Raylib.BeginMode3D(view);
+        // Opaque things replace what lies behind them, so nothing behind need be read; near ones go first,
+        // so the depth test spares the pixels of the table that tiles and accessories hide.
+        Rlgl.DisableColorBlend();
         _tiles.Begin();
-        foreach (var renderable in _opaque)
-        {
+        foreach (var (_, renderable) in _opaque)
             if (renderable.Mesh == MeshKind.Tile) AddToBatch(renderable);
-            else DrawOne(renderable);
-        }
         _tiles.Draw(_material);
+        foreach (var (_, renderable) in _opaque)
+            if (renderable.Mesh != MeshKind.Tile) DrawOne(renderable);
+        Rlgl.EnableColorBlend();
         _texts.Draw(device, camera);
         foreach (var (_, renderable) in _seeThrough)
             DrawOne(renderable);
@@ -70,13 +77,17 @@ sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _seeThrough.Clear();
+        FeltCover = null;
         foreach (var renderable in device.Objects.BehavioursOfType<Renderable>())
         {
             if (!renderable.IsRunning || !camera.Draws(renderable.GameObject.Layer)) continue;
+            var distance = Vector3.DistanceSquared(eye, renderable.Transform.Position);
             // A glyph's cell is clear around its character, so it is drawn over what lies behind it.
-            if (renderable.Tint.W >= 1 && renderable.Mesh != MeshKind.Glyph) _opaque.Add(renderable);
-            else _seeThrough.Add((Vector3.DistanceSquared(eye, renderable.Transform.Position), renderable));
+            if (renderable.Mesh == MeshKind.Table && renderable.Tint.W >= 1) FeltCover = Rendering.FeltCover.Of(camera, renderable);
+            if (renderable.Tint.W >= 1 && renderable.Mesh != MeshKind.Glyph) _opaque.Add((distance, renderable));
+            else _seeThrough.Add((distance, renderable));
         }
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         _seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
 

@@ -7,7 +7,9 @@ namespace MahjongTable.Desktop.Rendering;
 /// <summary>
 /// Draws the scene at a share of the window's pixels chosen by the table's quality level, then
 /// stretches it over the window: the one thing the renderer can lower while the app runs (the window's
-/// multisampling is fixed when it opens). Owns the render target it draws into.
+/// multisampling is fixed when it opens). The scene is told the size of the area it fills and covers
+/// all of it, so the stretched picture goes over the window without blending. Owns the render target it
+/// draws into.
 /// </summary>
 sealed class SceneResolution : IDisposable
 {
@@ -19,12 +21,12 @@ sealed class SceneResolution : IDisposable
 
     public static float ScaleOf(int qualityLevel) => ScaleByLevel[Math.Clamp(qualityLevel, 0, ScaleByLevel.Length - 1)];
 
-    public void Draw(Screen screen, Action drawScene)
+    public void Draw(Screen screen, Action<int, int> drawScene)
     {
         var scale = ScaleOf(screen.QualityLevel);
         if (scale >= 1)
         {
-            drawScene();
+            drawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             return;
         }
         var width = Math.Max(1, (int)(Raylib.GetScreenWidth() * scale));
@@ -37,12 +39,15 @@ sealed class SceneResolution : IDisposable
             _loaded = true;
         }
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.Blank);
-        drawScene();
+        Backdrop.Clear();
+        drawScene(width, height);
         Raylib.EndTextureMode();
+        Rlgl.DisableColorBlend();
         // A render target is stored upside down: its rows are read from the bottom.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void Unload()

@@ -9,6 +9,7 @@ namespace MahjongTable.Desktop.Ui;
 /// <summary>
 /// Draws the interface canvases of a device over the 3-D scene, from their draw lists: rounded and
 /// outlined rectangles, textures, text glyph by glyph at the positions the layout measured, and clips.
+/// The lists are prepared before anything is drawn, so the window learns whether they cover it.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -17,6 +18,9 @@ public sealed class UiRenderer : IDisposable
     readonly UiFontAtlases _fonts;
     readonly TextureLibrary _textures;
     readonly Stack<Rectangle> _clips = new();
+    readonly List<UiDrawList> _lists = new();
+    UiDrawRect? _cover;
+    long _frame;
 
     public UiRenderer(Log log)
     {
@@ -24,19 +28,43 @@ public sealed class UiRenderer : IDisposable
         _fonts = new UiFontAtlases(log);
     }
 
-    /// <summary>Draws every running canvas of the device in its order; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Device device)
+    /// <summary>
+    /// Lists what every running canvas of the device shows this frame, in their order. The result is the
+    /// colour of an opaque, square-cornered rectangle over the whole window that the lists open with, if
+    /// they do: it hides everything drawn before it, so the window need only be cleared in that colour.
+    /// </summary>
+    public Color? Prepare(Device device)
     {
-        using var scope = device.Enter();
-        var height = Raylib.GetScreenHeight();
-        foreach (var canvas in UiCanvas.All(device))
-            Draw(canvas.BuildDrawList(), height, device.Clock.FrameCount);
+        _lists.Clear();
+        using (device.Enter())
+            foreach (var canvas in UiCanvas.All(device))
+                _lists.Add(canvas.BuildDrawList());
+        _frame = device.Clock.FrameCount;
+        _cover = _lists.Count > 0 && _lists[0].Commands.Count > 0 && _lists[0].Commands[0] is UiDrawRect first &&
+                 Covers(first, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            ? first
+            : null;
+        return _cover == null ? null : ToColour(_cover.Colour);
     }
+
+    /// <summary>Draws the prepared lists, but for the covering rectangle; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        var height = Raylib.GetScreenHeight();
+        foreach (var list in _lists)
+            Draw(list, height, _frame);
+    }
+
+    /// <summary>Whether the rectangle alone hides every pixel of a window of that size: one plain opaque colour over all of it.</summary>
+    internal static bool Covers(UiDrawRect rect, int width, int height) =>
+        rect.Texture == null && rect.Colour.W >= 1 && rect.CornerRadius <= 0 && rect.BorderWidth <= 0 &&
+        rect.Rect.X <= 0 && rect.Rect.Y <= 0 && rect.Rect.Right >= width && rect.Rect.Top >= height;
 
     void Draw(UiDrawList list, int screenHeight, long frame)
     {
         foreach (var command in list.Commands)
         {
+            if (ReferenceEquals(command, _cover)) continue;
             switch (command)
             {
                 case UiDrawRect rect:

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace MahjongTable.Engine;
 
@@ -9,7 +10,7 @@ namespace MahjongTable.Engine;
 /// good file is kept as a backup, which is read when the file itself is damaged. While the store is in
 /// use it holds the profile's lock; a second app on the same profile reads the values but never saves.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed partial class PreferenceStore : IDisposable
 {
     const string BACKUP_SUFFIX = ".bak";
     const string TEMPORARY_SUFFIX = ".tmp";
@@ -82,7 +83,7 @@ public sealed class PreferenceStore : IDisposable
         {
             var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            WriteOwnerOnly(temporary, JsonSerializer.Serialize(Data, JsonOptions));
+            WriteOwnerOnly(temporary, JsonSerializer.Serialize(Data, ValuesJson.Default.Values));
             if (_fileIsGood && File.Exists(_path)) File.Replace(temporary, _path, Backup, ignoreMetadataErrors: true);
             else File.Move(temporary, _path, overwrite: true);
             _fileIsGood = true;
@@ -133,11 +134,11 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    // Floats may be NaN or infinite, which plain JSON numbers cannot hold.
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+    // Floats may be NaN or infinite, which plain JSON numbers cannot hold. The reader and writer are made
+    // when the app is built: working them out at run time would hold up the app's first frame.
+    [JsonSourceGenerationOptions(NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+    [JsonSerializable(typeof(Values))]
+    sealed partial class ValuesJson : JsonSerializerContext;
 
     Values Data => _values ??= Load();
 
@@ -191,7 +192,7 @@ public sealed class PreferenceStore : IDisposable
             var length = new FileInfo(file).Length;
             if (length == 0) { problem = "are empty or not in a plain file"; return null; }
             if (length > MAX_FILE_BYTES) { problem = $"are too large ({length} bytes)"; return null; }
-            var values = JsonSerializer.Deserialize<Values>(File.ReadAllText(file), JsonOptions);
+            var values = JsonSerializer.Deserialize(File.ReadAllText(file), ValuesJson.Default.Values);
             if (values?.Ints != null && values.Floats != null && values.Strings != null &&
                 values.Strings.Values.All(text => text != null))
             {

@@ -15,10 +15,10 @@ sealed class LoadedTexture : IDisposable
     public bool IsUsable => !_disposed && Raylib.IsTextureValid(_texture);
 
     /// <summary>Loads a picture file, smoothed and with mipmaps so that it stays calm at a distance.</summary>
-    public static LoadedTexture FromFile(string path) => Smoothed(Raylib.LoadTexture(path));
+    public static LoadedTexture FromFile(string path) => Smoothed(Raylib.LoadTexture(path), mipmaps: true);
 
-    /// <summary>Uploads RGBA pixels given row by row from the top.</summary>
-    public static unsafe LoadedTexture FromPixels(byte[] rgba, int width, int height)
+    /// <summary>Uploads RGBA pixels given row by row from the top; without mipmaps it is filtered bilinearly.</summary>
+    public static unsafe LoadedTexture FromPixels(byte[] rgba, int width, int height, bool mipmaps = true)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel count does not match the size", nameof(rgba));
         fixed (byte* data = rgba)
@@ -31,15 +31,15 @@ sealed class LoadedTexture : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            return Smoothed(Raylib.LoadTextureFromImage(image));
+            return Smoothed(Raylib.LoadTextureFromImage(image), mipmaps);
         }
     }
 
-    static LoadedTexture Smoothed(Texture2D texture)
+    static LoadedTexture Smoothed(Texture2D texture, bool mipmaps)
     {
         if (Raylib.IsTextureValid(texture))
         {
-            Raylib.GenTextureMipmaps(ref texture);
+            if (mipmaps) Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         }

@@ -11,18 +11,30 @@ public static class TableTexture
     public static readonly Vector3 FeltColour = new(0.11f, 0.40f, 0.22f);
     public static readonly Vector3 WoodColour = new(0.36f, 0.19f, 0.09f);
 
-    /// <summary>RGBA bytes, row by row from the top, of a square texture.</summary>
-    public static byte[] Paint(int size)
+    /// <summary>
+    /// RGBA bytes, row by row from the top, of a texture half as tall as it is wide. Felt and wood are
+    /// each a square of the pattern squeezed to half its height: the table shows them from far enough
+    /// along that axis that the squeezed rows still come to about a pixel each, so the picture is the one
+    /// a square texture twice the size gave, in a quarter of the memory and with no need of mipmaps.
+    /// </summary>
+    public static byte[] Paint(int width)
     {
-        var pixels = new byte[size * size * 4];
-        var half = size / 2;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
+        var height = width / 2;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
             {
-                var colour = x < half ? Felt(x, y) : Wood(x - half, y, half, size);
-                ColourBytes.Write(pixels, (y * size + x) * 4, new Vector4(colour, 1));
+                var colour = (Pattern(x, 2 * y, width) + Pattern(x, 2 * y + 1, width)) / 2;
+                ColourBytes.Write(pixels, (y * width + x) * 4, new Vector4(colour, 1));
             }
         return pixels;
+    }
+
+    /// <summary>The colour at a point of the pattern, which is as tall as it is wide.</summary>
+    static Vector3 Pattern(int x, int y, int size)
+    {
+        var half = size / 2;
+        return x < half ? Felt(x, y) : Wood(x - half, y, half, size);
     }
 
     static Vector3 Felt(int x, int y)

@@ -11,7 +11,7 @@ namespace MahjongTable.Desktop.Rendering.Textures;
 /// </summary>
 sealed class TextureLibrary : IDisposable
 {
-    const int TABLE_TEXTURE_SIZE = 1024;
+    const int TABLE_TEXTURE_WIDTH = 1024;
 
     readonly Log _log;
     readonly Dictionary<string, LoadedTexture?> _named = new();
@@ -26,9 +26,14 @@ sealed class TextureLibrary : IDisposable
 
     public Texture2D White => _white.Texture;
 
-    /// <summary>Painted on first use: only the renderer of the table needs it.</summary>
+    /// <summary>
+    /// Painted on first use: only the renderer of the table needs it. It is seen at about a texel a pixel
+    /// or closer, so plain bilinear filtering is as good as mipmaps there, and a software renderer samples
+    /// it at half the cost.
+    /// </summary>
     public Texture2D Table =>
-        (_table ??= LoadedTexture.FromPixels(TableTexture.Paint(TABLE_TEXTURE_SIZE), TABLE_TEXTURE_SIZE, TABLE_TEXTURE_SIZE)).Texture;
+        (_table ??= LoadedTexture.FromPixels(TableTexture.Paint(TABLE_TEXTURE_WIDTH), TABLE_TEXTURE_WIDTH, TABLE_TEXTURE_WIDTH / 2,
+            mipmaps: false)).Texture;
 
     public Texture2D Named(string name)
     {

@@ -1,0 +1,81 @@
+#!/usr/bin/env bash
+# The app's frame time in a window beside a bare window that is only cleared, at two sizes, on the
+# software renderer under a virtual X display: the bare window, the lobby, and a dealt table with the
+# largest set (180 tiles). Also the start: the time from a process's start to its first frame shown, for
+# the bare window and for the app opening its lobby (which starts its own room server at a port nobody
+# holds). Each case runs ROUNDS times, the rounds interleaved, pinned to CORES; it prints the median of
+# each case, as frame time and as processor time per frame, and the ratios the frame budget is judged by.
+#   ROUNDS (5), FRAMES (150) counted per run, CORES (2,3) for taskset, SIZES ("1280x800 1920x1080"),
+#   PORT (48520) the first port of the room servers, SHOTS a folder for a picture of each case's last run.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+ROUNDS=${ROUNDS:-5}
+FRAMES=${FRAMES:-150}
+CORES=${CORES:-2,3}
+SIZES=${SIZES:-1280x800 1920x1080}
+PORT=${PORT:-48520}
+SHOTS=${SHOTS:-}
+APP=src/Desktop/bin/Release/net10.0/MahjongTable.Desktop.dll
+OUT=$(mktemp -d -t window-frames-XXXXXX)
+export HOME="$OUT/home" XDG_DATA_HOME="$OUT/home" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+mkdir -p "$HOME"
+[[ -n $SHOTS ]] && mkdir -p "$SHOTS"
+
+dotnet build -c Release src/Desktop -nologo -v q
+
+# The arguments of each case; the warm-up lets a lobby find its server and a table deal before the count.
+declare -A CASE_ARGS=(
+    [bare]="--bare --warm-up 1"
+    [lobby]="--warm-up 3"
+    [table]="--quick-start --all-tiles --deal --warm-up 5"
+)
+CASES=(bare lobby table)
+
+# Runs one case once and appends "mean-ms first-frame-ms processor-ms" to its results.
+run() {
+    local case=$1 size=$2 round=$3 port=$4
+    local shot=()
+    [[ -n $SHOTS && $round -eq $ROUNDS ]] && shot=(--screenshot "$(realpath "$SHOTS")/$case-$size.png")
+    local output
+    # shellcheck disable=SC2086
+    output=$(xvfb-run -a -s "-screen 0 ${size}x24" taskset -c "$CORES" dotnet "$APP" ${CASE_ARGS[$case]} \
+        --port "$port" --size "$size" --frames "$FRAMES" "${shot[@]}" 2>"$OUT/$case-$size-$round.err")
+    local mean first processor
+    mean=$(sed -n 's/^frames [0-9]* mean-ms //p' <<<"$output")
+    first=$(sed -n 's/^first-frame-ms //p' <<<"$output")
+    processor=$(sed -n 's/^processor-ms //p' <<<"$output")
+    [[ -n $mean && -n $first && -n $processor ]] || { echo "window-frames: $case at $size gave no figures; see $OUT" >&2; exit 1; }
+    echo "$mean $first $processor" >>"$OUT/$case-$size"
+}
+
+median() { sort -g | awk '{ v[NR] = $1 } END { print (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'; }
+
+for round in $(seq 1 "$ROUNDS"); do
+    for size in $SIZES; do
+        for case in "${CASES[@]}"; do
+            # A lobby round gets a port of its own, so every start also starts its room server.
+            port=$PORT
+            [[ $case == lobby ]] && port=$((PORT + round))
+            run "$case" "$size" "$round" "$port"
+        done
+    done
+done
+
+echo "window frames, median of $ROUNDS runs of $FRAMES frames on cores $CORES ($(nproc) on the machine, load average $(cut -d' ' -f1 /proc/loadavg)); output in $OUT"
+# The frame time, then the processor time of all the process's threads per frame, which a shared machine
+# disturbs less.
+for figure in "1 frame" "3 processor"; do
+    printf '%-10s %-9s %9s %9s %9s %12s %12s\n' size "${figure#* }" bare-ms lobby-ms table-ms table/lobby lobby/bare
+    for size in $SIZES; do
+        declare -A ms
+        for case in "${CASES[@]}"; do ms[$case]=$(cut -d' ' -f"${figure%% *}" "$OUT/$case-$size" | median); done
+        awk -v s="$size" -v f="${figure#* }" -v b="${ms[bare]}" -v l="${ms[lobby]}" -v t="${ms[table]}" \
+            'BEGIN { printf "%-10s %-9s %9.2f %9.2f %9.2f %12.2f %12.2f\n", s, f, b, l, t, t / l, l / b }'
+    done
+done
+printf '%-10s %14s %14s %12s\n' size bare-start-ms lobby-start-ms lobby/bare
+for size in $SIZES; do
+    bare=$(cut -d' ' -f2 "$OUT/bare-$size" | median)
+    lobby=$(cut -d' ' -f2 "$OUT/lobby-$size" | median)
+    awk -v s="$size" -v b="$bare" -v l="$lobby" 'BEGIN { printf "%-10s %14.0f %14.0f %12.2f\n", s, b, l, l / b }'
+done

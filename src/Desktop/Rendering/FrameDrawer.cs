@@ -1,0 +1,52 @@
+using MahjongTable.Desktop.Ui;
+using MahjongTable.Engine;
+using Raylib_cs;
+
+namespace MahjongTable.Desktop.Rendering;
+
+/// <summary>
+/// What the window shows of a device each frame: the scene through its camera with the room behind it,
+/// then the interface and the frame rate. An interface that opens with an opaque rectangle over the whole
+/// window (the lobby's felt) hides everything else, so the window is then only cleared in its colour:
+/// on a software renderer every layer costs as much as the pixels it covers.
+/// </summary>
+sealed class FrameDrawer : IDisposable
+{
+    readonly SceneRenderer _scene;
+    readonly UiRenderer _interface;
+    readonly SceneResolution _resolution = new();
+
+    public FrameDrawer(Log log)
+    {
+        _scene = new SceneRenderer(log);
+        _interface = new UiRenderer(log);
+    }
+
+    /// <summary>Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Device device, Screen screen)
+    {
+        if (_interface.Prepare(device) is { } cover)
+            Raylib.ClearBackground(cover);
+        else
+        {
+            Backdrop.Clear();
+            if (ViewCamera.Find(device) is { } camera)
+                _resolution.Draw(screen, (width, height) =>
+                {
+                    _scene.Draw(device, camera);
+                    Backdrop.DrawBehindScene(width, height, _scene.FeltCover);
+                });
+            else
+                Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        _interface.Draw();
+        FrameRateDisplay.Draw();
+    }
+
+    public void Dispose()
+    {
+        _resolution.Dispose();
+        _interface.Dispose();
+        _scene.Dispose();
+    }
+}
