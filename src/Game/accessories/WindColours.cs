@@ -21,6 +21,8 @@ public static class WindColours
     /// <summary>The colour of a seat's name plate and of the amount it pays.</summary>
     public static Vector4 NameColour(int side) => Names[WindIndex(side, TableSide.One.EastSide)];
 
+    public static Vector4 NameColourOfWind(int wind) => Names[wind & 3];
+
     public static Vector4 BetColour(int side) => Bets[WindIndex(side, TableSide.One.EastSide)];
 
     /// <summary>A table label's opening: the colour tag and bold.</summary>

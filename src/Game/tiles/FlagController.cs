@@ -3,6 +3,7 @@ using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Ui;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -44,7 +45,7 @@ public sealed class FlagController : NetworkedBehaviour
 
     /// <summary>The flag of the local side's wind.</summary>
     public static FlagController? LocalFlag =>
-        TableSide.LocalSide is var side and >= 0 ? S.Flags[MarkerColours.WindIndex(side, TableSide.One.EastSide)] : null;
+        TableSide.LocalSide is var side and >= 0 ? S.Flags[WindColours.WindIndex(side, TableSide.One.EastSide)] : null;
 
     public int Wind => _wind;
 

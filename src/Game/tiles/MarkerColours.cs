@@ -1,4 +1,5 @@
 using System.Numerics;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -15,17 +16,10 @@ public static class MarkerColours
         new(1, 0.6f, 0, 1), new(0.3f, 0.3f, 1, 1), new(0, 0.5f, 0, 1), new(1, 0.3f, 0.3f, 1),
     };
 
-    static readonly Vector4[] TurnIndicators =
-    {
-        new(1, 0.92f, 0.016f, 1), new(0.7f, 0.7f, 1, 1), new(0, 1, 0, 1), new(1, 0.6f, 0.6f, 1),
-    };
-
-    /// <summary>The wind of a side with East at the given side: (side − east) mod 4.</summary>
-    public static int WindIndex(int side, int eastSide) => ((side - eastSide) % 4 + 4) % 4;
-
     public static Vector4 Pointer(int wind) => Pointers[wind & 3];
 
     public static Vector4 Flag(int wind) => Flags[wind & 3];
 
-    public static Vector4 TurnIndicator(int wind) => TurnIndicators[wind & 3];
+    /// <summary>The turn indicator takes the colour of the wind's name plate.</summary>
+    public static Vector4 TurnIndicator(int wind) => WindColours.NameColourOfWind(wind);
 }

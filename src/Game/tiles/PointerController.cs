@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -74,7 +75,7 @@ public sealed class PointerController : Behaviour
 
     void UpdateColour(int east)
     {
-        if (_material != null) _material.Tint = MarkerColours.Pointer(MarkerColours.WindIndex(_myTableSide, east));
+        if (_material != null) _material.Tint = MarkerColours.Pointer(WindColours.WindIndex(_myTableSide, east));
         if (_myTableSide == TableSide.LocalSide) S.ActivePointer = this;
     }
 

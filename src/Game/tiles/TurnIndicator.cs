@@ -1,4 +1,5 @@
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Game.Tiles;
 
@@ -36,7 +37,7 @@ public sealed class TurnIndicator : Behaviour
     {
         _time = 0;
         if (GameObject.GetBehaviour<Renderable>() is { } look)
-            look.Tint = MarkerColours.TurnIndicator(MarkerColours.WindIndex(Side, TableSide.One.EastSide));
+            look.Tint = MarkerColours.TurnIndicator(WindColours.WindIndex(Side, TableSide.One.EastSide));
         Pulse();
     }
 

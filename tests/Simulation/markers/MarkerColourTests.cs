@@ -2,6 +2,7 @@ using System.Numerics;
 using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Simulation.Harness;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Simulation.Markers;
 
@@ -35,7 +36,7 @@ public class MarkerColourTests
         table.Sim.Frame();
 
         Assert.Equal(pointer, table.On(0, _ => PointerController.OfSide(side)!.Colour));
-        var wind = MarkerColours.WindIndex(side, east);
+        var wind = WindColours.WindIndex(side, east);
         Assert.Equal(flag, table.On(0, _ => FlagController._allOfUs[wind]!.GameObject.GetBehaviour<Engine.Renderable>()!.Tint));
         table.Sim.Logs.AssertNoErrors();
     }
