@@ -1,0 +1,154 @@
+using System.Threading.Channels;
+using MahjongTable.Rooms.Protocol;
+using MahjongTable.Rooms.Server;
+
+namespace MahjongTable.RoomCluster;
+
+/// <summary>
+/// One connection at a gateway. Its frames go to its room's grain one after another, each once the
+/// last has been answered, so the room sees them in the order the client sent them. A quiet connection
+/// is watched every second, which renews its lease at the room and finds out soon when the room's node
+/// has failed; the player is then disconnected with a cause and comes back through the rejoin, which
+/// the node that now holds the name answers.
+/// </summary>
+sealed class GatewayRoute : IRoomRoute
+{
+    public static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(1);
+
+    const string ROOM_LOST = "the node that held the table failed";
+
+    readonly ClusterGateway _gateway;
+    readonly HostSession _session;
+    readonly IServerLink _link;
+    readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
+    IRoomGrain? _room;
+    volatile bool _closedByRoom;
+
+    public GatewayRoute(ClusterGateway gateway, HostSession session, IServerLink link, long connection)
+    {
+        _gateway = gateway;
+        _session = session;
+        _link = link;
+        Key = new ConnectionKey(gateway.Id, connection);
+    }
+
+    public ConnectionKey Key { get; }
+
+    public void Start() => _ = PumpAsync();
+
+    public void Handle(IClientMessage message, ReadOnlyMemory<byte> frame)
+    {
+        if (_closedByRoom) return;
+        var room = message switch
+        {
+            CreateRoom create => create.Name,
+            JoinRoom join => join.Name,
+            RejoinRoom rejoin => rejoin.Name,
+            _ => null,
+        };
+        _steps.Writer.TryWrite(new Step(room, message is LeaveRoom, frame.ToArray()));
+    }
+
+    public void Ended() => _steps.Writer.TryComplete();
+
+    /// <summary>A frame from the room, or the room closing the connection (after a cause it has sent).</summary>
+    public void Deliver(byte[]? frame)
+    {
+        if (frame != null)
+        {
+            _link.Send(frame);
+            return;
+        }
+        _closedByRoom = true;
+        _link.Close();
+    }
+
+    async Task PumpAsync()
+    {
+        try
+        {
+            while (await NextAsync() is { } step)
+                await TakeAsync(step);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            RoomLost();
+        }
+        finally
+        {
+            await LeaveRoomAsync();
+            _gateway.Closed(this);
+        }
+    }
+
+    /// <summary>The next frame, null once the connection has ended; a connection quiet in a room is watched meanwhile.</summary>
+    async Task<Step?> NextAsync()
+    {
+        while (true)
+        {
+            if (_steps.Reader.TryRead(out var ready)) return ready;
+            if (_room == null)
+            {
+                if (!await _steps.Reader.WaitToReadAsync()) return null;
+                continue;
+            }
+            using var quiet = new CancellationTokenSource(WatchInterval);
+            try
+            {
+                if (!await _steps.Reader.WaitToReadAsync(quiet.Token)) return null;
+            }
+            catch (OperationCanceledException) when (quiet.IsCancellationRequested)
+            {
+                if (_room is { } room) Settle(await room.Watch(Key));
+            }
+        }
+    }
+
+    async Task TakeAsync(Step step)
+    {
+        if (_room != null)
+        {
+            Settle(await _room.Receive(Key, step.Frame));
+            return;
+        }
+        if (step.Room != null)
+        {
+            var room = _gateway.Grains.GetGrain<IRoomGrain>(step.Room);
+            _room = room;
+            Settle(await room.Enter(Key, _gateway.Self, _session.Nickname, step.Frame));
+            return;
+        }
+        // Outside a room a leave is late, not wrong: it is answered as the room would have.
+        if (step.IsLeave) _link.Send(MessageCodec.Encode(new Left()));
+    }
+
+    void Settle(RoomAnswer answer)
+    {
+        if (answer == RoomAnswer.InRoom) return;
+        if (answer == RoomAnswer.Unknown) RoomLost();
+        _room = null;
+    }
+
+    /// <summary>The room's node failed and the room with it: the player is told, and its rejoin finds out whether the table is still there.</summary>
+    void RoomLost()
+    {
+        _room = null;
+        if (!_closedByRoom) _session.Refuse(DisconnectCause.ServerShutdown, ROOM_LOST);
+    }
+
+    async Task LeaveRoomAsync()
+    {
+        if (_room is not { } room) return;
+        _room = null;
+        try
+        {
+            await room.Ended(Key);
+        }
+        catch (Exception)
+        {
+            // The room's node is gone too: there is no seat left to give up.
+        }
+    }
+
+    sealed record Step(string? Room, bool IsLeave, byte[] Frame);
+}
