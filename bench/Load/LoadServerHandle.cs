@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace MahjongTable.Bench.Load;
 
-/// <summary>The load's server process, started from this benchmark's own executable and stopped by closing its input.</summary>
+/// <summary>A process of the load's servers, started from this benchmark's own executable and stopped by closing its input.</summary>
 sealed class LoadServerHandle : IDisposable
 {
     readonly Process _process;
@@ -16,13 +16,14 @@ sealed class LoadServerHandle : IDisposable
     public string Endpoint { get; }
     public int Pid => _process.Id;
 
-    public static LoadServerHandle Start(string kind)
+    /// <summary>Starts the benchmark's command with the arguments and waits for the endpoint it prints once it serves.</summary>
+    public static LoadServerHandle Start(string command, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
             start.ArgumentList.Add(typeof(LoadServerHandle).Assembly.Location);
-        start.ArgumentList.Add(LoadServerProcess.NAME);
-        start.ArgumentList.Add(kind);
+        start.ArgumentList.Add(command);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var endpoint = ReadAnswer(process, "endpoint ");
         return new LoadServerHandle(process, endpoint);
@@ -42,8 +43,18 @@ sealed class LoadServerHandle : IDisposable
         throw new InvalidOperationException("the load server ended without answering");
     }
 
+    /// <summary>Ends the process at once (SIGKILL), as a machine that fails would.</summary>
+    public void Kill() => _process.Kill();
+
+    public bool HasExited => _process.HasExited;
+
     public void Dispose()
     {
+        if (_process.HasExited)
+        {
+            _process.Dispose();
+            return;
+        }
         _process.StandardInput.Close();
         if (!_process.WaitForExit(10_000)) _process.Kill();
         _process.Dispose();

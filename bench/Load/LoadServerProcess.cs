@@ -3,7 +3,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using MahjongTable.Rooms.Client;
-using MahjongTable.Rooms.Server;
 using MahjongTable.RoomServer;
 
 namespace MahjongTable.Bench.Load;
@@ -19,6 +18,14 @@ static class LoadServerProcess
     public const string RELAY = "relay";
     public const string FLOOR = "floor";
 
+    /// <summary>The bounds that would turn the load away, opened; the relay path itself is unchanged.</summary>
+    public static readonly string[] OpenBounds =
+    [
+        "--Rooms:MaxConnections=100000", "--Rooms:MaxRooms=30000", "--Rooms:MaxConnectionsPerAddress=100000",
+        "--Rooms:MaxRoomsPerAddress=30000", "--Rooms:MessagesPerSecond=1000000", "--Rooms:MessageBurst=1000000",
+        $"--Rooms:IdleTimeoutMs={int.MaxValue}",
+    ];
+
     public static int Run(string[] args)
     {
         var kind = args.FirstOrDefault();
@@ -28,12 +35,7 @@ static class LoadServerProcess
         if (kind == RELAY)
         {
             // The bounds that would turn the load away are opened; the relay path itself is unchanged.
-            var settings = new RoomServerSettings
-            {
-                MaxConnections = 100_000, MaxRooms = 30_000, MaxConnectionsPerAddress = 100_000, MaxRoomsPerAddress = 30_000,
-                MessagesPerSecond = 1e6, MessageBurst = 1_000_000, IdleTimeoutMs = int.MaxValue,
-            };
-            app = RoomServerApp.Build(kestrel, settings);
+            app = RoomServerApp.Build([.. kestrel, .. OpenBounds]);
             path = RegionTable.ROOMS_PATH;
         }
         else if (kind == FLOOR)
@@ -49,6 +51,14 @@ static class LoadServerProcess
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Console.WriteLine("endpoint " + address.Replace("http://", "ws://", StringComparison.Ordinal) + path);
+        AnswerMemoryUntilInputEnds();
+        app.StopAsync().GetAwaiter().GetResult();
+        return 0;
+    }
+
+    /// <summary>Answers each "memory" line on the input with the resident bytes after a full collection.</summary>
+    public static void AnswerMemoryUntilInputEnds()
+    {
         while (Console.ReadLine() is { } line)
             if (line == "memory")
             {
@@ -56,7 +66,5 @@ static class LoadServerProcess
                 GC.WaitForPendingFinalizers();
                 Console.WriteLine("memory " + ProcessFigures.ResidentBytes(Environment.ProcessId));
             }
-        app.StopAsync().GetAwaiter().GetResult();
-        return 0;
     }
 }

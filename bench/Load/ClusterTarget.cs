@@ -1,0 +1,63 @@
+namespace MahjongTable.Bench.Load;
+
+/// <summary>
+/// The room service as a cluster on this machine: silos and two gateways, each a process of its own,
+/// meeting in a Redis of the load's own (or, without redis-server, in the runtime's development
+/// clustering). The players of a room alternate between the gateways. With a failure to play, the
+/// last silo is killed half way through the counted time.
+/// </summary>
+sealed class ClusterTarget : ILoadTarget
+{
+    public const int GATEWAYS = 2;
+    const int SILO_PORT = 48700;
+    const int SILO_GATEWAY_PORT = 48710;
+    const int WEB_PORT = 48601;
+
+    readonly RedisProcess? _redis;
+    readonly List<LoadServerHandle> _silos = new();
+    readonly List<LoadServerHandle> _gateways = new();
+    readonly bool _killSilo;
+    double _killedSiloCpu;
+
+    public ClusterTarget(int silos, bool killSilo)
+    {
+        _killSilo = killSilo;
+        _redis = RedisProcess.IsInstalled ? RedisProcess.Start() : null;
+        string[] clustering = _redis != null
+            ? [$"--Cluster:Redis={RedisProcess.ConnectionString}"]
+            : [$"--Cluster:PrimarySiloPort={SILO_PORT}", .. Enumerable.Range(0, silos).Select(i => $"--Cluster:GatewayPorts:{i}={SILO_GATEWAY_PORT + i}")];
+        string[] common = [.. clustering, .. LoadServerProcess.OpenBounds, "--Logging:LogLevel:Default=Warning"];
+        for (var i = 0; i < silos; i++)
+            _silos.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME,
+                ["silo", $"--Cluster:SiloPort={SILO_PORT + i}", $"--Cluster:GatewayPort={SILO_GATEWAY_PORT + i}", .. common]));
+        for (var i = 0; i < GATEWAYS; i++)
+            _gateways.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME, ["gateway", "--urls", $"http://127.0.0.1:{WEB_PORT + i}", .. common]));
+    }
+
+    public string Clustering => _redis != null ? "redis" : "development";
+
+    public bool IsRelay => true;
+
+    public string EndpointOf(int room, int player) => _gateways[player % GATEWAYS].Endpoint;
+
+    IEnumerable<LoadServerHandle> Running => _silos.Concat(_gateways).Where(p => !p.HasExited);
+
+    public long MeasureMemory() => Running.Sum(p => p.MeasureMemory());
+
+    public double CpuSeconds() => Running.Sum(p => ProcessFigures.CpuSeconds(p.Pid)) + _killedSiloCpu;
+
+    public string? Midway()
+    {
+        if (!_killSilo) return null;
+        _killedSiloCpu = ProcessFigures.CpuSeconds(_silos[^1].Pid);
+        _silos[^1].Kill();
+        return $"silo {_silos.Count} killed";
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in _gateways.Concat(_silos))
+            process.Dispose();
+        _redis?.Dispose();
+    }
+}
