@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+
 namespace MahjongTable.Bench.Load;
 
 /// <summary>
@@ -9,8 +12,8 @@ namespace MahjongTable.Bench.Load;
 sealed class ClusterTarget : ILoadTarget
 {
     public const int GATEWAYS = 2;
-    const int SILO_PORT = 48700;
-    const int SILO_GATEWAY_PORT = 48710;
+    const int FIRST_SILO_PORT = 48700;
+    const int LAST_SILO_PORT = 48799;
     const int WEB_PORT = 48601;
 
     readonly RedisProcess? _redis;
@@ -23,15 +26,40 @@ sealed class ClusterTarget : ILoadTarget
     {
         _killSilo = killSilo;
         _redis = RedisProcess.IsInstalled ? RedisProcess.Start() : null;
+        // A killed silo's port stays taken for a while (its connections linger), so each run takes ports that are free now.
+        var ports = FreePorts(2 * silos);
+        var (siloPorts, gatewayPorts) = (ports[..silos], ports[silos..]);
         string[] clustering = _redis != null
             ? [$"--Cluster:Redis={RedisProcess.ConnectionString}"]
-            : [$"--Cluster:PrimarySiloPort={SILO_PORT}", .. Enumerable.Range(0, silos).Select(i => $"--Cluster:GatewayPorts:{i}={SILO_GATEWAY_PORT + i}")];
-        string[] common = [.. clustering, .. LoadServerProcess.OpenBounds, "--Logging:LogLevel:Default=Warning"];
+            : [$"--Cluster:PrimarySiloPort={siloPorts[0]}", .. gatewayPorts.Select((port, i) => $"--Cluster:GatewayPorts:{i}={port}")];
+        // The nodes' output is read only up to their endpoint: their log goes to the error stream, which the load's own shares.
+        string[] common = [.. clustering, .. LoadServerProcess.OpenBounds, "--Logging:LogLevel:Default=Warning",
+            "--Logging:Console:LogToStandardErrorThreshold=Trace"];
         for (var i = 0; i < silos; i++)
             _silos.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME,
-                ["silo", $"--Cluster:SiloPort={SILO_PORT + i}", $"--Cluster:GatewayPort={SILO_GATEWAY_PORT + i}", .. common]));
+                ["silo", $"--Cluster:SiloPort={siloPorts[i]}", $"--Cluster:GatewayPort={gatewayPorts[i]}", .. common]));
         for (var i = 0; i < GATEWAYS; i++)
             _gateways.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME, ["gateway", "--urls", $"http://127.0.0.1:{WEB_PORT + i}", .. common]));
+    }
+
+    static int[] FreePorts(int count)
+    {
+        var free = new List<int>();
+        for (var port = FIRST_SILO_PORT; port <= LAST_SILO_PORT && free.Count < count; port++)
+        {
+            try
+            {
+                var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+                free.Add(port);
+            }
+            catch (SocketException)
+            {
+                // Taken: the next one.
+            }
+        }
+        return free.Count == count ? [.. free] : throw new InvalidOperationException($"fewer than {count} free ports in {FIRST_SILO_PORT}-{LAST_SILO_PORT}");
     }
 
     public string Clustering => _redis != null ? "redis" : "development";

@@ -41,6 +41,9 @@ sealed class LoadClient
     /// <summary>The server ended this player's connection during the run (a failed node's players are told so).</summary>
     public bool WasDisconnected { get; private set; }
 
+    /// <summary>When the server's cause arrived, as a stopwatch timestamp.</summary>
+    public long DisconnectedAt { get; private set; }
+
     public static async Task<LoadClient> ConnectAsync(string endpoint, bool toRelay, int actor)
     {
         var client = new LoadClient(toRelay, actor);
@@ -101,7 +104,10 @@ sealed class LoadClient
                     _joined.TrySetResult();
                 }
                 else if (message is Disconnecting)
+                {
+                    DisconnectedAt = Stopwatch.GetTimestamp();
                     WasDisconnected = true;
+                }
                 else if (message is CallReceived { Args: [int sequence, ..] } call)
                 {
                     OrderDigest = Digest(call.Sender, sequence);

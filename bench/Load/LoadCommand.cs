@@ -94,6 +94,7 @@ static class LoadCommand
         var cpuBefore = server.CpuSeconds();
         counting.Value = true;
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds / 2.0));
+        var midwayAt = Stopwatch.GetTimestamp();
         var failure = server.Midway();
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds / 2.0));
         counting.Value = false;
@@ -112,16 +113,21 @@ static class LoadCommand
                $"{times.Length * (double)PLAYERS / options.Seconds:0} out/s) " +
                $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
                $"server cpu {cpu * 1e6 / Math.Max(1, sent):0.0} us/message ({cpu / (options.Seconds + Drain.TotalSeconds):0.00} cores), " +
-               $"memory {connectionBytes / 1024:0.0} KB/connection" + (server.IsRelay ? ", " + Orders(rooms) : "") +
+               $"memory {connectionBytes / 1024:0.0} KB/connection" + (server.IsRelay ? ", " + Orders(rooms, midwayAt) : "") +
                (failure != null ? $" [{failure}]" : "");
     }
 
-    /// <summary>The rooms whose four players saw one order, and those the server disconnected (a failed node's).</summary>
-    static string Orders(List<LoadClient[]> rooms)
+    /// <summary>
+    /// The rooms whose four players saw one order, and those the server disconnected (a failed node's),
+    /// with how long after the failure the last of their players was told.
+    /// </summary>
+    static string Orders(List<LoadClient[]> rooms, long midwayAt)
     {
         var told = rooms.Count(r => r.Any(c => c.WasDisconnected));
         var agreed = rooms.Count(r => !r.Any(c => c.WasDisconnected) && r.All(c => c.OrderDigest == r[0].OrderDigest));
-        return $"one order in {agreed} of {rooms.Count - told} rooms, {told} rooms told their node failed";
+        var last = rooms.SelectMany(r => r).Where(c => c.WasDisconnected).Select(c => c.DisconnectedAt).DefaultIfEmpty(midwayAt).Max();
+        return $"one order in {agreed} of {rooms.Count - told} rooms, {told} rooms told their node failed" +
+               (told > 0 ? $" (the last {Stopwatch.GetElapsedTime(midwayAt, last).TotalSeconds:0.0} s after)" : "");
     }
 
     static async Task<List<LoadClient[]>> EnterAllAsync(ILoadTarget target, int roomCount)

@@ -39,11 +39,16 @@ public sealed class ClusterGateway : IRoomRouter, IRoomGateway
 
     internal void Closed(GatewayRoute route) => _routes.TryRemove(route.Key.Connection, out _);
 
-    public Task Deliver(OutgoingFrame[] frames)
+    public Task Deliver(Guid activation, long batch, OutgoingFrame[] frames)
     {
+        // Each connection takes a batch once: one the room sent again after a failure in transit may have arrived before.
+        var taking = new Dictionary<long, GatewayRoute?>();
         foreach (var frame in frames)
-            if (_routes.TryGetValue(frame.Connection, out var route))
-                route.Deliver(frame.Frame);
+        {
+            if (!taking.TryGetValue(frame.Connection, out var route))
+                taking[frame.Connection] = route = _routes.TryGetValue(frame.Connection, out var known) && known.Takes(activation, batch) ? known : null;
+            route?.Deliver(frame.Frame);
+        }
         return Task.CompletedTask;
     }
 }

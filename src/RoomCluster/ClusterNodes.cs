@@ -9,9 +9,19 @@ namespace MahjongTable.RoomCluster;
 /// <summary>How the two kinds of cluster node are built: silos, which hold the rooms, and gateways, which hold the players' connections.</summary>
 public static class ClusterNodes
 {
-    /// <summary>What a silo needs for its rooms, whatever clustering it uses.</summary>
-    public static void AddRooms(IServiceCollection services, RoomServerSettings rooms) =>
-        services.AddSingleton(new RoomNodeSettings(rooms));
+    /// <summary>
+    /// What a silo needs for its rooms, whatever clustering it uses. The runtime's strongly consistent
+    /// directory keeps a room on one node through a failure: with the default one, a room whose
+    /// directory entry was on the failed node could be activated a second time on another node, and
+    /// its players would be split between the two.
+    /// </summary>
+    public static void AddRooms(ISiloBuilder silo, RoomServerSettings rooms)
+    {
+        silo.Services.AddSingleton(new RoomNodeSettings(rooms));
+#pragma warning disable ORLEANSEXP003 // Marked for evaluation in Orleans 10; the default directory cannot promise one activation.
+        silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
+    }
 
     /// <summary>A silo configured from the "Cluster" and "Rooms" sections.</summary>
     public static IHost BuildSilo(string[] args)
@@ -20,9 +30,9 @@ public static class ClusterNodes
         var cluster = builder.Configuration.GetSection("Cluster").Get<ClusterSettings>() ?? new ClusterSettings();
         var rooms = new RoomServerSettings();
         builder.Configuration.GetSection("Rooms").Bind(rooms);
-        AddRooms(builder.Services, rooms);
         builder.UseOrleans(silo =>
         {
+            AddRooms(silo, rooms);
             silo.Configure<ClusterOptions>(options =>
             {
                 options.ClusterId = cluster.ClusterId;

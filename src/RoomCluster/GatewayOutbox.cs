@@ -3,11 +3,17 @@ namespace MahjongTable.RoomCluster;
 /// <summary>
 /// The frames a room has for one gateway, in the room's order. One batch is on its way at a time and
 /// the next leaves when the gateway has taken it, so the gateway delivers in the room's order whatever
-/// way the runtime routes each call; what the room sends meanwhile goes into the next batch.
+/// way the runtime routes each call; what the room sends meanwhile goes into the next batch. A batch
+/// lost in transit (a node it passed through failed) is sent again for a while before the gateway
+/// counts as gone.
 /// </summary>
-sealed class GatewayOutbox(IRoomGateway gateway, int maxWaiting, Action<GatewayOutbox> failed)
+sealed class GatewayOutbox(IRoomGateway gateway, Guid activation, int maxWaiting, Action<GatewayOutbox> failed)
 {
+    public static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
+
     List<OutgoingFrame> _waiting = new();
+    long _batches;
     bool _sending;
 
     /// <summary>Whether the gateway fell so far behind (or went silent) that its players are dropped.</summary>
@@ -31,7 +37,7 @@ sealed class GatewayOutbox(IRoomGateway gateway, int maxWaiting, Action<GatewayO
             {
                 var batch = _waiting.ToArray();
                 _waiting = new List<OutgoingFrame>();
-                await gateway.Deliver(batch);
+                await DeliverAsync(++_batches, batch);
             }
         }
         catch (Exception)
@@ -43,6 +49,23 @@ sealed class GatewayOutbox(IRoomGateway gateway, int maxWaiting, Action<GatewayO
         finally
         {
             _sending = false;
+        }
+    }
+
+    async Task DeliverAsync(long number, OutgoingFrame[] batch)
+    {
+        var deadline = DateTime.UtcNow + RetryFor;
+        while (true)
+        {
+            try
+            {
+                await gateway.Deliver(activation, number, batch);
+                return;
+            }
+            catch (Exception) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(RetryPause);
+            }
         }
     }
 }

@@ -6,14 +6,17 @@ namespace MahjongTable.RoomCluster;
 
 /// <summary>
 /// One connection at a gateway. Its frames go to its room's grain one after another, each once the
-/// last has been answered, so the room sees them in the order the client sent them. A quiet connection
-/// is watched every second, which renews its lease at the room and finds out soon when the room's node
-/// has failed; the player is then disconnected with a cause and comes back through the rejoin, which
-/// the node that now holds the name answers.
+/// last has been answered, so the room sees them in the order the client sent them. A call that fails
+/// in transit (a node it passed through failed) is made again for a while; the frame's number lets the
+/// room take it once. A quiet connection is watched every second, which renews its lease at the room
+/// and finds out soon when the room's node has failed; the player is then disconnected with a cause and
+/// comes back through the rejoin, which the node that now holds the name answers.
 /// </summary>
 sealed class GatewayRoute : IRoomRoute
 {
     public static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     const string ROOM_LOST = "the node that held the table failed";
 
@@ -22,6 +25,9 @@ sealed class GatewayRoute : IRoomRoute
     readonly IServerLink _link;
     readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
     IRoomGrain? _room;
+    long _frames;
+    Guid _deliveringActivation;
+    long _deliveredBatch;
     volatile bool _closedByRoom;
 
     public GatewayRoute(ClusterGateway gateway, HostSession session, IServerLink link, long connection)
@@ -51,6 +57,17 @@ sealed class GatewayRoute : IRoomRoute
 
     public void Ended() => _steps.Writer.TryComplete();
 
+    /// <summary>Whether this connection has yet to take the room's batch; called for each batch in the room's order.</summary>
+    public bool Takes(Guid activation, long batch)
+    {
+        lock (_steps)
+        {
+            if (activation == _deliveringActivation && batch <= _deliveredBatch) return false;
+            (_deliveringActivation, _deliveredBatch) = (activation, batch);
+            return true;
+        }
+    }
+
     /// <summary>A frame from the room, or the room closing the connection (after a cause it has sent).</summary>
     public void Deliver(byte[]? frame)
     {
@@ -70,8 +87,9 @@ sealed class GatewayRoute : IRoomRoute
             while (await NextAsync() is { } step)
                 await TakeAsync(step);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception)
         {
+            // The room could not be reached for longer than a failure in transit lasts: its node is gone.
             RoomLost();
         }
         finally
@@ -99,27 +117,44 @@ sealed class GatewayRoute : IRoomRoute
             }
             catch (OperationCanceledException) when (quiet.IsCancellationRequested)
             {
-                if (_room is { } room) Settle(await room.Watch(Key));
+                if (_room is { } room) Settle(await WithRetries(() => room.Watch(Key)));
             }
         }
     }
 
     async Task TakeAsync(Step step)
     {
-        if (_room != null)
+        var number = ++_frames;
+        if (_room is { } current)
         {
-            Settle(await _room.Receive(Key, step.Frame));
+            Settle(await WithRetries(() => current.Receive(Key, number, step.Frame)));
             return;
         }
         if (step.Room != null)
         {
             var room = _gateway.Grains.GetGrain<IRoomGrain>(step.Room);
             _room = room;
-            Settle(await room.Enter(Key, _gateway.Self, _session.Nickname, step.Frame));
+            Settle(await WithRetries(() => room.Enter(Key, _gateway.Self, _session.Nickname, number, step.Frame)));
             return;
         }
         // Outside a room a leave is late, not wrong: it is answered as the room would have.
         if (step.IsLeave) _link.Send(MessageCodec.Encode(new Left()));
+    }
+
+    static async Task<RoomAnswer> WithRetries(Func<Task<RoomAnswer>> call)
+    {
+        var deadline = DateTime.UtcNow + RetryFor;
+        while (true)
+        {
+            try
+            {
+                return await call();
+            }
+            catch (Exception) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(RetryPause);
+            }
+        }
     }
 
     void Settle(RoomAnswer answer)

@@ -14,10 +14,11 @@ public sealed class RoomGrain : Grain, IRoomGrain
     static readonly TimeSpan TickInterval = TimeSpan.FromMilliseconds(250);
 
     /// <summary>A gateway watches each quiet connection every second; after this long without word its players drop.</summary>
-    public static readonly TimeSpan GatewayLease = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan GatewayLease = TimeSpan.FromSeconds(45);
 
     readonly RoomHost _host;
     readonly TimeProvider _time;
+    readonly Guid _activation = Guid.NewGuid();
     readonly Dictionary<ConnectionKey, Seat> _seats = new();
     readonly Dictionary<Guid, GatewayOutbox> _gateways = new();
 
@@ -34,23 +35,22 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return Task.CompletedTask;
     }
 
-    public Task<RoomAnswer> Enter(ConnectionKey connection, IRoomGateway gateway, string nickname, byte[] frame)
+    public Task<RoomAnswer> Enter(ConnectionKey connection, IRoomGateway gateway, string nickname, long number, byte[] frame)
     {
-        if (_seats.Remove(connection, out var stale)) stale.Session.LinkClosed();
+        if (_seats.TryGetValue(connection, out var held))
+        {
+            if (held.LastFrame >= number) return Task.FromResult(Answer(connection, held));
+            _seats.Remove(connection);
+            held.Session.LinkClosed();
+        }
         var outbox = OutboxOf(connection.Gateway, gateway);
         var seat = new Seat(_host.AcceptGreeted(new GatewayLink(outbox, connection.Connection), nickname), outbox, Now);
         _seats[connection] = seat;
-        seat.Session.Receive(frame);
-        return Task.FromResult(Answer(connection, seat));
+        return Task.FromResult(Take(connection, seat, number, frame));
     }
 
-    public Task<RoomAnswer> Receive(ConnectionKey connection, byte[] frame)
-    {
-        if (!_seats.TryGetValue(connection, out var seat)) return Task.FromResult(Unknown());
-        seat.HeardMs = Now;
-        seat.Session.Receive(frame);
-        return Task.FromResult(Answer(connection, seat));
-    }
+    public Task<RoomAnswer> Receive(ConnectionKey connection, long number, byte[] frame) =>
+        Task.FromResult(_seats.TryGetValue(connection, out var seat) ? Take(connection, seat, number, frame) : Unknown());
 
     public Task<RoomAnswer> Watch(ConnectionKey connection)
     {
@@ -64,6 +64,18 @@ public sealed class RoomGrain : Grain, IRoomGrain
         if (_seats.Remove(connection, out var seat)) seat.Session.LinkClosed();
         Settle();
         return Task.CompletedTask;
+    }
+
+    /// <summary>Hands a frame to the session unless it is one the gateway sent again after a failure in transit.</summary>
+    RoomAnswer Take(ConnectionKey connection, Seat seat, long number, byte[] frame)
+    {
+        seat.HeardMs = Now;
+        if (number > seat.LastFrame)
+        {
+            seat.LastFrame = number;
+            seat.Session.Receive(frame);
+        }
+        return Answer(connection, seat);
     }
 
     long Now => _time.GetTimestamp() / (_time.TimestampFrequency / 1000);
@@ -109,7 +121,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     {
         if (_gateways.TryGetValue(id, out var outbox)) return outbox;
         var maxWaiting = _host.Settings.MaxQueuedFrames * _host.Settings.MaxPlayersPerRoom;
-        outbox = new GatewayOutbox(gateway, maxWaiting, failed => GatewayFailed(id, failed));
+        outbox = new GatewayOutbox(gateway, _activation, maxWaiting, failed => GatewayFailed(id, failed));
         _gateways[id] = outbox;
         return outbox;
     }
@@ -132,5 +144,6 @@ public sealed class RoomGrain : Grain, IRoomGrain
         public HostSession Session { get; } = session;
         public GatewayOutbox Outbox { get; } = outbox;
         public long HeardMs { get; set; } = heardMs;
+        public long LastFrame { get; set; }
     }
 }

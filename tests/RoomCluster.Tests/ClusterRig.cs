@@ -157,7 +157,7 @@ public sealed class ClusterRig : IAsyncDisposable
     {
         public void Configure(ISiloBuilder silo)
         {
-            silo.ConfigureServices(services => ClusterNodes.AddRooms(services, new RoomServerSettings()));
+            ClusterNodes.AddRooms(silo, new RoomServerSettings());
             silo.Configure<ClusterMembershipOptions>(ClusterNodes.DetectFailuresSoon);
         }
     }
