@@ -69,9 +69,13 @@ public static class ClusterNodes
                 });
                 if (cluster.UsesRedis) client.UseRedisClustering(cluster.Redis);
                 else client.UseStaticClustering(cluster.GatewayPorts.Select(port => new IPEndPoint(IPAddress.Loopback, port)).ToArray());
+                // A gateway whose silos failed finds the live ones within seconds, not the runtime's default minute.
+                client.Configure<GatewayOptions>(options => options.GatewayListRefreshPeriod = GatewayListRefresh);
             });
             builder.Services.AddSingleton<IRoomRouter>(services => new ClusterGateway(services.GetRequiredService<IClusterClient>()));
         });
+
+    static readonly TimeSpan GatewayListRefresh = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// A silo that stops answering is declared dead after a few seconds rather than the runtime's

@@ -15,7 +15,7 @@ namespace MahjongTable.RoomCluster;
 sealed class GatewayRoute : IRoomRoute
 {
     public static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(1);
-    static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
     static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     const string ROOM_LOST = "the node that held the table failed";
@@ -24,6 +24,7 @@ sealed class GatewayRoute : IRoomRoute
     readonly HostSession _session;
     readonly IServerLink _link;
     readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
+    readonly object _delivery = new();
     IRoomGrain? _room;
     long _frames;
     Guid _deliveringActivation;
@@ -60,7 +61,7 @@ sealed class GatewayRoute : IRoomRoute
     /// <summary>Whether this connection has yet to take the room's batch; called for each batch in the room's order.</summary>
     public bool Takes(Guid activation, long batch)
     {
-        lock (_steps)
+        lock (_delivery)
         {
             if (activation == _deliveringActivation && batch <= _deliveredBatch) return false;
             (_deliveringActivation, _deliveredBatch) = (activation, batch);
@@ -124,6 +125,8 @@ sealed class GatewayRoute : IRoomRoute
 
     async Task TakeAsync(Step step)
     {
+        // What a client sent just before its connection ended has no one left to answer.
+        if (_session.IsClosed) return;
         var number = ++_frames;
         if (_room is { } current)
         {

@@ -6,6 +6,7 @@ using MahjongTable.Rooms.Tests.Support;
 using MahjongTable.Rooms.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Orleans;
 using Orleans.Configuration;
 using Orleans.Hosting;
@@ -15,18 +16,22 @@ using Orleans.TestingHost;
 namespace MahjongTable.RoomCluster.Tests;
 
 /// <summary>
-/// Silos of the runtime's test host, with its in-memory membership, and two gateways on loopback in
-/// front of them, each the room server's own web host; clients connect to either over WebSockets.
+/// Silos, either of the runtime's test host with its in-memory membership or the cluster's own silos
+/// meeting in Redis, and two gateways on loopback in front of them, each the room server's own web
+/// host; clients connect to either over WebSockets.
 /// </summary>
 public sealed class ClusterRig : IAsyncDisposable
 {
     public static readonly TimeSpan Timeout = LiveServer.Timeout;
 
     readonly List<WebApplication> _gateways = new();
+    readonly TestCluster? _cluster;
+    readonly List<IHost> _silos = new();
 
-    ClusterRig(TestCluster cluster) => Cluster = cluster;
+    ClusterRig(TestCluster? cluster) => _cluster = cluster;
 
-    public TestCluster Cluster { get; }
+    /// <summary>The test host's cluster, which can stop a silo.</summary>
+    public TestCluster Cluster => _cluster ?? throw new InvalidOperationException("the silos are not the test host's");
     public List<string> Endpoints { get; } = new();
     public List<ClientRecorder> Clients { get; } = new();
 
@@ -41,14 +46,34 @@ public sealed class ClusterRig : IAsyncDisposable
         await cluster.DeployAsync();
         var rig = new ClusterRig(cluster);
         for (var i = 0; i < 2; i++)
-        {
-            var gateway = ClusterNodes.BuildGateway(["--urls", $"http://127.0.0.1:{webPort + i}", "--Logging:LogLevel:Default=Warning"],
-                cluster.Client, new RoomServerSettings());
-            await gateway.StartAsync();
-            rig._gateways.Add(gateway);
-            rig.Endpoints.Add($"ws://127.0.0.1:{webPort + i}{RegionTable.ROOMS_PATH}");
-        }
+            await rig.AddGatewayAsync(ClusterNodes.BuildGateway(Web(webPort + i), cluster.Client, new RoomServerSettings()), webPort + i);
         return rig;
+    }
+
+    /// <summary>Two silos and two gateways as a deployment runs them, meeting in the given Redis.</summary>
+    public static async Task<ClusterRig> StartOnRedisAsync(string redis, int basePort, int webPort)
+    {
+        string[] cluster = [$"--Cluster:Redis={redis}", $"--Cluster:ClusterId=tests-{Guid.NewGuid():N}"];
+        var rig = new ClusterRig(null);
+        for (var i = 0; i < 2; i++)
+        {
+            var silo = ClusterNodes.BuildSilo([.. cluster, $"--Cluster:SiloPort={basePort + i}", $"--Cluster:GatewayPort={basePort + 10 + i}",
+                "--Logging:LogLevel:Default=Warning"]);
+            await silo.StartAsync();
+            rig._silos.Add(silo);
+        }
+        for (var i = 0; i < 2; i++)
+            await rig.AddGatewayAsync(ClusterNodes.BuildGateway([.. Web(webPort + i), .. cluster]), webPort + i);
+        return rig;
+    }
+
+    static string[] Web(int port) => ["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning"];
+
+    async Task AddGatewayAsync(WebApplication gateway, int port)
+    {
+        await gateway.StartAsync();
+        _gateways.Add(gateway);
+        Endpoints.Add($"ws://127.0.0.1:{port}{RegionTable.ROOMS_PATH}");
     }
 
     public RoomHost GatewayHost(int gateway) => _gateways[gateway].Services.GetRequiredService<RoomHost>();
@@ -149,8 +174,16 @@ public sealed class ClusterRig : IAsyncDisposable
             await gateway.StopAsync();
             await gateway.DisposeAsync();
         }
-        await Cluster.StopAllSilosAsync();
-        await Cluster.DisposeAsync();
+        foreach (var silo in _silos)
+        {
+            await silo.StopAsync();
+            silo.Dispose();
+        }
+        if (_cluster != null)
+        {
+            await _cluster.StopAllSilosAsync();
+            await _cluster.DisposeAsync();
+        }
     }
 
     sealed class RoomSilo : ISiloConfigurator
