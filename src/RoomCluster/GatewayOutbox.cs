@@ -9,7 +9,7 @@ namespace MahjongTable.RoomCluster;
 /// </summary>
 sealed class GatewayOutbox(IRoomGateway gateway, Guid activation, int maxWaiting, Action<GatewayOutbox> failed)
 {
-    public static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
     static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     List<OutgoingFrame> _waiting = new();

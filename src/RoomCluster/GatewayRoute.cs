@@ -15,15 +15,21 @@ namespace MahjongTable.RoomCluster;
 sealed class GatewayRoute : IRoomRoute
 {
     public static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(1);
-    static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
+    static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
     static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     const string ROOM_LOST = "the node that held the table failed";
 
+    /// <summary>Frames a client may have waiting while its room's node is slow or failing (a table sends a few a second).</summary>
+    const int MAX_WAITING_FRAMES = 4096;
+
     readonly ClusterGateway _gateway;
     readonly HostSession _session;
     readonly IServerLink _link;
-    readonly Channel<Step> _steps = Channel.CreateUnbounded<Step>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Channel<Step> _steps = Channel.CreateBounded<Step>(new BoundedChannelOptions(MAX_WAITING_FRAMES)
+    {
+        SingleReader = true, FullMode = BoundedChannelFullMode.Wait,
+    });
     readonly object _delivery = new();
     IRoomGrain? _room;
     long _frames;
@@ -53,7 +59,8 @@ sealed class GatewayRoute : IRoomRoute
             RejoinRoom rejoin => rejoin.Name,
             _ => null,
         };
-        _steps.Writer.TryWrite(new Step(room, message is LeaveRoom, frame.ToArray()));
+        if (!_steps.Writer.TryWrite(new Step(room, message is LeaveRoom, frame.ToArray())))
+            _session.Refuse(DisconnectCause.LimitExceeded, "too many messages waiting for the table's node");
     }
 
     public void Ended() => _steps.Writer.TryComplete();

@@ -14,7 +14,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     static readonly TimeSpan TickInterval = TimeSpan.FromMilliseconds(250);
 
     /// <summary>A gateway watches each quiet connection every second; after this long without word its players drop.</summary>
-    public static readonly TimeSpan GatewayLease = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan GatewayLease = TimeSpan.FromSeconds(45);
 
     readonly RoomHost _host;
     readonly TimeProvider _time;
