@@ -35,8 +35,11 @@ public sealed class ClusterRig : IAsyncDisposable
     public List<string> Endpoints { get; } = new();
     public List<ClientRecorder> Clients { get; } = new();
 
-    /// <summary>Silo and gateway ports from <paramref name="basePort"/> (48700–48799), web ports from <paramref name="webPort"/> (48600–48699).</summary>
-    public static async Task<ClusterRig> StartAsync(short silos, int basePort, int webPort)
+    /// <summary>
+    /// Silo and gateway ports from <paramref name="basePort"/> (48700–48799), web ports from <paramref name="webPort"/>
+    /// (48600–48699); the gateways hold their connections to <paramref name="gateways"/>, the defaults unless given.
+    /// </summary>
+    public static async Task<ClusterRig> StartAsync(short silos, int basePort, int webPort, RoomServerSettings? gateways = null)
     {
         var builder = new TestClusterBuilder(silos);
         builder.Options.BaseSiloPort = basePort;
@@ -46,7 +49,7 @@ public sealed class ClusterRig : IAsyncDisposable
         await cluster.DeployAsync();
         var rig = new ClusterRig(cluster);
         for (var i = 0; i < 2; i++)
-            await rig.AddGatewayAsync(ClusterNodes.BuildGateway(Web(webPort + i), cluster.Client, new RoomServerSettings()), webPort + i);
+            await rig.AddGatewayAsync(ClusterNodes.BuildGateway(Web(webPort + i), cluster.Client, gateways ?? new RoomServerSettings()), webPort + i);
         return rig;
     }
 
