@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test project of the solution. The window tests need a virtual X display and software
-# OpenGL; when run as root on Debian, the missing packages are installed first.
+# OpenGL, the cluster tests a redis-server (which they start and stop on a port of their own); when
+# run as root on Debian, the missing packages are installed first.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 
@@ -23,6 +24,19 @@ if window_support_missing; then
         apt-get install -y -q --no-install-recommends "${window_packages[@]}" </dev/null
     else
         echo "test.sh: xvfb, xauth or Mesa's software OpenGL is missing and cannot be installed (run as root on Debian); the window tests will be skipped" >&2
+    fi
+fi
+
+if ! command -v redis-server >/dev/null 2>&1; then
+    if [[ $(id -u) -eq 0 ]] && command -v apt-get >/dev/null 2>&1; then
+        echo "test.sh: installing redis-server"
+        export DEBIAN_FRONTEND=noninteractive
+        apt-get update -q
+        apt-get install -y -q --no-install-recommends redis-server </dev/null
+        # The package starts a system-wide server; the tests run their own.
+        if command -v systemctl >/dev/null 2>&1; then systemctl disable --now redis-server >/dev/null 2>&1 || true; fi
+    else
+        echo "test.sh: redis-server is missing and cannot be installed (run as root on Debian); the cluster test on Redis will fail" >&2
     fi
 fi
 

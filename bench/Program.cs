@@ -15,6 +15,8 @@ public static class BenchProgram
                 return LoadClientProcess.Run(args[1..]);
             case LoadServerProcess.NAME:
                 return LoadServerProcess.Run(args[1..]);
+            case ClusterNodeProcess.NAME:
+                return ClusterNodeProcess.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
                 return 0;

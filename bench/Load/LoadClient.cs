@@ -35,6 +35,15 @@ sealed class LoadClient
     public long Returned { get; private set; }
     public long NextDue { get; set; }
 
+    /// <summary>A digest of every call this player received, in the order received: the players of one room agree on it when they saw one order.</summary>
+    public long OrderDigest { get; private set; }
+
+    /// <summary>The server ended this player's connection during the run (a failed node's players are told so).</summary>
+    public bool WasDisconnected { get; private set; }
+
+    /// <summary>When the server's cause arrived, as a stopwatch timestamp.</summary>
+    public long DisconnectedAt { get; private set; }
+
     public static async Task<LoadClient> ConnectAsync(LoadConnector connector, string endpoint, bool toRelay, int actor)
     {
         var client = new LoadClient(toRelay, actor);
@@ -60,6 +69,7 @@ sealed class LoadClient
     /// </summary>
     public void SendNext(bool counted)
     {
+        if (WasDisconnected) return;
         var sequence = _sequence++;
         object?[] args = [sequence, "Player1Hand", new Vector3(0.1f, 0.0062f, -0.23f), 123456789, 0];
         var frame = _toRelay
@@ -68,7 +78,14 @@ sealed class LoadClient
         _counted[sequence % IN_FLIGHT] = counted;
         _sentAt[sequence % IN_FLIGHT] = Stopwatch.GetTimestamp();
         if (counted) Sent++;
-        SendFrameAsync(frame).GetAwaiter().GetResult();
+        try
+        {
+            SendFrameAsync(frame).GetAwaiter().GetResult();
+        }
+        catch (WebSocketException)
+        {
+            // The server closed the connection meanwhile; the read loop has seen why.
+        }
     }
 
     Task SendFrameAsync(byte[] frame) => _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
@@ -86,15 +103,15 @@ sealed class LoadClient
                     Actor = joined.LocalActor;
                     _joined.TrySetResult();
                 }
-                else if (message is CallReceived call && call.Sender == Actor && call.Args[0] is int sequence)
+                else if (message is Disconnecting)
                 {
-                    var elapsed = Stopwatch.GetElapsedTime(_sentAt[sequence % IN_FLIGHT]);
-                    lock (RoundTripMicroseconds)
-                        if (_counted[sequence % IN_FLIGHT])
-                        {
-                            RoundTripMicroseconds.Add((int)elapsed.TotalMicroseconds);
-                            Returned++;
-                        }
+                    DisconnectedAt = Stopwatch.GetTimestamp();
+                    WasDisconnected = true;
+                }
+                else if (message is CallReceived { Args: [int sequence, ..] } call)
+                {
+                    OrderDigest = Digest(call.Sender, sequence);
+                    if (call.Sender == Actor) TimeOwn(sequence);
                 }
             }
         }
@@ -103,6 +120,19 @@ sealed class LoadClient
             // The run is over.
         }
     }
+
+    void TimeOwn(int sequence)
+    {
+        var elapsed = Stopwatch.GetElapsedTime(_sentAt[sequence % IN_FLIGHT]);
+        lock (RoundTripMicroseconds)
+            if (_counted[sequence % IN_FLIGHT])
+            {
+                RoundTripMicroseconds.Add((int)elapsed.TotalMicroseconds);
+                Returned++;
+            }
+    }
+
+    long Digest(int sender, int sequence) => unchecked(OrderDigest * 1_000_003 + sender * 65_537L + sequence + 1);
 
     public async Task CloseAsync()
     {

@@ -8,8 +8,9 @@ namespace MahjongTable.Bench.Load;
 /// A share of the load's players in a process of its own, so that no process, the server's included,
 /// needs more descriptors than the machine allows one: it enters its rooms when told ("enter N" enters
 /// the next N, answered "entered"), and on "go" sends at the rate through a warm-up, the counted seconds
-/// and a drain, writes the round trip of every counted message to a file and answers "done SENT".
-/// Its sockets leave from a loopback address of its own, so that the shares do not compete for ephemeral ports.
+/// and a drain, writes the round trip of every counted message to a file and answers "done" with its
+/// <see cref="ShareResult"/>. Its sockets leave from a loopback address of its own, so that the shares
+/// do not compete for ephemeral ports.
 /// </summary>
 static class LoadClientProcess
 {
@@ -21,17 +22,17 @@ static class LoadClientProcess
     const int PLAYERS = 4;
     const int ENTERING_AT_ONCE = 64;
 
-    /// <summary>What the parent passes: the server kind, the endpoints (room r goes to r modulo their count), this share's rooms, the pace and where the round trips go.</summary>
-    public sealed record Share(string Kind, string[] Endpoints, int FirstRoom, int RoomCount, double Rate, int Seconds,
+    /// <summary>What the parent passes: the server kind, the endpoints, this share's rooms, the pace and where the round trips go.</summary>
+    public sealed record Share(string Kind, LoadEndpoints Endpoints, int FirstRoom, int RoomCount, double Rate, int Seconds,
         IPAddress Source, string TimesFile)
     {
         public IEnumerable<string> ToArguments() =>
         [
-            Kind, string.Join(',', Endpoints), FirstRoom.ToString(CultureInfo.InvariantCulture), RoomCount.ToString(CultureInfo.InvariantCulture),
+            Kind, Endpoints.ToArgument(), FirstRoom.ToString(CultureInfo.InvariantCulture), RoomCount.ToString(CultureInfo.InvariantCulture),
             Rate.ToString(CultureInfo.InvariantCulture), Seconds.ToString(CultureInfo.InvariantCulture), Source.ToString(), TimesFile,
         ];
 
-        public static Share Parse(string[] args) => new(args[0], args[1].Split(','), int.Parse(args[2], CultureInfo.InvariantCulture),
+        public static Share Parse(string[] args) => new(args[0], LoadEndpoints.Parse(args[1]), int.Parse(args[2], CultureInfo.InvariantCulture),
             int.Parse(args[3], CultureInfo.InvariantCulture), double.Parse(args[4], CultureInfo.InvariantCulture),
             int.Parse(args[5], CultureInfo.InvariantCulture), IPAddress.Parse(args[6]), args[7]);
     }
@@ -40,29 +41,28 @@ static class LoadClientProcess
     {
         var share = Share.Parse(args);
         using var connector = new LoadConnector(share.Source);
-        var clients = new List<LoadClient>();
-        var entered = 0;
+        var rooms = new List<LoadClient[]>();
         while (Console.ReadLine() is { } line)
         {
             if (line.StartsWith("enter ", StringComparison.Ordinal))
             {
-                var count = Math.Min(int.Parse(line["enter ".Length..], CultureInfo.InvariantCulture), share.RoomCount - entered);
-                clients.AddRange(EnterAsync(share, connector, share.FirstRoom + entered, count).GetAwaiter().GetResult());
-                entered += count;
+                var count = Math.Min(int.Parse(line["enter ".Length..], CultureInfo.InvariantCulture), share.RoomCount - rooms.Count);
+                rooms.AddRange(EnterAsync(share, connector, share.FirstRoom + rooms.Count, count).GetAwaiter().GetResult());
                 Console.WriteLine("entered");
             }
             else if (line == "go")
             {
-                var sent = SendAll(clients.ToArray(), share.Rate, share.Seconds);
+                var clients = rooms.SelectMany(r => r).ToArray();
+                var sent = SendAll(clients, share.Rate, share.Seconds);
                 WriteTimes(clients, share.TimesFile);
-                Console.WriteLine($"done {sent}");
+                Console.WriteLine("done " + ShareResult.Of(sent, rooms).ToAnswer());
             }
         }
-        Task.WhenAll(clients.Select(c => c.CloseAsync())).GetAwaiter().GetResult();
+        Task.WhenAll(rooms.SelectMany(r => r).Select(c => c.CloseAsync())).GetAwaiter().GetResult();
         return 0;
     }
 
-    static async Task<LoadClient[]> EnterAsync(Share share, LoadConnector connector, int firstRoom, int count)
+    static async Task<LoadClient[][]> EnterAsync(Share share, LoadConnector connector, int firstRoom, int count)
     {
         using var gate = new SemaphoreSlim(ENTERING_AT_ONCE);
         var toRelay = share.Kind == LoadServerProcess.RELAY;
@@ -71,10 +71,10 @@ static class LoadClientProcess
             await gate.WaitAsync();
             try
             {
-                var endpoint = share.Endpoints[r % share.Endpoints.Length];
                 var room = new LoadClient[PLAYERS];
                 for (var p = 0; p < PLAYERS; p++)
                 {
+                    var endpoint = share.Endpoints.Of(r, p);
                     var url = toRelay ? endpoint : $"{endpoint}?group={r}";
                     room[p] = await LoadClient.ConnectAsync(connector, url, toRelay, actor: p + 1);
                     if (toRelay) await room[p].EnterAsync($"Room {r}", create: p == 0);
@@ -86,7 +86,7 @@ static class LoadClientProcess
                 gate.Release();
             }
         }));
-        return rooms.SelectMany(r => r).ToArray();
+        return rooms;
     }
 
     /// <summary>Sends through the warm-up, the counted seconds and the drain; returns how many counted messages went out.</summary>
@@ -112,7 +112,7 @@ static class LoadClientProcess
         return clients.Sum(c => c.Sent);
     }
 
-    static void WriteTimes(List<LoadClient> clients, string path)
+    static void WriteTimes(LoadClient[] clients, string path)
     {
         using var writer = new BinaryWriter(File.Create(path));
         foreach (var client in clients)

@@ -7,11 +7,14 @@ namespace MahjongTable.Bench.Load;
 
 /// <summary>
 /// The load benchmark: rooms of four players on loopback, each player sending table messages through the
-/// server to all at a rate, against the room server and, in the same run, the bare fan-out floor. Prints
-/// the round trip of every counted message (raw percentiles, nothing dropped), the server's CPU per
-/// message and its memory per idle connection. The players run in processes of their own, a share of
-/// rooms each, and the rooms may be spread over several server processes when one may not hold enough
-/// descriptors for them all. Bounded: at most 10,000 rooms and two minutes a round.
+/// server to all at a rate, against the room server and, in the same run, the bare fan-out floor and,
+/// with `--cluster SILOS`, the room service as a cluster of that many silos and two gateways, each a
+/// process (`--kill-silo` kills one silo half way). Prints the round trip of every counted message (raw
+/// percentiles, nothing dropped), the messages per second, the server's CPU per message, its collections,
+/// its memory per idle connection, and in how many rooms all four players saw one order. The players run
+/// in processes of their own, a share of rooms each, and the single server's rooms may be spread over
+/// several processes when one may not hold enough descriptors for them all. Bounded: at most 10,000
+/// rooms and two minutes a round.
 /// </summary>
 static class LoadCommand
 {
@@ -23,42 +26,57 @@ static class LoadCommand
     const int MAX_SERVERS = 8;
     const int ROOMS_PER_SHARE = 2_500;
 
-    /// <summary>Rooms entered on each server before its memory is first read, so that code compiled for the first connections is not counted as theirs.</summary>
+    /// <summary>
+    /// Rooms entered on each server (or on the cluster) before its memory is first read, so that code
+    /// compiled for the first connections is not counted as theirs.
+    /// </summary>
     const int WARM_ROOMS_PER_SERVER = 8;
 
     /// <summary>What a server process holds beyond its connections: the runtime's own files, the listener, the pipes to this command.</summary>
     const int SERVER_BASE_DESCRIPTORS = 200;
 
-    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds, int Servers);
+    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds, int Servers, int Silos, bool KillSilo);
 
     public static int Run(string[] args)
     {
         if (ParseOptions(args) is not { } options)
         {
             Console.Error.WriteLine($"usage: {NAME} [--rooms N (1..{MAX_ROOMS}, 100)] [--rate MESSAGES_PER_SECOND_PER_PLAYER (10)] " +
-                                    $"[--seconds S (1..{MAX_SECONDS}, 10)] [--rounds R (1)] [--servers PROCESSES (1..{MAX_SERVERS}, 1)]");
+                                    $"[--seconds S (1..{MAX_SECONDS}, 10)] [--rounds R (1)] [--servers PROCESSES (1..{MAX_SERVERS}, 1)] " +
+                                    "[--cluster SILOS (2..3)] [--kill-silo]");
             return 2;
         }
         var descriptors = RaiseDescriptorLimit();
-        var needed = (options.Rooms + options.Servers - 1) / options.Servers * PLAYERS + SERVER_BASE_DESCRIPTORS;
+        var needed = MostConnectionsInOneProcess(options) + SERVER_BASE_DESCRIPTORS;
         if (needed > descriptors)
         {
             Console.Error.WriteLine($"{NAME}: {options.Rooms} rooms on {options.Servers} server process(es) need about {needed} descriptors " +
-                                    $"in each, beyond the {descriptors} a process may have here; raise the hard limit or add --servers");
+                                    $"in one, beyond the {descriptors} a process may have here; raise the hard limit or add --servers");
             return 2;
         }
         Console.WriteLine($"load: {options.Rooms} rooms of {PLAYERS}, {options.Rate} messages/s per player, {options.Seconds} s, " +
                           $"{options.Servers} server process(es), {Environment.ProcessorCount} cores, " +
                           $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        var servers = Math.Min(options.Servers, options.Rooms);
         for (var round = 1; round <= options.Rounds; round++)
+        {
             foreach (var kind in new[] { LoadServerProcess.FLOOR, LoadServerProcess.RELAY })
-                Console.WriteLine($"round {round} {kind,-5} " + RunOnce(kind, options));
+                using (var target = new ServerTarget(kind, servers))
+                    Console.WriteLine($"round {round} {kind,-7} " + RunOnce(target, options));
+            if (options.Silos == 0) continue;
+            using var cluster = new ClusterTarget(options.Silos, options.KillSilo);
+            Console.WriteLine($"round {round} cluster ({options.Silos} silos, {ClusterTarget.GATEWAYS} gateways, {cluster.Clustering} clustering) " +
+                              RunOnce(cluster, options));
+        }
         return 0;
     }
 
     static Options? ParseOptions(string[] args)
     {
-        var options = new Options(100, 10, 10, 1, 1);
+        var options = new Options(100, 10, 10, 1, 1, 0, false);
+        var rest = args.Where(a => a != "--kill-silo").ToArray();
+        if (rest.Length < args.Length) options = options with { KillSilo = true };
+        args = rest;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var value = args[i + 1];
@@ -69,50 +87,64 @@ static class LoadCommand
                 "--seconds" when int.TryParse(value, out var seconds) && seconds is >= 1 and <= MAX_SECONDS => options with { Seconds = seconds },
                 "--rounds" when int.TryParse(value, out var rounds) && rounds is >= 1 and <= 10 => options with { Rounds = rounds },
                 "--servers" when int.TryParse(value, out var servers) && servers is >= 1 and <= MAX_SERVERS => options with { Servers = servers },
+                "--cluster" when int.TryParse(value, out var silos) && silos is >= 2 and <= 3 => options with { Silos = silos },
                 _ => null,
             };
             if (options == null) return null;
         }
-        return args.Length % 2 == 0 ? options : null;
+        return args.Length % 2 == 0 && (options.Silos > 0 || !options.KillSilo) ? options : null;
     }
 
-    static string RunOnce(string kind, Options options)
+    /// <summary>The connections of the busiest process: a single server's share of the rooms, or a cluster gateway's share of the players.</summary>
+    static int MostConnectionsInOneProcess(Options options)
     {
-        var servers = Enumerable.Range(0, Math.Min(options.Servers, options.Rooms)).Select(_ => LoadServerHandle.Start(kind)).ToArray();
-        var shares = StartShares(kind, options, servers.Select(s => s.Endpoint).ToArray());
+        var perServer = (options.Rooms + options.Servers - 1) / options.Servers * PLAYERS;
+        var perGateway = options.Silos > 0 ? (options.Rooms * PLAYERS + ClusterTarget.GATEWAYS - 1) / ClusterTarget.GATEWAYS : 0;
+        return Math.Max(perServer, perGateway);
+    }
+
+    static string RunOnce(ILoadTarget target, Options options)
+    {
+        var shares = StartShares(target, options);
         try
         {
-            var warmRooms = Math.Min(WARM_ROOMS_PER_SERVER * servers.Length, options.Rooms / 2);
+            var warmRooms = Math.Min(WARM_ROOMS_PER_SERVER * target.Endpoints.Groups.Length, options.Rooms / 2);
             shares[0].Process.Tell($"enter {warmRooms}");
             shares[0].Process.ReadAnswer("entered");
-            var before = MeasureMemory(servers);
+            var before = target.MeasureMemory();
             foreach (var share in shares) share.Process.Tell($"enter {share.Rooms}");
             foreach (var share in shares) share.Process.ReadAnswer("entered");
             Thread.Sleep(500);
             var measured = (options.Rooms - warmRooms) * PLAYERS;
-            var perConnection = MeasureMemory(servers) - before;
+            var perConnection = target.MeasureMemory() - before;
 
             var started = Stopwatch.GetTimestamp();
             foreach (var share in shares) share.Process.Tell("go");
-            // The servers' CPU is read over the counted seconds and the drain, as the shares count their round trips.
-            var untilCounted = LoadClientProcess.WarmUp - Stopwatch.GetElapsedTime(started);
-            if (untilCounted > TimeSpan.Zero) Thread.Sleep(untilCounted);
-            var cpuBefore = servers.Sum(s => ProcessFigures.CpuSeconds(s.Pid));
-            var collectionsBefore = MeasureCollections(servers);
-            Thread.Sleep(TimeSpan.FromSeconds(options.Seconds) + LoadClientProcess.Drain);
-            var cpu = servers.Sum(s => ProcessFigures.CpuSeconds(s.Pid)) - cpuBefore;
-            var collections = MeasureCollections(servers) - collectionsBefore;
-            var sent = shares.Sum(s => long.Parse(s.Process.ReadAnswer("done "), CultureInfo.InvariantCulture));
+            // The target's CPU is read over the counted seconds and the drain, as the shares count their round trips.
+            SleepUntil(started, LoadClientProcess.WarmUp);
+            var cpuBefore = target.CpuSeconds();
+            var collectionsBefore = target.MeasureCollections();
+            var counted = TimeSpan.FromSeconds(options.Seconds);
+            SleepUntil(started, LoadClientProcess.WarmUp + counted / 2);
+            var midwayAt = Stopwatch.GetTimestamp();
+            var failure = target.Midway();
+            SleepUntil(started, LoadClientProcess.WarmUp + counted + LoadClientProcess.Drain);
+            var cpu = target.CpuSeconds() - cpuBefore;
+            var collections = target.MeasureCollections() - collectionsBefore;
+            var result = shares.Select(s => ShareResult.Parse(s.Process.ReadAnswer("done "))).Aggregate((a, b) => a + b);
             var times = shares.SelectMany(s => ReadTimes(s.TimesFile)).ToArray();
             Array.Sort(times);
             // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
             var intended = (long)(options.Rooms * PLAYERS * options.Rate * options.Seconds);
-            return $"messages {sent} of {intended} lost {sent - times.Length} " +
+            return $"messages {result.Sent} of {intended} lost {result.Sent - times.Length} ({result.Sent / (double)options.Seconds:0} in/s, " +
+                   $"{times.Length * (double)PLAYERS / options.Seconds:0} out/s) " +
                    $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
-                   $"server cpu {cpu * 1e6 / Math.Max(1, sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
+                   $"server cpu {cpu * 1e6 / Math.Max(1, result.Sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
                    $"{collections.Count} collections ({collections.Full} full) pausing {collections.PausedMs:0} ms, " +
                    $"memory {perConnection.Resident / 1024.0 / measured:0.0} KB/connection " +
-                   $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed)";
+                   $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed)" +
+                   (target.IsRelay ? ", " + Orders(result, options.Rooms, midwayAt) : "") +
+                   (failure != null ? $" [{failure}]" : "");
         }
         finally
         {
@@ -121,28 +153,36 @@ static class LoadCommand
                 share.Process.Dispose();
                 File.Delete(share.TimesFile);
             }
-            foreach (var server in servers) server.Dispose();
         }
     }
+
+    static void SleepUntil(long started, TimeSpan after)
+    {
+        var left = after - Stopwatch.GetElapsedTime(started);
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    /// <summary>
+    /// The rooms whose four players saw one order, and those the server disconnected (a failed node's),
+    /// with how long after the failure the last of their players was told.
+    /// </summary>
+    static string Orders(ShareResult result, int rooms, long midwayAt) =>
+        $"one order in {result.RoomsInOneOrder} of {rooms - result.RoomsTold} rooms, {result.RoomsTold} rooms told their node failed" +
+        (result.RoomsTold > 0 ? $" (the last {result.LastToldAfter(midwayAt).TotalSeconds:0.0} s after)" : "");
 
     sealed record ShareHandle(SelfProcess Process, int Rooms, string TimesFile);
 
     /// <summary>One process per share of rooms, each from a loopback address of its own.</summary>
-    static ShareHandle[] StartShares(string kind, Options options, string[] endpoints) =>
+    static ShareHandle[] StartShares(ILoadTarget target, Options options) =>
         Enumerable.Range(0, (options.Rooms + ROOMS_PER_SHARE - 1) / ROOMS_PER_SHARE).Select(i =>
         {
             var first = i * ROOMS_PER_SHARE;
             var rooms = Math.Min(ROOMS_PER_SHARE, options.Rooms - first);
-            var share = new LoadClientProcess.Share(kind, endpoints, first, rooms, options.Rate, options.Seconds,
+            var kind = target.IsRelay ? LoadServerProcess.RELAY : LoadServerProcess.FLOOR;
+            var share = new LoadClientProcess.Share(kind, target.Endpoints, first, rooms, options.Rate, options.Seconds,
                 new IPAddress([127, 0, 1, (byte)(i + 1)]), Path.GetTempFileName());
             return new ShareHandle(SelfProcess.Start([LoadClientProcess.NAME, .. share.ToArguments()]), rooms, share.TimesFile);
         }).ToArray();
-
-    static ServerMemory MeasureMemory(LoadServerHandle[] servers) =>
-        servers.Select(s => s.MeasureMemory()).Aggregate(default(ServerMemory), (sum, m) => sum + m);
-
-    static ServerCollections MeasureCollections(LoadServerHandle[] servers) =>
-        servers.Select(s => s.MeasureCollections()).Aggregate(default(ServerCollections), (sum, c) => sum + c);
 
     static IEnumerable<int> ReadTimes(string path)
     {
@@ -181,5 +221,4 @@ static class LoadCommand
 
     [DllImport("libc", EntryPoint = "setrlimit")]
     static extern int SetRLimit(int resource, ref RLimit limit);
-
 }

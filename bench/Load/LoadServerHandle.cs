@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace MahjongTable.Bench.Load;
 
-/// <summary>The load's server process, stopped by closing its input.</summary>
+/// <summary>A process of the load's servers, stopped by closing its input.</summary>
 sealed class LoadServerHandle : IDisposable
 {
     readonly SelfProcess _process;
@@ -15,10 +15,12 @@ sealed class LoadServerHandle : IDisposable
 
     public string Endpoint { get; }
     public int Pid => _process.Pid;
+    public bool HasExited => _process.HasExited;
 
-    public static LoadServerHandle Start(string kind)
+    /// <summary>Starts the benchmark's command with the arguments and waits for the endpoint it prints once it serves.</summary>
+    public static LoadServerHandle Start(string command, params string[] args)
     {
-        var process = SelfProcess.Start([LoadServerProcess.NAME, kind]);
+        var process = SelfProcess.Start([command, .. args]);
         return new LoadServerHandle(process, process.ReadAnswer("endpoint "));
     }
 
@@ -27,7 +29,7 @@ sealed class LoadServerHandle : IDisposable
     {
         _process.Tell("memory");
         var figures = _process.ReadAnswer("memory ").Split(' ');
-        return new ServerMemory(long.Parse(figures[0]), long.Parse(figures[1]));
+        return new ServerMemory(long.Parse(figures[0], CultureInfo.InvariantCulture), long.Parse(figures[1], CultureInfo.InvariantCulture));
     }
 
     /// <summary>How long the server has been paused for collections so far, and how many there were.</summary>
@@ -38,6 +40,8 @@ sealed class LoadServerHandle : IDisposable
         return new ServerCollections(double.Parse(figures[0], CultureInfo.InvariantCulture), int.Parse(figures[1], CultureInfo.InvariantCulture),
             int.Parse(figures[3], CultureInfo.InvariantCulture));
     }
+
+    public void Kill() => _process.Kill();
 
     public void Dispose() => _process.Dispose();
 }

@@ -3,21 +3,28 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using MahjongTable.Rooms.Client;
-using MahjongTable.Rooms.Server;
 using MahjongTable.RoomServer;
 
 namespace MahjongTable.Bench.Load;
 
 /// <summary>
 /// The server under load, in a process of its own so that its CPU and memory can be read apart from the
-/// load clients': the room server, or the bare fan-out floor. It prints its endpoint, answers "memory"
-/// on its input with its resident bytes after a full collection, and stops when its input ends.
+/// load clients': the room server, or the bare fan-out floor. It prints its endpoint, answers its input's
+/// questions (<see cref="AnswerUntilInputEnds"/>), and stops when its input ends.
 /// </summary>
 static class LoadServerProcess
 {
     public const string NAME = "load-server";
     public const string RELAY = "relay";
     public const string FLOOR = "floor";
+
+    /// <summary>The bounds that would turn the load away, opened; the relay path itself is unchanged.</summary>
+    public static readonly string[] OpenBounds =
+    [
+        "--Rooms:MaxConnections=100000", "--Rooms:MaxRooms=30000", "--Rooms:MaxConnectionsPerAddress=100000",
+        "--Rooms:MaxRoomsPerAddress=30000", "--Rooms:MessagesPerSecond=1000000", "--Rooms:MessageBurst=1000000",
+        $"--Rooms:IdleTimeoutMs={int.MaxValue}",
+    ];
 
     public static int Run(string[] args)
     {
@@ -28,12 +35,7 @@ static class LoadServerProcess
         if (kind == RELAY)
         {
             // The bounds that would turn the load away are opened; the relay path itself is unchanged.
-            var settings = new RoomServerSettings
-            {
-                MaxConnections = 100_000, MaxRooms = 30_000, MaxConnectionsPerAddress = 100_000, MaxRoomsPerAddress = 30_000,
-                MessagesPerSecond = 1e6, MessageBurst = 1_000_000, IdleTimeoutMs = int.MaxValue,
-            };
-            app = RoomServerApp.Build(kestrel, settings);
+            app = RoomServerApp.Build([.. kestrel, .. OpenBounds]);
             path = RegionTable.ROOMS_PATH;
         }
         else if (kind == FLOOR)
@@ -49,6 +51,17 @@ static class LoadServerProcess
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Console.WriteLine("endpoint " + address.Replace("http://", "ws://", StringComparison.Ordinal) + path);
+        AnswerUntilInputEnds();
+        app.StopAsync().GetAwaiter().GetResult();
+        return 0;
+    }
+
+    /// <summary>
+    /// Answers each "memory" line on the input with the resident and the managed bytes after a full
+    /// collection, and each "gc" line with the time paused for collections and their counts by generation.
+    /// </summary>
+    public static void AnswerUntilInputEnds()
+    {
         while (Console.ReadLine() is { } line)
             if (line == "gc")
                 Console.WriteLine($"gc {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}");
@@ -58,7 +71,5 @@ static class LoadServerProcess
                 GC.WaitForPendingFinalizers();
                 Console.WriteLine($"memory {ProcessFigures.ResidentBytes(Environment.ProcessId)} {GC.GetTotalMemory(forceFullCollection: false)}");
             }
-        app.StopAsync().GetAwaiter().GetResult();
-        return 0;
     }
 }

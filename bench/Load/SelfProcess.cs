@@ -11,6 +11,8 @@ sealed class SelfProcess : IDisposable
 
     public int Pid => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     public static SelfProcess Start(IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
@@ -30,9 +32,17 @@ sealed class SelfProcess : IDisposable
         throw new InvalidOperationException("a load process ended without answering");
     }
 
+    /// <summary>Ends the process at once (SIGKILL), as a machine that fails would.</summary>
+    public void Kill() => _process.Kill();
+
     /// <summary>Ends the process by closing its input, and kills it if it has not ended within ten seconds.</summary>
     public void Dispose()
     {
+        if (_process.HasExited)
+        {
+            _process.Dispose();
+            return;
+        }
         _process.StandardInput.Close();
         if (!_process.WaitForExit(10_000)) _process.Kill();
         _process.Dispose();

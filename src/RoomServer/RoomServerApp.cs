@@ -16,7 +16,12 @@ public static class RoomServerApp
 
     public const string HEALTH_PATH = "/health";
 
-    public static WebApplication Build(string[] args, RoomServerSettings? settings = null, TimeProvider? time = null)
+    /// <param name="configure">
+    /// Adds to the services before the host is built; a cluster's gateway registers its
+    /// <see cref="IRoomRouter"/> there, which sends the room operations to the nodes that hold the rooms.
+    /// </param>
+    public static WebApplication Build(string[] args, RoomServerSettings? settings = null, TimeProvider? time = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         RequestLogging.Configure(builder);
@@ -25,8 +30,12 @@ public static class RoomServerApp
             settings = new RoomServerSettings();
             builder.Configuration.GetSection("Rooms").Bind(settings);
         }
-        var host = new RoomHost(settings, time, line => Console.Error.WriteLine("rooms: " + line));
-        builder.Services.AddSingleton(host);
+        var hostSettings = settings;
+        builder.Services.AddSingleton(services =>
+        {
+            var router = services.GetService<IRoomRouter>();
+            return new RoomHost(hostSettings, time, line => Console.Error.WriteLine("rooms: " + line), router, sharedClock: router != null);
+        });
         builder.Services.AddHostedService<HostTicker>();
         // Behind a TLS proxy on this machine, the per-address bounds count the player's address, not the proxy's.
         builder.Services.Configure<ForwardedHeadersOptions>(options => options.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
@@ -38,7 +47,9 @@ public static class RoomServerApp
         // Lets a server without a proxy in front take its certificate from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
 
+        configure?.Invoke(builder);
         var app = builder.Build();
+        var host = app.Services.GetRequiredService<RoomHost>();
         RequestLogging.Use(app);
         app.UseForwardedHeaders();
         // No pings from this end: every client pings when it has been quiet for a couple of seconds and the

@@ -32,10 +32,15 @@ public sealed class HostSession
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
     internal bool SaidHello { get; set; }
-    internal string Nickname { get; set; } = "";
+    public string Nickname { get; internal set; } = "";
 
     /// <summary>The room this session plays in; changed only under that room's lock.</summary>
     internal Room? Room { get; set; }
+
+    public bool IsInRoom => Room != null;
+
+    /// <summary>Where the room operations go when the rooms live elsewhere.</summary>
+    internal IRoomRoute? Route { get; set; }
 
     internal long LastHeardMs => Interlocked.Read(ref _lastHeardMs);
 

@@ -20,16 +20,26 @@ public sealed class RoomHost
     readonly ConcurrentDictionary<int, HostSession> _sessions = new();
     readonly Dictionary<string, int> _connectionsPerAddress = new(StringComparer.Ordinal);
     readonly RefusalLog _refusals;
+    readonly IRoomRouter? _router;
     readonly long _start;
+    readonly long _clockOriginMs;
     int _nextSessionId;
     long _releasedBytes;
 
-    public RoomHost(RoomServerSettings? settings = null, TimeProvider? time = null, Action<string>? log = null)
+    /// <param name="router">Where room operations go when the rooms live on other nodes; null keeps them here.</param>
+    /// <param name="sharedClock">
+    /// Whether the server clock is the wall clock, so that the nodes of a cluster stamp alike; else it
+    /// counts from the host's start.
+    /// </param>
+    public RoomHost(RoomServerSettings? settings = null, TimeProvider? time = null, Action<string>? log = null,
+        IRoomRouter? router = null, bool sharedClock = false)
     {
         Settings = settings ?? new RoomServerSettings();
         Settings.Validate();
         Time = time ?? TimeProvider.System;
+        _router = router;
         _start = Time.GetTimestamp();
+        _clockOriginMs = sharedClock ? Time.GetUtcNow().ToUnixTimeMilliseconds() : 0;
         _refusals = new RefusalLog(log, () => NowMs);
     }
 
@@ -41,7 +51,7 @@ public sealed class RoomHost
     public long NowMs => (long)Time.GetElapsedTime(_start).TotalMilliseconds;
 
     /// <summary>The shared millisecond clock as clients see it: a 32-bit number that wraps.</summary>
-    public int ServerTime => unchecked((int)NowMs);
+    public int ServerTime => unchecked((int)(_clockOriginMs + NowMs));
 
     public int SessionCount => _sessions.Count;
 
@@ -66,6 +76,19 @@ public sealed class RoomHost
             return session;
         }
         _sessions[session.Id] = session;
+        session.Route = _router?.Open(session, link);
+        return session;
+    }
+
+    /// <summary>
+    /// A connection greeted elsewhere (by a cluster's gateway, which also bounds its address) that enters
+    /// a room of this host directly.
+    /// </summary>
+    public HostSession AcceptGreeted(IServerLink link, string nickname)
+    {
+        var session = Accept(link);
+        session.Nickname = CheckNickname(nickname);
+        session.SaidHello = true;
         return session;
     }
 
@@ -112,6 +135,11 @@ public sealed class RoomHost
                 return;
         }
         if (!session.SaidHello) throw new ProtocolViolation(DisconnectCause.InvalidRequest, "no hello");
+        if (session.Route is { } route)
+        {
+            route.Handle(message, frame);
+            return;
+        }
         switch (message)
         {
             case CreateRoom create:
@@ -150,6 +178,7 @@ public sealed class RoomHost
             UncountConnection(session.Address);
             Interlocked.Add(ref _releasedBytes, SESSION_BYTES);
         }
+        session.Route?.Ended();
         lock (_directory)
         {
             var room = session.Room;

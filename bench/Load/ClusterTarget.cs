@@ -1,0 +1,99 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace MahjongTable.Bench.Load;
+
+/// <summary>
+/// The room service as a cluster on this machine: silos and two gateways, each a process of its own,
+/// meeting in a Redis of the load's own (or, without redis-server, in the runtime's development
+/// clustering). The players of a room alternate between the gateways. With a failure to play, the
+/// last silo is killed half way through the counted time.
+/// </summary>
+sealed class ClusterTarget : ILoadTarget
+{
+    public const int GATEWAYS = 2;
+    const int FIRST_SILO_PORT = 48700;
+    const int LAST_SILO_PORT = 48799;
+    const int WEB_PORT = 48601;
+
+    readonly RedisProcess? _redis;
+    readonly List<LoadServerHandle> _silos = new();
+    readonly List<LoadServerHandle> _gateways = new();
+    readonly bool _killSilo;
+    double _killedSiloCpu;
+    ServerCollections _killedSiloCollections;
+
+    public ClusterTarget(int silos, bool killSilo)
+    {
+        _killSilo = killSilo;
+        _redis = RedisProcess.IsInstalled ? RedisProcess.Start() : null;
+        // A killed silo's port stays taken for a while (its connections linger), so each run takes ports that are free now.
+        var ports = FreePorts(2 * silos);
+        var (siloPorts, gatewayPorts) = (ports[..silos], ports[silos..]);
+        string[] clustering = _redis != null
+            ? [$"--Cluster:Redis={RedisProcess.ConnectionString}"]
+            : [$"--Cluster:PrimarySiloPort={siloPorts[0]}", .. gatewayPorts.Select((port, i) => $"--Cluster:GatewayPorts:{i}={port}")];
+        // The nodes' output is read only up to their endpoint: their log goes to the error stream, which the load's own shares.
+        string[] common = [.. clustering, .. LoadServerProcess.OpenBounds, "--Logging:LogLevel:Default=Warning",
+            "--Logging:Console:LogToStandardErrorThreshold=Trace"];
+        for (var i = 0; i < silos; i++)
+            _silos.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME,
+                ["silo", $"--Cluster:SiloPort={siloPorts[i]}", $"--Cluster:GatewayPort={gatewayPorts[i]}", .. common]));
+        for (var i = 0; i < GATEWAYS; i++)
+            _gateways.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME, ["gateway", "--urls", $"http://127.0.0.1:{WEB_PORT + i}", .. common]));
+        Endpoints = new LoadEndpoints([_gateways.Select(g => g.Endpoint).ToArray()]);
+    }
+
+    static int[] FreePorts(int count)
+    {
+        var free = new List<int>();
+        for (var port = FIRST_SILO_PORT; port <= LAST_SILO_PORT && free.Count < count; port++)
+        {
+            try
+            {
+                var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+                free.Add(port);
+            }
+            catch (SocketException)
+            {
+                // Taken: the next one.
+            }
+        }
+        return free.Count == count ? [.. free] : throw new InvalidOperationException($"fewer than {count} free ports in {FIRST_SILO_PORT}-{LAST_SILO_PORT}");
+    }
+
+    public string Clustering => _redis != null ? "redis" : "development";
+
+    public bool IsRelay => true;
+
+    /// <summary>One group of the gateways: the players of a room alternate between them.</summary>
+    public LoadEndpoints Endpoints { get; }
+
+    IEnumerable<LoadServerHandle> Running => _silos.Concat(_gateways).Where(p => !p.HasExited);
+
+    public ServerMemory MeasureMemory() => Running.Aggregate(default(ServerMemory), (sum, p) => sum + p.MeasureMemory());
+
+    public ServerCollections MeasureCollections() =>
+        Running.Aggregate(_killedSiloCollections, (sum, p) => sum + p.MeasureCollections());
+
+    public double CpuSeconds() => Running.Sum(p => ProcessFigures.CpuSeconds(p.Pid)) + _killedSiloCpu;
+
+    /// <summary>Kills the last silo, keeping what it used until then in the figures.</summary>
+    public string? Midway()
+    {
+        if (!_killSilo) return null;
+        _killedSiloCollections = _silos[^1].MeasureCollections();
+        _killedSiloCpu = ProcessFigures.CpuSeconds(_silos[^1].Pid);
+        _silos[^1].Kill();
+        return $"silo {_silos.Count} killed";
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in _gateways.Concat(_silos))
+            process.Dispose();
+        _redis?.Dispose();
+    }
+}
