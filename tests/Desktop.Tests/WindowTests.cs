@@ -13,9 +13,10 @@ public class WindowTests
     {
         await using var server = await EndToEndServer.StartAsync();
         var picture = Path.Combine(Directory.CreateTempSubdirectory("mahjong-shot-").FullName, "table.png");
-        // Enough frames for the quick start to open its table on the server.
+        // A lobby frame takes about a millisecond, too little for 240 of them to cover the quick start's
+        // round trips to the server: the count begins once it has had the time to open its table.
         var run = await AppRun.InWindow(Timeout, "--quick-start", "--server", server.Address,
-            "--frames", "240", "--screenshot", picture, "--size", "1280x800");
+            "--warm-up", "3", "--frames", "240", "--screenshot", picture, "--size", "1280x800");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Matches(new Regex(@"^frames 240 mean-ms \d+\.\d\d$", RegexOptions.Multiline), run.Output);

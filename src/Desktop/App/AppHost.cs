@@ -2,6 +2,7 @@ using MahjongTable.Desktop.Audio;
 using MahjongTable.Desktop.Platform;
 using MahjongTable.Desktop.Rendering;
 using MahjongTable.Engine;
+using MahjongTable.Game.Scenes;
 using Raylib_cs;
 
 namespace MahjongTable.Desktop.App;
@@ -71,6 +72,7 @@ public sealed class AppHost
         // waiting for the screen does not hold them back (a minimised window).
         if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
         if (_options.BareWindow) return BareLoop();
+        ShowFirstBackground();
         var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
         log.Info(rendererLine);
         using var audio = new RaylibAudioSink(log);
@@ -82,11 +84,24 @@ public sealed class AppHost
         return Loop(session, screen, drawer);
     }
 
+    /// <summary>
+    /// The first scene's background, as soon as the window is open: the session, the sound device and
+    /// the scene's first step take about as long again as opening the window, and the lobby's first
+    /// frames show only this background anyway.
+    /// </summary>
+    void ShowFirstBackground()
+    {
+        Raylib.BeginDrawing();
+        FrameDrawer.DrawBackground(ColourBytes.Colour(AppScenes.FirstBackground));
+        Raylib.EndDrawing();
+        if (_options.Frames != null) FrameTiming.FirstFrameShown();
+    }
+
     int Loop(AppSession session, Screen screen, FrameDrawer drawer)
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
-        var timing = StartTiming();
+        var timing = StartTiming(firstFrameShown: true);
         while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             screen.Width = Raylib.GetScreenWidth();
@@ -101,7 +116,9 @@ public sealed class AppHost
                 Raylib.PollInputEvents();
                 continue;
             }
-            device.Step(Raylib.GetFrameTime());
+            // The window's first frame was the background alone, before the device: the device's first frame
+            // follows none of its own, and the time it took to be built falls into its second.
+            device.Step(device.Clock.FrameCount == 0 ? 0 : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             drawer.Draw(device, screen);
@@ -114,7 +131,7 @@ public sealed class AppHost
     int BareLoop()
     {
         using var interrupt = new InterruptSignal();
-        var timing = StartTiming();
+        var timing = StartTiming(firstFrameShown: false);
         while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             Raylib.BeginDrawing();
@@ -124,7 +141,8 @@ public sealed class AppHost
         return 0;
     }
 
-    FrameTiming? StartTiming() => _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds) : null;
+    FrameTiming? StartTiming(bool firstFrameShown) =>
+        _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds, firstFrameShown) : null;
 
     /// <summary>Shows the frame, with its picture first when it is the last; the exit code once the run is over.</summary>
     int? EndFrame(FrameTiming? timing, bool exitRequested)

@@ -5,8 +5,8 @@ namespace MahjongTable.Desktop.App;
 
 /// <summary>
 /// Times a run of <c>--frames</c>: how long the process took to show its first frame, and the mean time
-/// of the counted frames. With a warm-up the count begins with the first frame after it, so a scene that
-/// is still loading or dealing is left out.
+/// of the counted frames, those of the host's loop. With a warm-up the count begins with the first frame
+/// after it, so a scene that is still loading or dealing is left out.
 /// </summary>
 sealed class FrameTiming
 {
@@ -23,9 +23,11 @@ sealed class FrameTiming
     int _counted;
     bool _firstShown;
 
-    public FrameTiming(int frames, double warmUpSeconds)
+    /// <param name="firstFrameShown">The host showed its first frame before this timing, and said so with <see cref="FirstFrameShown"/>.</param>
+    public FrameTiming(int frames, double warmUpSeconds, bool firstFrameShown)
     {
         _frames = frames;
+        _firstShown = firstFrameShown;
         _warmUp = TimeSpan.FromSeconds(warmUpSeconds);
         if (warmUpSeconds <= 0) StartCount(TimeSpan.Zero);
     }
@@ -40,7 +42,7 @@ sealed class FrameTiming
         if (!_firstShown)
         {
             _firstShown = true;
-            PrintTimeSinceProcessStart();
+            FirstFrameShown();
         }
         if (_counted == 0 && _countFrom == null)
         {
@@ -62,7 +64,8 @@ sealed class FrameTiming
         _processorTimeFrom = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
-    static void PrintTimeSinceProcessStart()
+    /// <summary>Prints how long the process took to show its first frame.</summary>
+    public static void FirstFrameShown()
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FIRST_FRAME_LINE}{sinceStart.TotalMilliseconds:F0}"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace MahjongTable.Desktop.Rendering;
 
@@ -6,6 +7,8 @@ namespace MahjongTable.Desktop.Rendering;
 static class ColourBytes
 {
     public static byte From(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
+
+    public static Color Colour(Vector4 colour) => new(From(colour.X), From(colour.Y), From(colour.Z), From(colour.W));
 
     /// <summary>Writes red, green, blue and alpha at four bytes from the offset.</summary>
     public static void Write(byte[] target, int offset, Vector4 colour)

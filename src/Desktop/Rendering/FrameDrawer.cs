@@ -43,6 +43,13 @@ sealed class FrameDrawer : IDisposable
         FrameRateDisplay.Draw();
     }
 
+    /// <summary>A frame of the background alone, for a window whose device has nothing to draw yet; call between BeginDrawing and EndDrawing.</summary>
+    public static void DrawBackground(Color background)
+    {
+        Raylib.ClearBackground(background);
+        FrameRateDisplay.Draw();
+    }
+
     public void Dispose()
     {
         _resolution.Dispose();

@@ -57,12 +57,9 @@ sealed unsafe class LitMaterial : IDisposable
     {
         Raylib.SetShaderValue(_shader, _faceRect, faceRect, ShaderUniformDataType.Vec4);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColourBytes.Colour(tint);
         Raylib.DrawMesh(mesh, _material, model);
     }
-
-    static Color ToColor(Vector4 tint) =>
-        new(ColourBytes.From(tint.X), ColourBytes.From(tint.Y), ColourBytes.From(tint.Z), ColourBytes.From(tint.W));
 
     static string ShaderSource(string name)
     {

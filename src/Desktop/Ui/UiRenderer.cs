@@ -44,7 +44,7 @@ public sealed class UiRenderer : IDisposable
                  Covers(first, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
             ? first
             : null;
-        return _cover == null ? null : ToColour(_cover.Colour);
+        return _cover == null ? null : ColourBytes.Colour(_cover.Colour);
     }
 
     /// <summary>Draws the prepared lists, but for the covering rectangle; call between BeginDrawing and EndDrawing.</summary>
@@ -95,7 +95,7 @@ public sealed class UiRenderer : IDisposable
     {
         var rect = ToWindow(command.Rect, screenHeight);
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        var colour = ToColour(command.Colour);
+        var colour = ColourBytes.Colour(command.Colour);
         if (command.Texture != null)
         {
             var texture = _textures.Named(command.Texture);
@@ -108,7 +108,7 @@ public sealed class UiRenderer : IDisposable
         }
         if (command.BorderWidth > 0 && command.BorderColour.W > 0)
             Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, command.CornerRadius), CORNER_SEGMENTS, command.BorderWidth,
-                ToColour(command.BorderColour));
+                ColourBytes.Colour(command.BorderColour));
     }
 
     void DrawText(UiDrawText command, int screenHeight, long frame)
@@ -118,7 +118,7 @@ public sealed class UiRenderer : IDisposable
         // Raylib places a glyph from the top of its line, which lies one ascent above the baseline.
         var ascent = metrics.Ascender * command.Size;
         var drawSize = command.Size * (metrics.Ascender - metrics.Descender);
-        var colour = ToColour(command.Colour);
+        var colour = ColourBytes.Colour(command.Colour);
         foreach (var glyph in command.Glyphs)
         {
             if (glyph.CodePoint <= ' ') continue;
@@ -143,9 +143,6 @@ public sealed class UiRenderer : IDisposable
 
     static void Scissor(Rectangle clip) =>
         Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-
-    static Color ToColour(Vector4 colour) =>
-        new(ColourBytes.From(colour.X), ColourBytes.From(colour.Y), ColourBytes.From(colour.Z), ColourBytes.From(colour.W));
 
     public void Dispose()
     {
