@@ -40,15 +40,10 @@ sealed class FrameDrawer : IDisposable
                 Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         _interface.Draw();
-        FrameRateDisplay.Draw();
     }
 
     /// <summary>A frame of the background alone, for a window whose device has nothing to draw yet; call between BeginDrawing and EndDrawing.</summary>
-    public static void DrawBackground(Color background)
-    {
-        Raylib.ClearBackground(background);
-        FrameRateDisplay.Draw();
-    }
+    public static void DrawBackground(Color background) => Raylib.ClearBackground(background);
 
     public void Dispose()
     {
