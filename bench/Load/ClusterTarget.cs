@@ -7,7 +7,7 @@ namespace MahjongTable.Bench.Load;
 /// The room service as a cluster on this machine: silos and two gateways, each a process of its own,
 /// meeting in a Redis of the load's own (or, without redis-server, in the runtime's development
 /// clustering). The players of a room alternate between the gateways. With a failure to play, the
-/// last silo is killed half way through the counted time.
+/// silo holding the most rooms is killed half way through the counted time.
 /// </summary>
 sealed class ClusterTarget : ILoadTarget
 {
@@ -80,14 +80,19 @@ sealed class ClusterTarget : ILoadTarget
 
     public double CpuSeconds() => Running.Sum(p => ProcessFigures.CpuSeconds(p.Pid)) + _killedSiloCpu;
 
-    /// <summary>Kills the last silo, keeping what it used until then in the figures.</summary>
+    /// <summary>
+    /// Kills the silo that holds the most rooms, so that the run measures a failure that costs rooms,
+    /// keeping what it used until then in the figures.
+    /// </summary>
     public string? Midway()
     {
         if (!_killSilo) return null;
-        _killedSiloCollections = _silos[^1].MeasureCollections();
-        _killedSiloCpu = ProcessFigures.CpuSeconds(_silos[^1].Pid);
-        _silos[^1].Kill();
-        return $"silo {_silos.Count} killed";
+        var held = _silos.Select(silo => silo.RoomsHeld()).ToArray();
+        var victim = Array.IndexOf(held, held.Max());
+        _killedSiloCollections = _silos[victim].MeasureCollections();
+        _killedSiloCpu = ProcessFigures.CpuSeconds(_silos[victim].Pid);
+        _silos[victim].Kill();
+        return $"silo {victim + 1} killed, holding {held[victim]} rooms (the silos held {string.Join(", ", held)})";
     }
 
     public void Dispose()

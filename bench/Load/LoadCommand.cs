@@ -164,11 +164,13 @@ static class LoadCommand
 
     /// <summary>
     /// The rooms whose four players saw one order, and those the server disconnected (a failed node's),
-    /// with how long after the failure the last of their players was told.
+    /// with how long after the failure the first and the last of their players were told.
     /// </summary>
     static string Orders(ShareResult result, int rooms, long midwayAt) =>
         $"one order in {result.RoomsInOneOrder} of {rooms - result.RoomsTold} rooms, {result.RoomsTold} rooms told their node failed" +
-        (result.RoomsTold > 0 ? $" (the last {result.LastToldAfter(midwayAt).TotalSeconds:0.0} s after)" : "");
+        (result.RoomsTold > 0
+            ? $" (the first {result.FirstToldAfter(midwayAt).TotalSeconds:0.0} s after, the last {result.LastToldAfter(midwayAt).TotalSeconds:0.0} s after)"
+            : "");
 
     sealed record ShareHandle(SelfProcess Process, int Rooms, string TimesFile);
 

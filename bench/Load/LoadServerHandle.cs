@@ -41,6 +41,13 @@ sealed class LoadServerHandle : IDisposable
             int.Parse(figures[3], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>How many rooms a silo of the cluster holds now.</summary>
+    public int RoomsHeld()
+    {
+        _process.Tell(ClusterNodeProcess.ROOMS);
+        return int.Parse(_process.ReadAnswer(ClusterNodeProcess.ROOMS + " "), CultureInfo.InvariantCulture);
+    }
+
     public void Kill() => _process.Kill();
 
     public void Dispose() => _process.Dispose();

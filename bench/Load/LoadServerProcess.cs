@@ -58,9 +58,10 @@ static class LoadServerProcess
 
     /// <summary>
     /// Answers each "memory" line on the input with the resident and the managed bytes after a full
-    /// collection, and each "gc" line with the time paused for collections and their counts by generation.
+    /// collection, and each "gc" line with the time paused for collections and their counts by generation;
+    /// other lines go to <paramref name="answerOther"/>.
     /// </summary>
-    public static void AnswerUntilInputEnds()
+    public static void AnswerUntilInputEnds(Action<string>? answerOther = null)
     {
         while (Console.ReadLine() is { } line)
             if (line == "gc")
@@ -71,5 +72,6 @@ static class LoadServerProcess
                 GC.WaitForPendingFinalizers();
                 Console.WriteLine($"memory {ProcessFigures.ResidentBytes(Environment.ProcessId)} {GC.GetTotalMemory(forceFullCollection: false)}");
             }
+            else answerOther?.Invoke(line);
     }
 }

@@ -21,7 +21,17 @@ public static class ClusterNodes
 #pragma warning disable ORLEANSEXP003 // Marked for evaluation in Orleans 10; the default directory cannot promise one activation.
         silo.AddDistributedGrainDirectory();
 #pragma warning restore ORLEANSEXP003
+        silo.Configure<GrainDirectoryOptions>(NoLeaseOnFailedNodes);
     }
+
+    /// <summary>
+    /// The directory would hold the names of a failed silo's rooms, and every name in its share of the
+    /// directory, for about 22 s after the failure, in case the silo still runs its grains: until then
+    /// its players could not be told, and no room whose name falls in that share could be created. A room
+    /// on a silo declared dead cannot run on: the nodes refuse its messages, and it keeps nothing outside
+    /// that silo's memory.
+    /// </summary>
+    static void NoLeaseOnFailedNodes(GrainDirectoryOptions options) => options.RangeLeaseDuration = TimeSpan.Zero;
 
     /// <summary>A silo configured from the "Cluster" and "Rooms" sections.</summary>
     public static IHost BuildSilo(string[] args)

@@ -18,6 +18,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 
     readonly RoomHost _host;
     readonly TimeProvider _time;
+    readonly ILogger<RoomGrain> _logger;
     readonly Guid _activation = Guid.NewGuid();
     readonly Dictionary<ConnectionKey, Seat> _seats = new();
     readonly Dictionary<Guid, GatewayOutbox> _gateways = new();
@@ -25,6 +26,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
     public RoomGrain(RoomNodeSettings settings, ILogger<RoomGrain> logger)
     {
         _time = TimeProvider.System;
+        _logger = logger;
         _host = new RoomHost(settings.Rooms, _time, line => logger.LogInformation("{Line}", line), sharedClock: true);
     }
 
@@ -32,6 +34,14 @@ public sealed class RoomGrain : Grain, IRoomGrain
     {
         // The tick expires the seats of dropped players, so it keeps the room alive while there are any.
         this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(TickInterval, TickInterval) { KeepAlive = true, Interleave = false });
+        // Where each room lives and why it ends is what a node's failure is read from afterwards.
+        _logger.LogInformation("Room {Room} activated on {Silo}", this.GetPrimaryKeyString(), RuntimeIdentity);
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        _logger.LogInformation("Room {Room} deactivated with {Seats} seats: {Reason}", this.GetPrimaryKeyString(), _seats.Count, reason);
         return Task.CompletedTask;
     }
 

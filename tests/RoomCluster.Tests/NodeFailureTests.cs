@@ -1,6 +1,7 @@
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Tests.Support;
+using Orleans.Runtime;
 
 namespace MahjongTable.RoomCluster.Tests;
 
@@ -9,20 +10,24 @@ namespace MahjongTable.RoomCluster.Tests;
 public sealed class NodeFailureTests
 {
     [Fact(Timeout = 120_000)]
-    public async Task The_players_of_a_failed_node_are_told_and_find_their_table_gone_while_other_tables_play_on()
+    public async Task The_players_of_a_failed_node_are_told_and_find_their_table_gone_while_the_tables_of_every_other_node_play_on()
     {
         await using var rig = await ClusterRig.StartAsync(silos: 3, basePort: 48740, webPort: 48620);
         var doomedNode = rig.Cluster.SecondarySilos[0];
+        var silos = rig.Cluster.Silos.Select(s => s.SiloAddress).ToArray();
         var tables = new Dictionary<string, ClientRecorder[]>();
-        for (var n = 0; n < 12 && (!tables.Keys.Any(OnDoomedNode) || tables.Keys.All(OnDoomedNode)); n++)
+        var nodes = new Dictionary<string, SiloAddress?>();
+        // Tables until every node holds one, so that the failure has rooms to take and rooms on each other node to spare.
+        for (var n = 0; n < 24 && !silos.All(nodes.ContainsValue); n++)
         {
             var room = (401 + n).ToString();
             var host = await rig.CreateAsync(room + "-a", 0, room);
             tables[room] = [host, await rig.JoinAsync(room + "-b", 1, room)];
+            nodes[room] = await rig.NodeOf(room);
         }
-        Assert.Contains(tables.Keys, OnDoomedNode);
+        Assert.All(silos, silo => Assert.Contains(silo, nodes.Values));
         var lost = tables.Where(t => OnDoomedNode(t.Key)).SelectMany(t => t.Value).ToArray();
-        var (survivor, spared) = tables.First(t => !OnDoomedNode(t.Key));
+        var spared = tables.Where(t => !OnDoomedNode(t.Key)).ToArray();
 
         await rig.Cluster.KillSiloAsync(doomedNode);
 
@@ -32,11 +37,15 @@ public sealed class NodeFailureTests
             Assert.True(player.Client.ReconnectAndRejoin());
         await rig.UntilAsync(() => lost.All(p => p.Saw("join failed RoomNotFound")), "every rejoin finds the table gone");
 
-        spared[1].Client.Call(7, "still-here", CallTarget.AllViaServer, []);
-        await rig.UntilAsync(() => spared.All(p => p.Calls.Any(c => c.Method == "still-here")), $"table {survivor} plays on");
-        Assert.All(spared, p => Assert.Null(p.LastCause));
+        foreach (var (room, players) in spared)
+        {
+            players[1].Client.Call(7, "still-here", CallTarget.AllViaServer, []);
+            await rig.UntilAsync(() => players.All(p => p.Calls.Any(c => c.Method == "still-here")), $"table {room} plays on");
+            Assert.All(players, p => Assert.Null(p.LastCause));
+            Assert.Equal(nodes[room], await rig.NodeOf(room));
+        }
         return;
 
-        bool OnDoomedNode(string room) => rig.NodeOf(room).AsTask().Result == doomedNode.SiloAddress;
+        bool OnDoomedNode(string room) => nodes[room] == doomedNode.SiloAddress;
     }
 }
