@@ -10,7 +10,11 @@ namespace MahjongTable.Desktop.Headless;
 /// </summary>
 public sealed class HeadlessHost
 {
-    const double FRAMES_PER_SECOND = 60;
+    /// <summary>
+    /// Nobody looks at a headless player, and what it does is timed in seconds, not frames, so it steps at a
+    /// third of a window's rate: most of its cost is per frame, and load tests run hundreds of them.
+    /// </summary>
+    const double FRAMES_PER_SECOND = 20;
 
     readonly AppOptions _options;
 

@@ -45,51 +45,86 @@ public sealed class ObjectRegistry
     public IEnumerable<T> BehavioursOfType<T>() where T : class =>
         LiveBehaviours().OfType<T>();
 
-    IEnumerable<Behaviour> Running() => LiveBehaviours().Where(b => b.IsRunning);
+    /// <summary>Lists of running behaviours kept between frames, so a frame's passes allocate nothing; a pass run from within another takes a list of its own.</summary>
+    readonly Stack<List<Behaviour>> _spareLists = new();
+
+    /// <summary>
+    /// The behaviours running as the pass begins, in creation order, taken at once so that objects a
+    /// behaviour creates or destroys during the pass do not disturb it.
+    /// </summary>
+    List<Behaviour> TakeRunning(Func<Behaviour, bool> alsoHolds)
+    {
+        var running = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Behaviour>();
+        foreach (var gameObject in _objects)
+        {
+            if (gameObject.IsDestroyed) continue;
+            foreach (var behaviour in gameObject.Behaviours)
+                if (behaviour.IsRunning && alsoHolds(behaviour))
+                    running.Add(behaviour);
+        }
+        return running;
+    }
+
+    void GiveBack(List<Behaviour> running)
+    {
+        running.Clear();
+        _spareLists.Push(running);
+    }
+
+    static readonly Func<Behaviour, bool> Any = _ => true;
+    static readonly Func<Behaviour, bool> NotStarted = b => !b.Started;
 
     internal void RunStarts()
     {
         // A Start may create objects whose Start must also run before the first Update.
         while (true)
         {
-            var pending = Running().Where(b => !b.Started).ToList();
-            if (pending.Count == 0) return;
+            var pending = TakeRunning(NotStarted);
+            var count = pending.Count;
             foreach (var behaviour in pending)
             {
                 if (behaviour.Started || !behaviour.IsRunning) continue;
                 behaviour.Started = true;
-                Guarded(behaviour, behaviour.RunStart);
+                Guarded(behaviour, static b => b.RunStart());
             }
+            GiveBack(pending);
+            if (count == 0) return;
         }
     }
 
     internal void RunUpdates()
     {
-        foreach (var behaviour in Running().ToList())
+        var running = TakeRunning(Any);
+        foreach (var behaviour in running)
             if (behaviour.Started && behaviour.IsRunning)
-                Guarded(behaviour, behaviour.RunUpdate);
+                Guarded(behaviour, static b => b.RunUpdate());
+        GiveBack(running);
     }
 
     internal void RunRoutines()
     {
-        foreach (var behaviour in Running().ToList())
+        var running = TakeRunning(Any);
+        foreach (var behaviour in running)
             if (behaviour.IsRunning)
                 behaviour.RunRoutines();
+        GiveBack(running);
     }
 
     internal void RunLateUpdates()
     {
-        foreach (var behaviour in Running().ToList())
+        var running = TakeRunning(Any);
+        foreach (var behaviour in running)
             if (behaviour.Started && behaviour.IsRunning)
-                Guarded(behaviour, behaviour.RunLateUpdate);
+                Guarded(behaviour, static b => b.RunLateUpdate());
+        GiveBack(running);
     }
 
     /// <summary>A failing behaviour is reported and the frame goes on with the others.</summary>
-    static void Guarded(Behaviour behaviour, Action step)
+    static void Guarded(Behaviour behaviour, Action<Behaviour> step)
     {
         try
         {
-            step();
+            step(behaviour);
         }
         catch (Exception e)
         {

@@ -13,8 +13,8 @@ public sealed record ScriptedPlayerOptions(int Seed, int? MaxMoves = null);
 /// <summary>
 /// A player that plays by itself through the same pointer and keys a person uses: once at the table and
 /// dealt, it chooses a move every 0.2–1 s of game time and makes it as a gesture on its input source, a
-/// press held over the tile (or the dice, the middle, the own counter, a plate or a bet) for a few
-/// frames, a movement over several frames and a release over the target. Now and then it pulls the chat
+/// press held over the tile (or the dice, the middle, the own counter, a plate or a bet) for a
+/// moment, a movement of about a tenth of a second and a release over the target. Now and then it pulls the chat
 /// open and types a line instead (some ending in "=", for the calculator), taps a word of a call strip,
 /// or types an amount into the field its tap on the own edge opened. It reads the table only to choose;
 /// the table sees nothing but the pointer and the keys. After its last move it lets go and stays idle.
@@ -45,9 +45,10 @@ public sealed class ScriptedPlayer : Behaviour
         "hello all", "my turn?", "nice hand", "paid 1000,", "2+3*4 =", "3 han 30 fu =", "mangan =", "(1000+500)/2 =", "=",
     };
 
-    const int PRESS_FRAMES = 3;
-    const int MOVE_FRAMES = 8;
-    const int HOLD_FRAMES = 3;
+    // In seconds rather than frames, so a gesture takes as long at any frame rate.
+    const double PRESS_SECONDS = 0.05;
+    const double MOVE_SECONDS = 8 / 60.0;
+    const double HOLD_SECONDS = 0.05;
 
     ScriptedInputSource _input = null!;
     Action<string> _output = _ => { };
@@ -186,14 +187,16 @@ public sealed class ScriptedPlayer : Behaviour
         _input.SetButton(MouseButton.LEFT, false);
         yield return Wait.Frame;
         _input.SetButton(MouseButton.LEFT, true);
-        for (var i = 0; i < PRESS_FRAMES; i++) yield return Wait.Frame;
-        for (var i = 1; i <= MOVE_FRAMES; i++)
+        yield return Wait.Seconds(PRESS_SECONDS);
+        var moveFrom = Device.Clock.Time;
+        for (var t = 0f; t < 1;)
         {
-            var t = (float)i / MOVE_FRAMES;
+            // The share of the movement reached at the end of the coming frame, taken as long as the last one.
+            t = (float)Math.Min(1, (Device.Clock.Time + Device.Clock.DeltaTime - moveFrom) / MOVE_SECONDS + 1e-6);
             _input.MoveMouse(Vector2.Lerp(gesture.Press, gesture.Release, t * t * (3 - 2 * t)));
             yield return Wait.Frame;
         }
-        for (var i = 0; i < HOLD_FRAMES; i++) yield return Wait.Frame;
+        yield return Wait.Seconds(HOLD_SECONDS);
         _input.SetButton(MouseButton.LEFT, false);
         _gestures.Add(gesture);
         yield return Wait.Frame;

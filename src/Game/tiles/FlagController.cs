@@ -26,8 +26,8 @@ public sealed class FlagController : NetworkedBehaviour
     /// <summary>The parking spot on the player's own table edge lies left of this lateral position.</summary>
     const float PARKING_LATERAL = -0.28f;
 
-    /// <summary>Frames a grab waits for the service to hand the flag over before it gives up.</summary>
-    const int OWNERSHIP_WAIT_FRAMES = 300;
+    /// <summary>Seconds a grab waits for the service to hand the flag over before it gives up.</summary>
+    const double OWNERSHIP_WAIT_SECONDS = 5;
 
     int _wind = -1;
     bool _selected;
@@ -199,7 +199,8 @@ public sealed class FlagController : NetworkedBehaviour
     /// </summary>
     IEnumerator HoldUntilOwned(Vector3 place)
     {
-        for (var frame = 0; !IsMine && !_selected && OwnerActor == _ownerAtGrab && frame < OWNERSHIP_WAIT_FRAMES; frame++)
+        var until = Device.Clock.Time + OWNERSHIP_WAIT_SECONDS;
+        while (!IsMine && !_selected && OwnerActor == _ownerAtGrab && Device.Clock.Time < until - 1e-9)
         {
             Transform.Position = place;
             yield return Wait.Frame;

@@ -219,7 +219,7 @@ public sealed class HelpKeeper : Behaviour
     {
         if (Holder != this || View is not { } view) return;
         var input = Device.Input;
-        var typing = UiCanvas.All(Device).Any(canvas => canvas.Focused != null);
+        var typing = UiCanvas.IsTyping(Device);
         if (!typing && input.GetKeyDown(Key.H))
         {
             if (view.IsOpen) OnBackButtonClicked();
