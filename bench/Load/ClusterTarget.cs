@@ -16,7 +16,10 @@ sealed class ClusterTarget : ILoadTarget
     const int LAST_SILO_PORT = 48799;
     const int WEB_PORT = 48601;
 
-    readonly RedisProcess? _redis;
+    /// <summary>The port of the load's own Redis.</summary>
+    const int REDIS_PORT = 48690;
+
+    readonly LocalRedis? _redis;
     readonly List<LoadServerHandle> _silos = new();
     readonly List<LoadServerHandle> _gateways = new();
     readonly bool _killSilo;
@@ -26,12 +29,12 @@ sealed class ClusterTarget : ILoadTarget
     public ClusterTarget(int silos, bool killSilo)
     {
         _killSilo = killSilo;
-        _redis = RedisProcess.IsInstalled ? RedisProcess.Start() : null;
+        _redis = LocalRedis.IsInstalled ? new LocalRedis(REDIS_PORT) : null;
         // A killed silo's port stays taken for a while (its connections linger), so each run takes ports that are free now.
         var ports = FreePorts(2 * silos);
         var (siloPorts, gatewayPorts) = (ports[..silos], ports[silos..]);
         string[] clustering = _redis != null
-            ? [$"--Cluster:Redis={RedisProcess.ConnectionString}"]
+            ? [$"--Cluster:Redis={_redis.ConnectionString}"]
             : [$"--Cluster:PrimarySiloPort={siloPorts[0]}", .. gatewayPorts.Select((port, i) => $"--Cluster:GatewayPorts:{i}={port}")];
         // The nodes' output is read only up to their endpoint: their log goes to the error stream, which the load's own shares.
         string[] common = [.. clustering, .. LoadServerProcess.OpenBounds, "--Logging:LogLevel:Default=Warning",

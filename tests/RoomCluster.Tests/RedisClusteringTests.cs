@@ -1,3 +1,4 @@
+using MahjongTable.Bench.Load;
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
 
@@ -10,7 +11,7 @@ public sealed class RedisClusteringTests
     [Fact(Timeout = 120_000)]
     public async Task Silos_and_gateways_that_meet_in_redis_serve_one_room_in_one_order_and_a_rejoin_over_the_other_gateway()
     {
-        using var redis = new RedisServer();
+        using var redis = new LocalRedis(port: 48691);
         await using var rig = await ClusterRig.StartOnRedisAsync(redis.ConnectionString, basePort: 48780, webPort: 48630);
         var players = await rig.TableAsync("501");
         foreach (var player in players)
