@@ -6,7 +6,9 @@ namespace MahjongTable.RoomServer;
 static class ClientAddress
 {
     /// <summary>The client's address (the one a trusted proxy on this machine forwarded, if any); "" when unknown.</summary>
-    public static string Of(HttpContext context) => context.Connection.RemoteIpAddress is { } address ? Normal(address) : "";
+    public static string Of(HttpContext context) => Of(context.Connection.RemoteIpAddress);
+
+    public static string Of(IPAddress? address) => address != null ? Normal(address) : "";
 
     static string Normal(IPAddress address) => (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
 }

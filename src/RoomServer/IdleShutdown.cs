@@ -1,8 +1,11 @@
+using MahjongTable.Rooms.Server;
+
 namespace MahjongTable.RoomServer;
 
 /// <summary>
 /// Ends a server that nobody uses: once no request and no player session has been open for the idle
-/// time, the app stops. The apps of this machine ask /health every few seconds while they run, so the
+/// time, the app stops. A player's session is counted by the room host, since its connection leaves
+/// the HTTP layer at the upgrade. The apps of this machine ask /health every few seconds while they run, so the
 /// server they share stays up while any of them does, or while any player is still connected.
 /// </summary>
 public sealed class IdleShutdown
@@ -11,20 +14,22 @@ public sealed class IdleShutdown
 
     readonly TimeProvider _time;
     readonly TimeSpan _idle;
+    readonly RoomHost _host;
     int _open;
     long _lastActivity;
 
-    IdleShutdown(TimeProvider time, TimeSpan idle)
+    IdleShutdown(TimeProvider time, TimeSpan idle, RoomHost host)
     {
         _time = time;
         _idle = idle;
+        _host = host;
         _lastActivity = time.GetTimestamp();
     }
 
-    /// <summary>Counts the app's requests (a player's session is one long request) and stops it once it has been idle.</summary>
+    /// <summary>Counts the app's requests and the host's sessions, and stops the app once it has been idle.</summary>
     public static void Attach(WebApplication app, TimeSpan idle, TimeProvider time)
     {
-        var watch = new IdleShutdown(time, idle);
+        var watch = new IdleShutdown(time, idle, app.Services.GetRequiredService<RoomHost>());
         app.Use(async (context, next) =>
         {
             watch.Begin();
@@ -61,6 +66,7 @@ public sealed class IdleShutdown
         {
             while (await timer.WaitForNextTickAsync(lifetime.ApplicationStopping).ConfigureAwait(false))
             {
+                if (_host.SessionCount > 0) Interlocked.Exchange(ref _lastActivity, _time.GetTimestamp());
                 if (!IsIdle) continue;
                 lifetime.StopApplication();
                 return;

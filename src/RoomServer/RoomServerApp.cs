@@ -39,7 +39,12 @@ public static class RoomServerApp
         builder.Services.AddHostedService<HostTicker>();
         // Behind a TLS proxy on this machine, the per-address bounds count the player's address, not the proxy's.
         builder.Services.Configure<ForwardedHeadersOptions>(options => options.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // A player's connection is upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
+        });
         // A relayed message is a short, non-blocking step under its room's lock: running it on the thread
         // that read the frame, and writing the sockets from there, saves the hand-overs between threads
         // that otherwise cost more than the relay itself.

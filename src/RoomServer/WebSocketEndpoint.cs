@@ -8,6 +8,7 @@ namespace MahjongTable.RoomServer;
 /// <summary>Serves one client: each binary WebSocket message is one protocol frame for the room host.</summary>
 static class WebSocketEndpoint
 {
+    /// <summary>The room endpoint in the HTTP layer, for the upgrades that <see cref="RoomsConnectionUpgrade"/> hands on (over TLS).</summary>
     public static async Task ServeAsync(HttpContext context, RoomHost host)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -15,9 +16,19 @@ static class WebSocketEndpoint
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        using var link = new WebSocketServerLink(socket, host.Settings, context.RequestAborted);
-        var session = host.Accept(link, ClientAddress.Of(context));
+        await ServeAsync(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false), ClientAddress.Of(context), host,
+            context.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Serves an accepted WebSocket until the connection ends, and disposes it. Returns whether it ended
+    /// with both closes exchanged.
+    /// </summary>
+    public static async Task<bool> ServeAsync(WebSocket socket, string address, RoomHost host, CancellationToken aborted)
+    {
+        using var owned = socket;
+        using var link = new WebSocketServerLink(socket, host.Settings, aborted);
+        var session = host.Accept(link, address);
         try
         {
             await ReceiveAsync(socket, session, host.Settings.MaxFrameBytes, link.Lifetime).ConfigureAwait(false);
@@ -33,8 +44,10 @@ static class WebSocketEndpoint
             session.LinkClosed();
             link.Close();
             await link.Finished.ConfigureAwait(false);
-            socket.Abort();
         }
+        var closed = socket.State == WebSocketState.Closed;
+        socket.Abort();
+        return closed;
     }
 
     /// <summary>
