@@ -42,6 +42,8 @@ public static class RoomServerApp
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            // The slim host leaves Kestrel's limits (request head size and time-out among them) unbound: they are settings here.
+            builder.Configuration.GetSection("Kestrel:Limits").Bind(kestrel.Limits);
             // A player's connection is upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
         });

@@ -33,10 +33,11 @@ public sealed class LiveServer : IAsyncDisposable
     public RoomHost Host => _app.Services.GetRequiredService<RoomHost>();
     public List<ClientRecorder> Clients { get; } = new();
 
-    public static async Task<LiveServer> StartAsync(RoomServerSettings? settings = null, TimeProvider? time = null)
+    /// <param name="args">Further host settings, such as Kestrel's limits.</param>
+    public static async Task<LiveServer> StartAsync(RoomServerSettings? settings = null, TimeProvider? time = null, params string[] args)
     {
-        var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"], settings ?? new RoomServerSettings(),
-            time);
+        var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", .. args],
+            settings ?? new RoomServerSettings(), time);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new LiveServer(app, address);
