@@ -21,15 +21,22 @@ interface ILoadTarget : IDisposable
     string? Midway();
 }
 
-/// <summary>The room server or the floor, in one or more processes that each hold rooms of their own.</summary>
+/// <summary>
+/// The room server or the floor, in one or more processes that each hold rooms of their own. Both run
+/// with the room server program's runtime settings (its collector's among them), so that the floor
+/// differs from the server by its code alone.
+/// </summary>
 sealed class ServerTarget : ILoadTarget
 {
+    static readonly string ServerRuntimeConfig = Path.Combine(AppContext.BaseDirectory, "MahjongTable.RoomServer.runtimeconfig.json");
+
     readonly LoadServerHandle[] _servers;
 
     public ServerTarget(string kind, int processes)
     {
         IsRelay = kind == LoadServerProcess.RELAY;
-        _servers = Enumerable.Range(0, processes).Select(_ => LoadServerHandle.Start(LoadServerProcess.NAME, kind)).ToArray();
+        _servers = Enumerable.Range(0, processes).Select(_ => LoadServerHandle.Start(LoadServerProcess.NAME, [kind], ServerRuntimeConfig))
+            .ToArray();
         Endpoints = new LoadEndpoints(_servers.Select(s => new[] { s.Endpoint }).ToArray());
     }
 

@@ -142,7 +142,7 @@ static class LoadCommand
                    $"server cpu {cpu * 1e6 / Math.Max(1, result.Sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
                    $"{collections.Count} collections ({collections.Full} full) pausing {collections.PausedMs:0} ms, " +
                    $"memory {perConnection.Resident / 1024.0 / measured:0.0} KB/connection " +
-                   $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed)" +
+                   $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed, {perConnection.Committed / 1024.0 / measured:0.0} KB heap committed)" +
                    (target.IsRelay ? ", " + Orders(result, options.Rooms, midwayAt) : "") +
                    (failure != null ? $" [{failure}]" : "");
         }

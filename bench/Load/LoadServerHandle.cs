@@ -17,19 +17,23 @@ sealed class LoadServerHandle : IDisposable
     public int Pid => _process.Pid;
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Starts the benchmark's command with the arguments and waits for the endpoint it prints once it serves.</summary>
-    public static LoadServerHandle Start(string command, params string[] args)
+    /// <summary>
+    /// Starts the benchmark's command with the arguments (and another program's runtime settings, if
+    /// given) and waits for the endpoint it prints once it serves.
+    /// </summary>
+    public static LoadServerHandle Start(string command, string[] args, string? runtimeConfig = null)
     {
-        var process = SelfProcess.Start([command, .. args]);
+        var process = SelfProcess.Start([command, .. args], runtimeConfig);
         return new LoadServerHandle(process, process.ReadAnswer("endpoint "));
     }
 
-    /// <summary>The server's resident bytes, and the bytes of its live managed objects, after a full collection.</summary>
+    /// <summary>The server's resident bytes, the bytes of its live managed objects and its heap's committed bytes, after a full collection.</summary>
     public ServerMemory MeasureMemory()
     {
         _process.Tell("memory");
         var figures = _process.ReadAnswer("memory ").Split(' ');
-        return new ServerMemory(long.Parse(figures[0], CultureInfo.InvariantCulture), long.Parse(figures[1], CultureInfo.InvariantCulture));
+        return new ServerMemory(long.Parse(figures[0], CultureInfo.InvariantCulture), long.Parse(figures[1], CultureInfo.InvariantCulture),
+            long.Parse(figures[2], CultureInfo.InvariantCulture));
     }
 
     /// <summary>How long the server has been paused for collections so far, and how many there were.</summary>
@@ -53,10 +57,13 @@ sealed class LoadServerHandle : IDisposable
     public void Dispose() => _process.Dispose();
 }
 
-readonly record struct ServerMemory(long Resident, long Managed)
+readonly record struct ServerMemory(long Resident, long Managed, long Committed)
 {
-    public static ServerMemory operator +(ServerMemory a, ServerMemory b) => new(a.Resident + b.Resident, a.Managed + b.Managed);
-    public static ServerMemory operator -(ServerMemory a, ServerMemory b) => new(a.Resident - b.Resident, a.Managed - b.Managed);
+    public static ServerMemory operator +(ServerMemory a, ServerMemory b) =>
+        new(a.Resident + b.Resident, a.Managed + b.Managed, a.Committed + b.Committed);
+
+    public static ServerMemory operator -(ServerMemory a, ServerMemory b) =>
+        new(a.Resident - b.Resident, a.Managed - b.Managed, a.Committed - b.Committed);
 }
 
 /// <summary>A server's collections: the time paused for them, how many there were, and how many of them were full ones.</summary>

@@ -57,8 +57,8 @@ static class LoadServerProcess
     }
 
     /// <summary>
-    /// Answers each "memory" line on the input with the resident and the managed bytes after a full
-    /// collection, and each "gc" line with the time paused for collections and their counts by generation;
+    /// Answers each "memory" line on the input with the resident bytes, the live managed bytes and the
+    /// bytes the collector has committed for its heap, after a full collection, and each "gc" line with the time paused for collections and their counts by generation;
     /// other lines go to <paramref name="answerOther"/>.
     /// </summary>
     public static void AnswerUntilInputEnds(Action<string>? answerOther = null)
@@ -70,7 +70,8 @@ static class LoadServerProcess
             {
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
-                Console.WriteLine($"memory {ProcessFigures.ResidentBytes(Environment.ProcessId)} {GC.GetTotalMemory(forceFullCollection: false)}");
+                Console.WriteLine($"memory {ProcessFigures.ResidentBytes(Environment.ProcessId)} {GC.GetTotalMemory(forceFullCollection: false)} " +
+                                  $"{GC.GetGCMemoryInfo().TotalCommittedBytes}");
             }
             else answerOther?.Invoke(line);
     }

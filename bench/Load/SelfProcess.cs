@@ -13,10 +13,22 @@ sealed class SelfProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    public static SelfProcess Start(IEnumerable<string> args)
+    /// <param name="runtimeConfig">
+    /// Another program's runtime settings (its runtimeconfig.json) for the process to run with instead of
+    /// the benchmark's own, so that a server runs with the collector settings it ships with.
+    /// </param>
+    public static SelfProcess Start(IEnumerable<string> args, string? runtimeConfig = null)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, RedirectStandardOutput = true };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        var throughHost = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet";
+        var start = new ProcessStartInfo(runtimeConfig == null || throughHost ? Environment.ProcessPath! : "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+        };
+        if (runtimeConfig != null)
+            foreach (var arg in new[] { "exec", "--runtimeconfig", runtimeConfig })
+                start.ArgumentList.Add(arg);
+        if (throughHost || runtimeConfig != null)
             start.ArgumentList.Add(typeof(SelfProcess).Assembly.Location);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return new SelfProcess(Process.Start(start)!);
