@@ -42,7 +42,7 @@ sealed class LoadServerHandle : IDisposable
         _process.Tell("gc");
         var figures = _process.ReadAnswer("gc ").Split(' ');
         return new ServerCollections(double.Parse(figures[0], CultureInfo.InvariantCulture), int.Parse(figures[1], CultureInfo.InvariantCulture),
-            int.Parse(figures[3], CultureInfo.InvariantCulture));
+            int.Parse(figures[2], CultureInfo.InvariantCulture), int.Parse(figures[3], CultureInfo.InvariantCulture));
     }
 
     /// <summary>How many rooms a silo of the cluster holds now.</summary>
@@ -66,12 +66,15 @@ readonly record struct ServerMemory(long Resident, long Managed, long Committed)
         new(a.Resident - b.Resident, a.Managed - b.Managed, a.Committed - b.Committed);
 }
 
-/// <summary>A server's collections: the time paused for them, how many there were, and how many of them were full ones.</summary>
-readonly record struct ServerCollections(double PausedMs, int Count, int Full)
+/// <summary>
+/// A server's collections: the time paused for them, how many there were, how many of them reached the
+/// first generation (full ones included) and how many were full.
+/// </summary>
+readonly record struct ServerCollections(double PausedMs, int Count, int Gen1, int Full)
 {
     public static ServerCollections operator +(ServerCollections a, ServerCollections b) =>
-        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Full + b.Full);
+        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Gen1 + b.Gen1, a.Full + b.Full);
 
     public static ServerCollections operator -(ServerCollections a, ServerCollections b) =>
-        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Full - b.Full);
+        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Gen1 - b.Gen1, a.Full - b.Full);
 }
