@@ -18,9 +18,8 @@ namespace MahjongTable.RoomServer;
 /// the connection does not keep an HTTP request, its headers and its pipes for its whole life (most of
 /// what an idle player cost). Any other first request (/health, other paths) and a TLS handshake, whose
 /// bytes are still encrypted here, are handed on untouched to the HTTP layer, which serves the room
-/// endpoint over TLS itself. The head is
-/// outside input: bounded by Kestrel's request-line and header limits and its header time-out; a head
-/// that is too long or does not end in time closes the connection.
+/// endpoint over TLS itself. The head is outside input: bounded by Kestrel's request-line and header
+/// limits and its header time-out; a head that is too long or does not end in time closes the connection.
 /// </summary>
 sealed class RoomsConnectionUpgrade(ConnectionDelegate next, ListenOptions listen)
 {
