@@ -35,8 +35,12 @@ sealed class LoadClient
     public long Returned { get; private set; }
     public long NextDue { get; set; }
 
-    /// <summary>A digest of every call this player received, in the order received: the players of one room agree on it when they saw one order.</summary>
-    public long OrderDigest { get; private set; }
+    /// <summary>
+    /// Every call this player received, in the order received, as its sender and sequence number. The
+    /// players of one room saw one order when each list starts the longest one: a player may still have
+    /// the last messages on their way when the run ends, but none may have them in another order.
+    /// </summary>
+    public List<long> Received { get; } = new();
 
     /// <summary>The server ended this player's connection during the run (a failed node's players are told so).</summary>
     public bool WasDisconnected { get; private set; }
@@ -110,7 +114,7 @@ sealed class LoadClient
                 }
                 else if (message is CallReceived { Args: [int sequence, ..] } call)
                 {
-                    OrderDigest = Digest(call.Sender, sequence);
+                    Received.Add((long)call.Sender << 32 | (uint)sequence);
                     if (call.Sender == Actor) TimeOwn(sequence);
                 }
             }
@@ -131,8 +135,6 @@ sealed class LoadClient
                 Returned++;
             }
     }
-
-    long Digest(int sender, int sequence) => unchecked(OrderDigest * 1_000_003 + sender * 65_537L + sequence + 1);
 
     public async Task CloseAsync()
     {

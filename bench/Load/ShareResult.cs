@@ -14,9 +14,16 @@ readonly record struct ShareResult(long Sent, int RoomsInOneOrder, int RoomsTold
     public static ShareResult Of(long sent, IReadOnlyCollection<LoadClient[]> rooms)
     {
         var told = rooms.Where(r => r.Any(c => c.WasDisconnected)).ToArray();
-        var inOneOrder = rooms.Count(r => r.All(c => !c.WasDisconnected && c.OrderDigest == r[0].OrderDigest));
+        var inOneOrder = rooms.Count(InOneOrder);
         var toldAt = told.SelectMany(r => r).Where(c => c.WasDisconnected).Select(c => c.DisconnectedAt).DefaultIfEmpty().ToArray();
         return new ShareResult(sent, inOneOrder, told.Length, toldAt.Min(), toldAt.Max());
+    }
+
+    static bool InOneOrder(LoadClient[] room)
+    {
+        if (room.Any(c => c.WasDisconnected)) return false;
+        var longest = room.MaxBy(c => c.Received.Count)!.Received;
+        return room.All(c => longest.Take(c.Received.Count).SequenceEqual(c.Received));
     }
 
     public string ToAnswer() => string.Join(' ', new[] { Sent, RoomsInOneOrder, RoomsTold, FirstToldAt, LastToldAt }.Select(n => n.ToString(CultureInfo.InvariantCulture)));
