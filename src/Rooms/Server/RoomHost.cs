@@ -162,9 +162,20 @@ public sealed class RoomHost
         lock (room.Sync)
         {
             if (session.Room != room) return;
-            room.Handle(session, message, frame);
+            room.Handle(session, message);
         }
         if (message is LeaveRoom) RemoveIfEmpty(room);
+    }
+
+    /// <summary>A call read where it lies in its frame; it goes where <see cref="Handle"/> sends any other message of a room.</summary>
+    internal void RelayCall(HostSession session, in CallFrame call)
+    {
+        if (!session.SaidHello) throw new ProtocolViolation(DisconnectCause.InvalidRequest, "no hello");
+        // A call for a room the session has just left is late, not hostile.
+        if (session.Room is not { } room) return;
+        lock (room.Sync)
+            if (session.Room == room)
+                room.RelayCall(session, call);
     }
 
     /// <summary>
