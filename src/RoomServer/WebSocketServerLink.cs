@@ -5,14 +5,15 @@ namespace MahjongTable.RoomServer;
 
 /// <summary>
 /// The server's end of one WebSocket: frames from the room host are written in order. The thread that
-/// queues a frame onto an idle link writes it at once, so a relayed message reaches the sockets without
-/// a hand-over to another thread; only a write that cannot finish at once continues on the thread pool,
-/// draining whatever piled up behind it. A client that does not read while frames pile up (counted in
+/// queues a frame onto an idle link writes it (once the host has let go of the room, see
+/// <see cref="WritesAfterLock"/>), so a relayed message reaches the sockets without a hand-over to
+/// another thread; only a write that cannot finish at once continues on the thread pool, draining
+/// whatever piled up behind it. A client that does not read while frames pile up (counted in
 /// frames and in bytes) is cut off rather than allowed to fill the memory. Once the link is closed the
 /// client has a short grace to answer the close; after it the socket is aborted, so no ended session
 /// keeps its connection.
 /// </summary>
-sealed class WebSocketServerLink : IServerLink, IDisposable
+sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
 {
     public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
@@ -67,7 +68,7 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         }
         if (!IsCutOff)
         {
-            _ = WriteQueuedAsync();
+            if (!WritesAfterLock.TryDefer(this)) _ = WriteQueuedAsync();
             return;
         }
         // A writer still running fails on the aborted socket and finishes the link itself.
@@ -96,6 +97,8 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
             // The connection is over already.
         }
     }
+
+    public void StartWriting() => _ = WriteQueuedAsync();
 
     /// <summary>
     /// Writes until the queue is empty; the one writer of the socket while it runs. Closes the output once

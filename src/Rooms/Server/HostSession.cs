@@ -49,6 +49,7 @@ public sealed class HostSession
     {
         if (IsClosed) return;
         Interlocked.Exchange(ref _lastHeardMs, _host.NowMs);
+        using var writes = WritesAfterLock.Begin();
         try
         {
             if (frame.Length > _host.Settings.MaxFrameBytes)

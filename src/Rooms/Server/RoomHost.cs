@@ -95,6 +95,7 @@ public sealed class RoomHost
     /// <summary>Expires the seats of players whose time to live ran out and drops silent clients.</summary>
     public void Tick()
     {
+        using var writes = WritesAfterLock.Begin();
         var now = NowMs;
         foreach (var session in _sessions.Values)
             if (now - session.LastHeardMs > Settings.IdleTimeoutMs)
@@ -184,6 +185,7 @@ public sealed class RoomHost
     /// </summary>
     internal void SessionEnded(HostSession session)
     {
+        using var writes = WritesAfterLock.Begin();
         if (_sessions.TryRemove(session.Id, out _))
         {
             UncountConnection(session.Address);
