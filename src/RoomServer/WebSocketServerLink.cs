@@ -33,6 +33,9 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
         _maxQueuedFrames = settings.MaxQueuedFrames;
         _maxQueuedBytes = settings.MaxQueuedBytes;
         _lifetime = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        // The end of the lifetime aborts the socket, which fails a write under way; the writes themselves
+        // take no token, since a send with one registers with it every time and never completes inline.
+        _lifetime.Token.UnsafeRegister(static socket => ((WebSocket)socket!).Abort(), socket);
     }
 
     /// <summary>Cancelled when the connection must end now: the peer went away or did not answer the close in time.</summary>
@@ -123,7 +126,7 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
                     }
                     _queuedBytes -= frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
                 }
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, Lifetime).ConfigureAwait(false);
+                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
             }
             if (!IsCutOff && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", Lifetime).ConfigureAwait(false);
