@@ -97,7 +97,8 @@ public sealed class RoomHost
     {
         using var writes = WritesAfterLock.Begin();
         var now = NowMs;
-        foreach (var session in _sessions.Values)
+        // The dictionary itself, not its values, which would copy every session four times a second.
+        foreach (var (_, session) in _sessions)
             if (now - session.LastHeardMs > Settings.IdleTimeoutMs)
                 session.Refuse(DisconnectCause.ClientTimeout, "nothing heard from the client");
         _refusals.Flush();
