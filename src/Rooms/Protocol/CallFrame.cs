@@ -2,17 +2,6 @@ using MessagePack;
 
 namespace MahjongTable.Rooms.Protocol;
 
-/// <summary>How reading a frame as a call in place went.</summary>
-public enum CallFrameReading
-{
-    /// <summary>A well-formed call of the shape clients send.</summary>
-    Read,
-    /// <summary>A call of the shape clients send that the full reader refuses too.</summary>
-    Refused,
-    /// <summary>Another message, or a call of another shape: the full reader decides.</summary>
-    OtherShape,
-}
-
 /// <summary>
 /// A call read where it lies in its frame, for the server, which relays a call without looking into
 /// its arguments: the object, the target, where the method name's bytes are and how many arguments

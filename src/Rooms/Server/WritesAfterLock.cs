@@ -1,12 +1,5 @@
 namespace MahjongTable.Rooms.Server;
 
-/// <summary>A link whose writer can be started later than the frame that needs it was queued.</summary>
-public interface IDeferredWriter
-{
-    /// <summary>Writes what is queued; called once for each time <see cref="WritesAfterLock.TryDefer"/> took the link.</summary>
-    void StartWriting();
-}
-
 /// <summary>
 /// Socket writes that links would start while the host handles a frame, under a room's lock or the
 /// directory's, wait until the handling is over, on the same thread. The room's order is fixed when a
