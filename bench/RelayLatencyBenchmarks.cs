@@ -46,7 +46,8 @@ public class RelayLatencyBenchmarks
         public Config()
         {
             // In process: the servers and clients live in the benchmark's own process, all on loopback.
-            AddJob(Job.Default.WithWarmupCount(20).WithIterationCount(400).WithInvocationCount(1).WithUnrollFactor(1)
+            // Enough single messages that the 99th percentile is not one stray delay on a busy machine.
+            AddJob(Job.Default.WithWarmupCount(50).WithIterationCount(2000).WithInvocationCount(1).WithUnrollFactor(1)
                 .WithOutlierMode(OutlierMode.DontRemove).WithToolchain(InProcessEmitToolchain.Instance));
             AddColumn(new RelayPercentileColumn(50), new RelayPercentileColumn(99), new RelayThroughputColumn());
         }

@@ -5,14 +5,15 @@ namespace MahjongTable.RoomServer;
 
 /// <summary>
 /// The server's end of one WebSocket: frames from the room host are written in order. The thread that
-/// queues a frame onto an idle link writes it at once, so a relayed message reaches the sockets without
-/// a hand-over to another thread; only a write that cannot finish at once continues on the thread pool,
-/// draining whatever piled up behind it. A client that does not read while frames pile up (counted in
+/// queues a frame onto an idle link writes it (once the host has let go of the room, see
+/// <see cref="WritesAfterLock"/>), so a relayed message reaches the sockets without a hand-over to
+/// another thread; only a write that cannot finish at once continues on the thread pool, draining
+/// whatever piled up behind it. A client that does not read while frames pile up (counted in
 /// frames and in bytes) is cut off rather than allowed to fill the memory. Once the link is closed the
 /// client has a short grace to answer the close; after it the socket is aborted, so no ended session
 /// keeps its connection.
 /// </summary>
-sealed class WebSocketServerLink : IServerLink, IDisposable
+sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
 {
     public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
@@ -32,6 +33,9 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         _maxQueuedFrames = settings.MaxQueuedFrames;
         _maxQueuedBytes = settings.MaxQueuedBytes;
         _lifetime = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        // The end of the lifetime aborts the socket, which fails a write under way; the writes themselves
+        // take no token, since a send with one registers with it every time and never completes inline.
+        _lifetime.Token.UnsafeRegister(static socket => ((WebSocket)socket!).Abort(), socket);
     }
 
     /// <summary>Cancelled when the connection must end now: the peer went away or did not answer the close in time.</summary>
@@ -67,7 +71,7 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         }
         if (!IsCutOff)
         {
-            _ = WriteQueuedAsync();
+            if (!WritesAfterLock.TryDefer(this)) _ = WriteQueuedAsync();
             return;
         }
         // A writer still running fails on the aborted socket and finishes the link itself.
@@ -97,6 +101,8 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
         }
     }
 
+    public void StartWriting() => _ = WriteQueuedAsync();
+
     /// <summary>
     /// Writes until the queue is empty; the one writer of the socket while it runs. Closes the output once
     /// the link is closed. However it ends, unless it only ran dry, the link is finished.
@@ -120,7 +126,7 @@ sealed class WebSocketServerLink : IServerLink, IDisposable
                     }
                     _queuedBytes -= frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
                 }
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, Lifetime).ConfigureAwait(false);
+                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
             }
             if (!IsCutOff && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", Lifetime).ConfigureAwait(false);

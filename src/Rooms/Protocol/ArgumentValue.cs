@@ -97,21 +97,66 @@ public static class ArgumentValue
         }
     }
 
+    /// <summary>
+    /// Steps over one value, refusing exactly what <see cref="Read"/> refuses, without making it into an
+    /// object: for a server that passes values on without using them.
+    /// </summary>
+    public static void Check(ref MessagePackReader reader)
+    {
+        switch (reader.NextMessagePackType)
+        {
+            case MessagePackType.Nil:
+                reader.ReadNil();
+                return;
+            case MessagePackType.Boolean:
+                reader.ReadBoolean();
+                return;
+            case MessagePackType.Integer:
+                reader.ReadInt32();
+                return;
+            case MessagePackType.Float:
+                if (reader.NextCode != MessagePackCode.Float32)
+                    throw new MessagePackSerializationException("only 32-bit floats are sent");
+                Finite(reader.ReadSingle());
+                return;
+            case MessagePackType.String:
+                reader.ReadStringSequence();
+                return;
+            case MessagePackType.Array:
+            {
+                var count = reader.ReadArrayHeader();
+                for (var i = 0; i < count; i++)
+                {
+                    if (reader.NextMessagePackType != MessagePackType.String)
+                        throw new MessagePackSerializationException("a plain array holds strings only");
+                    reader.ReadStringSequence();
+                }
+                return;
+            }
+            case MessagePackType.Extension:
+            {
+                var extension = reader.ReadExtensionFormat();
+                CheckExtension(extension.TypeCode, extension.Data.IsSingleSegment ? extension.Data.FirstSpan : extension.Data.ToArray());
+                return;
+            }
+            default:
+                throw new MessagePackSerializationException($"unsupported value of type {reader.NextMessagePackType}");
+        }
+    }
+
     static object ReadExtension(ref MessagePackReader reader)
     {
         var extension = reader.ReadExtensionFormat();
         var data = extension.Data.ToArray();
+        CheckExtension(extension.TypeCode, data);
         switch (extension.TypeCode)
         {
             case VECTOR3:
-                ExpectLength(data, 12);
                 return new Vector3(FloatAt(data, 0), FloatAt(data, 1), FloatAt(data, 2));
             case QUATERNION:
-                ExpectLength(data, 16);
                 return new Quaternion(FloatAt(data, 0), FloatAt(data, 1), FloatAt(data, 2), FloatAt(data, 3));
             case INT_ARRAY:
             {
-                ExpectMultiple(data, 4);
                 var ints = new int[data.Length / 4];
                 for (var i = 0; i < ints.Length; i++)
                     ints[i] = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(i * 4));
@@ -119,27 +164,54 @@ public static class ArgumentValue
             }
             case FLOAT_ARRAY:
             {
-                ExpectMultiple(data, 4);
                 var floats = new float[data.Length / 4];
                 for (var i = 0; i < floats.Length; i++)
                     floats[i] = FloatAt(data, i);
                 return floats;
             }
-            case BOOL_ARRAY:
+            default:
             {
                 var bools = new bool[data.Length];
                 for (var i = 0; i < bools.Length; i++)
-                    bools[i] = data[i] switch
-                    {
-                        0 => false,
-                        1 => true,
-                        _ => throw new MessagePackSerializationException("a bool is 0 or 1"),
-                    };
+                    bools[i] = data[i] == 1;
                 return bools;
             }
-            default:
-                throw new MessagePackSerializationException($"unknown value extension {extension.TypeCode}");
         }
+    }
+
+    /// <summary>Refuses an extension that is not a value of its type: the length, finite floats, bools of 0 or 1.</summary>
+    static void CheckExtension(sbyte code, ReadOnlySpan<byte> data)
+    {
+        switch (code)
+        {
+            case VECTOR3:
+                ExpectLength(data, 12);
+                CheckFloats(data);
+                break;
+            case QUATERNION:
+                ExpectLength(data, 16);
+                CheckFloats(data);
+                break;
+            case INT_ARRAY:
+                ExpectMultiple(data, 4);
+                break;
+            case FLOAT_ARRAY:
+                ExpectMultiple(data, 4);
+                CheckFloats(data);
+                break;
+            case BOOL_ARRAY:
+                foreach (var b in data)
+                    if (b > 1) throw new MessagePackSerializationException("a bool is 0 or 1");
+                break;
+            default:
+                throw new MessagePackSerializationException($"unknown value extension {code}");
+        }
+    }
+
+    static void CheckFloats(ReadOnlySpan<byte> data)
+    {
+        for (var i = 0; i + 4 <= data.Length; i += 4)
+            Finite(BinaryPrimitives.ReadSingleLittleEndian(data[i..]));
     }
 
     static void WriteFloats(ref MessagePackWriter writer, sbyte code, params float[] floats)
@@ -150,19 +222,19 @@ public static class ArgumentValue
         writer.WriteExtensionFormat(new ExtensionResult(code, bytes));
     }
 
-    static float FloatAt(byte[] data, int index) => Finite(BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(index * 4)));
+    static float FloatAt(byte[] data, int index) => BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(index * 4));
 
     /// <summary>Positions and amounts from another device are never NaN or infinite.</summary>
     static float Finite(float value) =>
         float.IsFinite(value) ? value : throw new MessagePackSerializationException("a float must be finite");
 
-    static void ExpectLength(byte[] data, int length)
+    static void ExpectLength(ReadOnlySpan<byte> data, int length)
     {
         if (data.Length != length)
             throw new MessagePackSerializationException($"expected {length} bytes, got {data.Length}");
     }
 
-    static void ExpectMultiple(byte[] data, int size)
+    static void ExpectMultiple(ReadOnlySpan<byte> data, int size)
     {
         if (data.Length % size != 0)
             throw new MessagePackSerializationException($"length {data.Length} is not a multiple of {size}");

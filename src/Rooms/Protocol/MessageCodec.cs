@@ -1,5 +1,6 @@
 using System.Buffers;
 using MessagePack;
+using MessagePack.Formatters;
 
 namespace MahjongTable.Rooms.Protocol;
 
@@ -22,53 +23,47 @@ public static class MessageCodec
     /// <summary>The wire id of <see cref="CallReceived"/>, as its union key on <see cref="IServerMessage"/> gives it.</summary>
     const int CALL_RECEIVED_ID = 77;
 
-    /// <summary>The fields of a <see cref="Call"/>; its relayed form drops the target and adds the sender and the time.</summary>
-    const int CALL_FIELDS = 4;
+    /// <summary>The fields of a relayed call: the sender and the time, then the object, method and arguments.</summary>
+    const int CALL_RECEIVED_FIELDS = 5;
 
-    /// <summary>Where a relayed call is put together on this thread before it is copied into its frame.</summary>
+    /// <summary>Where a relayed call's head is put together on this thread before it is copied into its frame.</summary>
     [ThreadStatic] static ArrayBufferWriter<byte>? _relayScratch;
 
-    static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
+    internal static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(StrictResolver.Instance)
         .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(16));
+
+    /// <summary>The reader of a call's target, the one the full reader uses, so that both accept the same targets.</summary>
+    internal static readonly IMessagePackFormatter<CallTarget> TargetFormatter = StrictResolver.Instance.GetFormatter<CallTarget>()!;
 
     public static byte[] Encode(IClientMessage message) => MessagePackSerializer.Serialize(message, Options);
 
     public static byte[] Encode(IServerMessage message) => MessagePackSerializer.Serialize(message, Options);
 
     /// <summary>
-    /// The frame the receivers of a call get. It is made from the bytes the sender sent, already read as
-    /// this call: the sender and the server time are written in front, the target is left out, and the
-    /// object, method and arguments are copied as they came instead of being encoded again. A frame of
-    /// another shape that the reader still accepted (an array with fields it skips) is encoded afresh, so
-    /// receivers only ever get a well-formed message.
+    /// The frame the receivers of a call get, made from the bytes the sender sent: the sender and the
+    /// server time are written in front, the target is left out, and the object, method and arguments are
+    /// copied as they came instead of being encoded again.
     /// </summary>
-    public static byte[] RelayedCall(ReadOnlyMemory<byte> callFrame, Call call, int sender, int serverTime)
+    public static byte[] RelayedCall(in CallFrame call, int sender, int serverTime)
     {
-        var reader = new MessagePackReader(callFrame);
-        reader.ReadArrayHeader();
-        reader.ReadInt32();
-        if (reader.ReadArrayHeader() != CALL_FIELDS)
-            return Encode(new CallReceived(sender, serverTime, call.ViewId, call.Method, call.Args));
-        var objectStart = (int)reader.Consumed;
-        reader.Skip();
-        reader.Skip();
-        var targetStart = (int)reader.Consumed;
-        reader.Skip();
-        var argumentsStart = (int)reader.Consumed;
-
         var scratch = _relayScratch ??= new ArrayBufferWriter<byte>();
         scratch.ResetWrittenCount();
         var writer = new MessagePackWriter(scratch);
         writer.WriteArrayHeader(2);
         writer.Write(CALL_RECEIVED_ID);
-        writer.WriteArrayHeader(CALL_FIELDS + 1);
+        writer.WriteArrayHeader(CALL_RECEIVED_FIELDS);
         writer.Write(sender);
         writer.Write(serverTime);
-        writer.WriteRaw(callFrame.Span[objectStart..targetStart]);
-        writer.WriteRaw(callFrame.Span[argumentsStart..]);
         writer.Flush();
-        return scratch.WrittenSpan.ToArray();
+        var source = call.Frame.Span;
+        var objectAndMethod = source[call.ObjectStart..call.TargetStart];
+        var arguments = source[call.ArgumentsStart..];
+        var frame = new byte[scratch.WrittenCount + objectAndMethod.Length + arguments.Length];
+        scratch.WrittenSpan.CopyTo(frame);
+        objectAndMethod.CopyTo(frame.AsSpan(scratch.WrittenCount));
+        arguments.CopyTo(frame.AsSpan(scratch.WrittenCount + objectAndMethod.Length));
+        return frame;
     }
 
     public static bool TryDecodeClient(ReadOnlyMemory<byte> frame, out IClientMessage message, out string error) =>
@@ -93,12 +88,15 @@ public static class MessageCodec
             error = "";
             return true;
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or InvalidOperationException
-                                      or OverflowException or ArgumentException or FormatException)
+        catch (Exception e) when (IsMalformed(e))
         {
             message = null!;
             error = e.InnerException?.Message ?? e.Message;
             return false;
         }
     }
+
+    /// <summary>What reading a malformed frame throws; anything else is a fault of this program, not of the frame.</summary>
+    internal static bool IsMalformed(Exception e) => e is MessagePackSerializationException or EndOfStreamException
+        or InvalidOperationException or OverflowException or ArgumentException or FormatException;
 }

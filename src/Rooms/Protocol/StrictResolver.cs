@@ -67,13 +67,18 @@ public sealed class StrictResolver : IFormatterResolver
 
     sealed class DefinedEnumFormatter<T>(IMessagePackFormatter<T> inner) : IMessagePackFormatter<T>
     {
+        // Compared without boxing: a call's target is read for every relayed message.
+        static readonly T[] Defined = Enum.GetValues(typeof(T)).Cast<T>().ToArray();
+
         public void Serialize(ref MessagePackWriter writer, T value, MessagePackSerializerOptions options) =>
             inner.Serialize(ref writer, value, options);
 
         public T Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
         {
             var value = inner.Deserialize(ref reader, options);
-            return Enum.IsDefined(typeof(T), value!) ? value : throw new MessagePackSerializationException($"undefined {typeof(T).Name}");
+            foreach (var defined in Defined)
+                if (EqualityComparer<T>.Default.Equals(defined, value)) return value;
+            throw new MessagePackSerializationException($"undefined {typeof(T).Name}");
         }
     }
 }

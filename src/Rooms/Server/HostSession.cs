@@ -49,12 +49,24 @@ public sealed class HostSession
     {
         if (IsClosed) return;
         Interlocked.Exchange(ref _lastHeardMs, _host.NowMs);
+        using var writes = WritesAfterLock.Begin();
         try
         {
             if (frame.Length > _host.Settings.MaxFrameBytes)
                 throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"frame of {frame.Length} bytes");
             if (!_rate.TryTake())
                 throw new ProtocolViolation(DisconnectCause.RateLimited, "too many messages");
+            // A call, nearly all of a table's traffic, is relayed from where it lies in the frame; a session
+            // whose rooms live elsewhere passes whole messages on.
+            if (Route == null)
+                switch (CallFrame.TryRead(frame, out var call, out var callError))
+                {
+                    case CallFrameReading.Read:
+                        _host.RelayCall(this, call);
+                        return;
+                    case CallFrameReading.Refused:
+                        throw new ProtocolViolation(DisconnectCause.MalformedMessage, callError);
+                }
             if (!MessageCodec.TryDecodeClient(frame, out var message, out var error))
                 throw new ProtocolViolation(DisconnectCause.MalformedMessage, error);
             _host.Handle(this, message, frame);

@@ -43,7 +43,15 @@ sealed class Room
 
     /// <summary>The address of the connection that created the room, for the per-address bound on rooms.</summary>
     public string CreatorAddress { get; }
-    public bool HasActivePlayers => _members.Values.Any(m => m.IsActive);
+    public bool HasActivePlayers
+    {
+        get
+        {
+            foreach (var member in _seats)
+                if (member.IsActive) return true;
+            return false;
+        }
+    }
 
     RoomServerSettings Settings => _host.Settings;
 
@@ -115,7 +123,8 @@ sealed class Room
 
     public void ExpireInactive(long nowMs)
     {
-        foreach (var member in _members.Values.ToArray())
+        // The seats as they are now: a removal below replaces the array, not this one.
+        foreach (var member in _seats)
             if (!member.IsActive && nowMs >= member.InactiveUntilMs)
                 RemoveForGood(member);
     }
@@ -133,10 +142,10 @@ sealed class Room
         return held;
     }
 
-    /// <summary>A message from a player, with the frame it came in, valid only while this runs.</summary>
-    public void Handle(HostSession session, IClientMessage message, ReadOnlyMemory<byte> frame)
+    /// <summary>A message from a player.</summary>
+    public void Handle(HostSession session, IClientMessage message)
     {
-        var member = MemberOf(session) ?? throw new InvalidOperationException("session without a seat");
+        var member = RequireMember(session);
         var actor = member.Actor;
         switch (message)
         {
@@ -163,11 +172,14 @@ sealed class Room
                 DestroyView(actor, destroy.ViewId, session);
                 break;
             case Call call:
-                RelayCall(actor, call, frame, session);
+                // A call of another shape than clients send (see CallFrame), encoded afresh so that receivers get the usual one.
+                CheckName(call.Method, "method");
+                CheckArguments(call.Args.Length);
+                Relay(actor, call.ViewId, call.Target,
+                    RelayedFrame(new CallReceived(actor, _host.ServerTime, call.ViewId, call.Method, call.Args), "call"), session);
                 break;
             case RemoveCachedCalls remove:
-                if (actor == EffectiveOwner(remove.ViewId) || actor == _master)
-                    RemoveCached(c => c.ViewId == remove.ViewId && !c.IsInstantiation);
+                RemoveCachedCalls(actor, remove.ViewId);
                 break;
             case RequestOwnership request:
                 ChangeOwner(request.ViewId, actor, actor);
@@ -269,7 +281,7 @@ sealed class Room
         if (_views.ContainsKey(instantiate.ViewId))
             throw new ProtocolViolation(DisconnectCause.InvalidRequest, $"view id {instantiate.ViewId} is in use");
         CheckName(instantiate.Template, "template");
-        CheckArguments(instantiate.Data);
+        CheckArguments(instantiate.Data.Length);
         var frame = RelayedFrame(new Instantiated(actor, _host.ServerTime, instantiate.ViewId, actor, instantiate.Template,
             instantiate.Position, instantiate.Rotation, instantiate.Data), "creation");
         CheckCacheRoom(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES + RoomServerSettings.KEPT_OBJECT_BYTES);
@@ -294,28 +306,45 @@ sealed class Room
         RemoveCached(c => c.ViewId == viewId);
     }
 
-    void RelayCall(int actor, Call call, ReadOnlyMemory<byte> callFrame, HostSession session)
+    /// <summary>
+    /// A call read where it lies in its frame (the traffic of a table is nearly all calls): relayed from
+    /// the bytes it came in, with no object made of it but the relayed frame.
+    /// </summary>
+    public void RelayCall(HostSession session, in CallFrame call)
     {
-        CheckName(call.Method, "method");
-        CheckArguments(call.Args);
-        var frame = MessageCodec.RelayedCall(callFrame, call, actor, _host.ServerTime);
+        var actor = RequireMember(session).Actor;
+        CheckName(call.MethodUtf8, "method");
+        CheckArguments(call.ArgumentCount);
+        var frame = MessageCodec.RelayedCall(call, actor, _host.ServerTime);
         CheckRelayedLength(frame, "call");
-        switch (call.Target)
+        Relay(actor, call.ViewId, call.Target, frame, session);
+    }
+
+    void Relay(int actor, int viewId, CallTarget target, byte[] frame, HostSession session)
+    {
+        switch (target)
         {
             case CallTarget.Others:
                 Send(frame, except: session);
                 break;
             // A cached call for an object that is gone (destroyed while the call was on its way) still
             // reaches everybody in order, but no joiner needs it.
-            case CallTarget.AllViaServerCached when Exists(call.ViewId):
+            case CallTarget.AllViaServerCached when Exists(viewId):
                 CheckCacheRoom(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES);
-                AddCached(new CachedMessage(actor, call.ViewId, IsInstantiation: false, frame));
+                AddCached(new CachedMessage(actor, viewId, IsInstantiation: false, frame));
                 Send(frame);
                 break;
             default:
                 Send(frame);
                 break;
         }
+    }
+
+    /// <summary>Apart from <see cref="Handle"/>, whose every message would otherwise pay for this filter's closure.</summary>
+    void RemoveCachedCalls(int actor, int viewId)
+    {
+        if (actor == EffectiveOwner(viewId) || actor == _master)
+            RemoveCached(c => c.ViewId == viewId && !c.IsInstantiation);
     }
 
     void ChangeOwner(int viewId, int owner, int sender)
@@ -368,16 +397,26 @@ sealed class Room
         return null;
     }
 
+    /// <summary>The member a session plays as; a session the host hands to a room always has a seat in it.</summary>
+    Member RequireMember(HostSession session) => MemberOf(session) ?? throw new InvalidOperationException("session without a seat");
+
     void CheckName(string name, string what)
     {
-        if (!RoomServerSettings.IsPlainText(name, Settings.MaxNameLength))
-            throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"{what} name empty, too long or not plain text");
+        if (!RoomServerSettings.IsPlainText(name, Settings.MaxNameLength)) RefuseName(what);
     }
 
-    void CheckArguments(object?[] args)
+    void CheckName(ReadOnlySpan<byte> utf8, string what)
     {
-        if (args.Length > Settings.MaxArguments)
-            throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"{args.Length} arguments");
+        if (!RoomServerSettings.IsPlainText(utf8, Settings.MaxNameLength)) RefuseName(what);
+    }
+
+    static void RefuseName(string what) =>
+        throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"{what} name empty, too long or not plain text");
+
+    void CheckArguments(int count)
+    {
+        if (count > Settings.MaxArguments)
+            throw new ProtocolViolation(DisconnectCause.LimitExceeded, $"{count} arguments");
     }
 
     /// <summary>A scene object exists on every device; any other object once it is created and until it is destroyed.</summary>

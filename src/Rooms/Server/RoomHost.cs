@@ -95,8 +95,10 @@ public sealed class RoomHost
     /// <summary>Expires the seats of players whose time to live ran out and drops silent clients.</summary>
     public void Tick()
     {
+        using var writes = WritesAfterLock.Begin();
         var now = NowMs;
-        foreach (var session in _sessions.Values)
+        // The dictionary itself, not its values, which would copy every session four times a second.
+        foreach (var (_, session) in _sessions)
             if (now - session.LastHeardMs > Settings.IdleTimeoutMs)
                 session.Refuse(DisconnectCause.ClientTimeout, "nothing heard from the client");
         _refusals.Flush();
@@ -162,9 +164,20 @@ public sealed class RoomHost
         lock (room.Sync)
         {
             if (session.Room != room) return;
-            room.Handle(session, message, frame);
+            room.Handle(session, message);
         }
         if (message is LeaveRoom) RemoveIfEmpty(room);
+    }
+
+    /// <summary>A call read where it lies in its frame; it goes where <see cref="Handle"/> sends any other message of a room.</summary>
+    internal void RelayCall(HostSession session, in CallFrame call)
+    {
+        if (!session.SaidHello) throw new ProtocolViolation(DisconnectCause.InvalidRequest, "no hello");
+        // A call for a room the session has just left is late, not hostile.
+        if (session.Room is not { } room) return;
+        lock (room.Sync)
+            if (session.Room == room)
+                room.RelayCall(session, call);
     }
 
     /// <summary>
@@ -173,6 +186,7 @@ public sealed class RoomHost
     /// </summary>
     internal void SessionEnded(HostSession session)
     {
+        using var writes = WritesAfterLock.Begin();
         if (_sessions.TryRemove(session.Id, out _))
         {
             UncountConnection(session.Address);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using MahjongTable.Rooms.Protocol;
 
@@ -20,6 +21,9 @@ public sealed class RoomServerSettings
 
     /// <summary>Poses in one catch-up frame.</summary>
     public const int POSES_PER_CATCH_UP_FRAME = 256;
+
+    /// <summary>Text up to this length is checked on the stack.</summary>
+    const int STACK_TEXT_LENGTH = 256;
 
     /// <summary>
     /// The longest frame (one protocol message) a client may send, in bytes; relayed messages are held to
@@ -128,6 +132,25 @@ public sealed class RoomServerSettings
     }
 
     /// <summary>Printable text without control characters, at most the given length, not empty.</summary>
-    public static bool IsPlainText(string text, int maxLength) =>
-        text.Length > 0 && text.Length <= maxLength && !text.Any(char.IsControl);
+    public static bool IsPlainText(string text, int maxLength) => IsPlainText(text.AsSpan(), maxLength);
+
+    /// <summary>
+    /// The same for text still in its UTF-8 bytes, taken as the reader would decode them (a bad sequence
+    /// becomes U+FFFD), without making a string of them.
+    /// </summary>
+    public static bool IsPlainText(ReadOnlySpan<byte> utf8, int maxLength)
+    {
+        var length = Encoding.UTF8.GetCharCount(utf8);
+        if (length == 0 || length > maxLength) return false;
+        Span<char> text = length <= STACK_TEXT_LENGTH ? stackalloc char[STACK_TEXT_LENGTH] : new char[length];
+        return IsPlainText(text[..Encoding.UTF8.GetChars(utf8, text)], maxLength);
+    }
+
+    static bool IsPlainText(ReadOnlySpan<char> text, int maxLength)
+    {
+        if (text.Length == 0 || text.Length > maxLength) return false;
+        foreach (var c in text)
+            if (char.IsControl(c)) return false;
+        return true;
+    }
 }

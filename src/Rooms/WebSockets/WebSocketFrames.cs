@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 
 namespace MahjongTable.Rooms.WebSockets;
 
@@ -21,8 +22,10 @@ public static class WebSocketFrames
     /// <summary>
     /// Reads one message onto the end of the buffer; a message longer than the bound is not read to its end.
     /// It waits for the message with a zero-byte read, so that a buffer taken only once bytes arrive is
-    /// held while a frame is read, not while the connection is idle.
+    /// held while a frame is read, not while the connection is idle. The state of a read that has to wait
+    /// (nearly every one) comes from a pool, since a server reads a frame for every message.
     /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public static async ValueTask<ReadResult> ReadIntoAsync(WebSocket socket, IBufferWriter<byte> buffer, int maxBytes,
         CancellationToken cancellation)
     {

@@ -61,34 +61,4 @@ public sealed class CodecTests
         Assert.Equal(0x0b, MessageCodec.Encode(new Call(1, "M", CallTarget.Others, []))[1]);
         Assert.Equal(0x42, MessageCodec.Encode(new Joined(new RoomState("1", new RoomOptions(4, 0, false), "", 1, []), 1, []))[1]);
     }
-
-    public static TheoryData<string, byte[]> CallFrames => new()
-    {
-        { "a tile's new tag", MessageCodec.Encode(new Call(ViewIds.First(3) + 17, "updateTagMsg", CallTarget.AllViaServer,
-            [42, "Player1Hand", new Vector3(0.1f, 0.0062f, -0.23f), -123456789, 0])) },
-        { "no arguments, to the others", MessageCodec.Encode(new Call(1, "M", CallTarget.Others, [])) },
-        { "cached, with arrays and a long name", MessageCodec.Encode(new Call(int.MaxValue, new string('m', 200), CallTarget.AllViaServerCached,
-            [new[] { 1, -2 }, new[] { "a", "漢字" }, null, true, new Quaternion(0, 0.7071068f, 0, 0.7071068f)])) },
-        // The object id 1 as a 32-bit number, where the shortest form is one byte.
-        { "a number in a longer form than it needs", [0x92, 0x0b, 0x94, 0xd2, 0, 0, 0, 1, 0xa1, 0x4d, 0x00, 0x91, 0x05] },
-        // A fifth field, which the reader skips.
-        { "a field the reader does not know", [0x92, 0x0b, 0x95, 0x01, 0xa1, 0x4d, 0x00, 0x91, 0x05, 0xc3] },
-    };
-
-    [Theory]
-    [MemberData(nameof(CallFrames))]
-    public void A_relayed_call_is_the_call_with_its_sender_and_time_whatever_form_its_bytes_came_in(string what, byte[] frame)
-    {
-        Assert.True(MessageCodec.TryDecodeClient(frame, out var decoded, out var error), what + ": " + error);
-        var call = Assert.IsType<Call>(decoded);
-        var relayed = MessageCodec.RelayedCall(frame, call, sender: 3, serverTime: -5);
-
-        Assert.True(MessageCodec.TryDecodeServer(relayed, out var received, out error), what + ": " + error);
-        var back = Assert.IsType<CallReceived>(received);
-        Assert.Equal((3, -5, call.ViewId, call.Method), (back.Sender, back.ServerTime, back.ViewId, back.Method));
-        Assert.Equal(call.Args, back.Args);
-        // Bytes that came in their shortest form go out exactly as the server would have encoded them.
-        if (frame.SequenceEqual(MessageCodec.Encode(call)))
-            Assert.Equal(MessageCodec.Encode(new CallReceived(3, -5, call.ViewId, call.Method, call.Args)), relayed);
-    }
 }
