@@ -39,10 +39,10 @@ sealed class FrameDrawer : IDisposable
         {
             Backdrop.Clear();
             if (ViewCamera.Find(device) is { } camera)
-                _resolution.Draw(screen, _keepsPicture ? _scene.Changes(device, camera) : SceneChanges.Whole, (width, height, area) =>
+                _resolution.Draw(screen, _keepsPicture ? _scene.Changes(device, camera) : SceneChanges.Whole, pass =>
                 {
-                    _scene.Draw(device, camera, area);
-                    Backdrop.DrawBehindScene(width, height, _scene.FeltCover);
+                    _scene.Draw(device, camera, pass);
+                    Backdrop.DrawBehindScene(pass.Width, pass.Height, _scene.FeltCover);
                 });
             else
                 Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

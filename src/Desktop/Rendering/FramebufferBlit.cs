@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace MahjongTable.Desktop.Rendering;
 
 /// <summary>
-/// Copies a render target's colour into the window's picture pixel for pixel. A software renderer copies
-/// the rows without shading them, which costs a fraction of drawing the target as a textured rectangle.
+/// Copies a render target's colour into the window's picture pixel for pixel. Where the two store their
+/// rows alike, a software renderer copies the rows without shading them, which costs a fraction of
+/// drawing the target as a textured rectangle.
 /// </summary>
 static partial class FramebufferBlit
 {
@@ -17,15 +18,18 @@ static partial class FramebufferBlit
     /// <summary>The window's own framebuffer.</summary>
     const uint WINDOW = 0;
 
-    /// <summary>Copies the whole target to the window's top left, at the same size.</summary>
-    public static void ToWindow(RenderTexture2D target)
+    /// <summary>
+    /// Copies the whole target, which holds its picture upside down, to the window's top left at the same
+    /// size. The window's rows run the other way up from a target's, so the copy is told to turn the
+    /// picture over: the two turns cancel, and the rows are copied as they lie.
+    /// </summary>
+    public static void ToWindowUpsideDown(RenderTexture2D target)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(READ_FRAMEBUFFER, target.Id);
         Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, WINDOW);
         var (width, height) = (target.Texture.Width, target.Texture.Height);
-        // Both count rows from the bottom, so the target's picture lands the right way up.
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, COLOR_BUFFER_BIT);
+        BlitFramebuffer(0, height, width, 0, 0, 0, width, height, COLOR_BUFFER_BIT);
         Rlgl.BindFramebuffer(FRAMEBUFFER, WINDOW);
     }
 

@@ -49,9 +49,10 @@ sealed class SceneRenderer : IDisposable
     /// </summary>
     public (Vector2 Min, Vector2 Max)? Changes(Device device, EngineCamera camera) => _changes.Record(device, camera, TileBacks.Chosen(device));
 
-    /// <summary>Draws what may show inside the area of the picture (in shares from its top left); the rest is left out.</summary>
-    public void Draw(Device device, EngineCamera camera, (Vector2 Min, Vector2 Max) area)
+    /// <summary>Draws what may show inside the pass's area; the rest is left out.</summary>
+    public void Draw(Device device, EngineCamera camera, ScenePass pass)
     {
+        var area = pass.Area;
         var view = WorldMirror.Camera(camera);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
 
@@ -65,6 +66,13 @@ sealed class SceneRenderer : IDisposable
         Sort(device, camera, camera.Transform.Position, area);
         _tileBack = TileBacks.Chosen(device);
         Raylib.BeginMode3D(view);
+        if (pass.UpsideDown)
+        {
+            // The camera's frustum is even about its axis, so mirroring its view mirrors the picture.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(1, -1, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         // Opaque things replace what lies behind them, so nothing behind need be read; near ones go first,
         // so the depth test spares the pixels of the table that tiles and accessories hide.
         Rlgl.DisableColorBlend();

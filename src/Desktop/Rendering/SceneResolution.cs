@@ -18,6 +18,9 @@ sealed class SceneResolution : IDisposable
     /// <summary>The share of the window's width and height the scene is drawn at, by quality level.</summary>
     static readonly float[] ScaleByLevel = [0.5f, 0.75f, 1f];
 
+    const int CULL_FRONT_FACES = 0;
+    const int CULL_BACK_FACES = 1;
+
     readonly bool _keepsPicture;
     RenderTexture2D _target;
     bool _loaded;
@@ -30,15 +33,15 @@ sealed class SceneResolution : IDisposable
 
     public static float ScaleOf(int qualityLevel) => ScaleByLevel[Math.Clamp(qualityLevel, 0, ScaleByLevel.Length - 1)];
 
-    /// <param name="drawScene">Draws the scene into an area of the given size, or what of it may show inside a share of that area.</param>
+    /// <param name="drawScene">Draws the scene, or what of it may show inside the pass's area.</param>
     /// <param name="changed">Where the scene differs from the frame before, in shares of the picture from its top left; none where nothing does.</param>
-    public void Draw(Screen screen, (Vector2 Min, Vector2 Max)? changed, Action<int, int, (Vector2 Min, Vector2 Max)> drawScene)
+    public void Draw(Screen screen, (Vector2 Min, Vector2 Max)? changed, Action<ScenePass> drawScene)
     {
         var scale = ScaleOf(screen.QualityLevel);
         var (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (scale >= 1 && !_keepsPicture)
         {
-            drawScene(windowWidth, windowHeight, SceneChanges.Whole);
+            drawScene(ScenePass.Whole(windowWidth, windowHeight));
             return;
         }
         var width = Math.Max(1, (int)(windowWidth * scale));
@@ -46,16 +49,19 @@ sealed class SceneResolution : IDisposable
         if (!_loaded || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             Unload();
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = WindowFormatTarget.Load(width, height) ?? Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _loaded = true;
         }
         if (!_kept || !_keepsPicture) changed = SceneChanges.Whole;
-        if (changed is { } area) DrawInto(area, width, height, drawScene);
+        // At the window's size the picture is copied into the window row by row, and the window's rows run
+        // the other way up from a render target's, so it is kept upside down.
+        var copied = scale >= 1;
+        if (changed is { } area) DrawInto(new ScenePass(width, height, area, copied), drawScene);
         _kept = true;
-        if (scale >= 1)
+        if (copied)
         {
-            FramebufferBlit.ToWindow(_target);
+            FramebufferBlit.ToWindowUpsideDown(_target);
             return;
         }
         Rlgl.DisableColorBlend();
@@ -67,24 +73,43 @@ sealed class SceneResolution : IDisposable
     }
 
     /// <summary>
-    /// Draws the scene into the target, but only inside the area: the rest keeps what it showed. The
-    /// area is cleared first, so what moved away from it leaves nothing behind, and everything in it is
-    /// drawn again in full, so what lies in front of what moved still hides it.
+    /// Draws the scene into the target, but only inside the pass's area: the rest keeps what it showed.
+    /// The area is cleared first, so what moved away from it leaves nothing behind, and everything in it
+    /// is drawn again in full, so what lies in front of what moved still hides it.
     /// </summary>
-    void DrawInto((Vector2 Min, Vector2 Max) area, int width, int height, Action<int, int, (Vector2 Min, Vector2 Max)> drawScene)
+    void DrawInto(ScenePass pass, Action<ScenePass> drawScene)
     {
-        var left = Math.Clamp((int)MathF.Floor(area.Min.X * width), 0, width);
-        var top = Math.Clamp((int)MathF.Floor(area.Min.Y * height), 0, height);
-        var right = Math.Clamp((int)MathF.Ceiling(area.Max.X * width), 0, width);
-        var bottom = Math.Clamp((int)MathF.Ceiling(area.Max.Y * height), 0, height);
+        var (width, height) = (pass.Width, pass.Height);
+        var left = Math.Clamp((int)MathF.Floor(pass.Area.Min.X * width), 0, width);
+        var top = Math.Clamp((int)MathF.Floor(pass.Area.Min.Y * height), 0, height);
+        var right = Math.Clamp((int)MathF.Ceiling(pass.Area.Max.X * width), 0, width);
+        var bottom = Math.Clamp((int)MathF.Ceiling(pass.Area.Max.Y * height), 0, height);
         if (right <= left || bottom <= top) return;
-        var part = right - left < width || bottom - top < height;
         Raylib.BeginTextureMode(_target);
-        if (part) Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+        if (pass.UpsideDown) TurnUpsideDown(height);
+        Rlgl.EnableScissorTest();
+        // The scissor counts rows from the bottom of the target; upside down, that is the picture's top.
+        Rlgl.Scissor(left, pass.UpsideDown ? top : height - bottom, right - left, bottom - top);
         Backdrop.Clear();
-        drawScene(width, height, area);
-        if (part) Raylib.EndScissorMode();
+        drawScene(pass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (pass.UpsideDown) Rlgl.SetCullFace(CULL_BACK_FACES);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Turns the flat drawing of the target upside down (the scene's own projection follows the pass);
+    /// a mirrored picture turns its faces' corners the other way round, so the front faces are culled.
+    /// </summary>
+    static void TurnUpsideDown(int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        // Applied last to first: down by the height, then mirrored, so the top row comes out at the bottom.
+        Rlgl.Scalef(1, -1, 1);
+        Rlgl.Translatef(0, -height, 0);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CULL_FRONT_FACES);
     }
 
     void Unload()
