@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # The app's frame time in a window beside a bare window that is only cleared, at two sizes, on the
-# software renderer under a virtual X display: the bare window, the lobby, and a dealt table with the
-# largest set (180 tiles). Also the start: the time from a process's start to its first frame shown, for
-# the bare window and for the app opening its lobby (which starts its own room server at a port nobody
-# holds). Each case runs ROUNDS times, the rounds interleaved, pinned to CORES; it prints the median of
+# software renderer under a virtual X display: the bare window, the lobby, a dealt table with the
+# largest set (180 tiles), and that table while the scripted player plays at it (a move every 0.2-1 s,
+# so the picture is drawn again where tiles, dice and amounts go). Also the start: the time from a
+# process's start to its first frame shown, for the bare window and for the app opening its lobby (which
+# starts its own room server at a port nobody holds). Each case runs ROUNDS times, the rounds interleaved, pinned to CORES; it prints the median of
 # each case, as frame time and as processor time per frame, and the ratios the frame budget is judged by.
 #   ROUNDS (5), FRAMES (150) counted per run, CORES (2,3) for taskset, SIZES ("1280x800 1920x1080"),
 #   PORT (48520) the first port of the room servers, SHOTS a folder for a picture of each case's last run.
@@ -28,8 +29,9 @@ declare -A CASE_ARGS=(
     [bare]="--bare --warm-up 1"
     [lobby]="--warm-up 3"
     [table]="--quick-start --all-tiles --deal --warm-up 5"
+    [play]="--quick-start --all-tiles --deal --bot 7 --warm-up 8"
 )
-CASES=(bare lobby table)
+CASES=(bare lobby table play)
 
 # Runs one case once and appends "mean-ms first-frame-ms processor-ms" to its results.
 run() {
@@ -65,12 +67,12 @@ echo "window frames, median of $ROUNDS runs of $FRAMES frames on cores $CORES ($
 # The frame time, then the processor time of all the process's threads per frame, which a shared machine
 # disturbs less.
 for figure in "1 frame" "3 processor"; do
-    printf '%-10s %-9s %9s %9s %9s %12s %12s\n' size "${figure#* }" bare-ms lobby-ms table-ms table/lobby lobby/bare
+    printf '%-10s %-9s %9s %9s %9s %9s %12s %12s %12s\n' size "${figure#* }" bare-ms lobby-ms table-ms play-ms table/lobby play/lobby lobby/bare
     for size in $SIZES; do
         declare -A ms
         for case in "${CASES[@]}"; do ms[$case]=$(cut -d' ' -f"${figure%% *}" "$OUT/$case-$size" | median); done
-        awk -v s="$size" -v f="${figure#* }" -v b="${ms[bare]}" -v l="${ms[lobby]}" -v t="${ms[table]}" \
-            'BEGIN { printf "%-10s %-9s %9.2f %9.2f %9.2f %12.2f %12.2f\n", s, f, b, l, t, t / l, l / b }'
+        awk -v s="$size" -v f="${figure#* }" -v b="${ms[bare]}" -v l="${ms[lobby]}" -v t="${ms[table]}" -v p="${ms[play]}" \
+            'BEGIN { printf "%-10s %-9s %9.2f %9.2f %9.2f %9.2f %12.2f %12.2f %12.2f\n", s, f, b, l, t, p, t / l, p / l, l / b }'
     done
 done
 printf '%-10s %14s %14s %12s\n' size bare-start-ms lobby-start-ms lobby/bare

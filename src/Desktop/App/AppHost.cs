@@ -47,7 +47,7 @@ public sealed class AppHost
         try
         {
             var multisampling = GraphicsDriver.Samples() is { } samples ? samples > 1 : !software;
-            return RunWindow($"renderer {renderer ?? "unknown"}, multisampling {(multisampling ? "on" : "off")}");
+            return RunWindow($"renderer {renderer ?? "unknown"}, multisampling {(multisampling ? "on" : "off")}", multisampling);
         }
         finally
         {
@@ -64,7 +64,7 @@ public sealed class AppHost
         return false;
     }
 
-    int RunWindow(string rendererLine)
+    int RunWindow(string rendererLine, bool multisampling)
     {
         // Escape belongs to the table (it closes dialogs); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -80,7 +80,7 @@ public sealed class AppHost
         var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
         using var session = AppSession.Start(_options, screen, new RaylibInputSource(presses), audio);
         if (session == null) return 1;
-        using var drawer = new FrameDrawer(session.Device.Log);
+        using var drawer = new FrameDrawer(session.Device.Log, keepsPicture: !multisampling);
         return Loop(session, screen, drawer);
     }
 

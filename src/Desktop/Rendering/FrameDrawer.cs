@@ -8,16 +8,24 @@ namespace MahjongTable.Desktop.Rendering;
 /// What the window shows of a device each frame: the scene through its camera with the room behind it,
 /// then the interface and the frame rate. An interface that opens with an opaque rectangle over the whole
 /// window (the lobby's felt) hides everything else, so the window is then only cleared in its colour:
-/// on a software renderer every layer costs as much as the pixels it covers.
+/// on a software renderer every layer costs as much as the pixels it covers. The scene's picture can be
+/// kept from frame to frame and drawn again only where something in it changed.
 /// </summary>
 sealed class FrameDrawer : IDisposable
 {
     readonly SceneRenderer _scene;
     readonly UiRenderer _interface;
-    readonly SceneResolution _resolution = new();
+    readonly SceneResolution _resolution;
+    readonly bool _keepsPicture;
 
-    public FrameDrawer(Log log)
+    /// <param name="keepsPicture">
+    /// Keep the scene's picture and draw again only where it changed. Only for a window without
+    /// multisampling: the kept picture has none, so elsewhere it would show rougher edges.
+    /// </param>
+    public FrameDrawer(Log log, bool keepsPicture)
     {
+        _keepsPicture = keepsPicture;
+        _resolution = new SceneResolution(keepsPicture);
         _scene = new SceneRenderer(log);
         _interface = new UiRenderer(log);
     }
@@ -31,10 +39,10 @@ sealed class FrameDrawer : IDisposable
         {
             Backdrop.Clear();
             if (ViewCamera.Find(device) is { } camera)
-                _resolution.Draw(screen, (width, height) =>
+                _resolution.Draw(screen, _keepsPicture ? _scene.Changes(device, camera) : SceneChanges.Whole, pass =>
                 {
-                    _scene.Draw(device, camera);
-                    Backdrop.DrawBehindScene(width, height, _scene.FeltCover);
+                    _scene.Draw(device, camera, pass);
+                    Backdrop.DrawBehindScene(pass.Width, pass.Height, _scene.FeltCover);
                 });
             else
                 Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -29,6 +29,7 @@ sealed class SceneRenderer : IDisposable
     readonly List<(Vector3, Vector3)> _lights = new();
     readonly List<(float Distance, Renderable Renderable)> _opaque = new();
     readonly List<(float Distance, Renderable Renderable)> _seeThrough = new();
+    readonly SceneChanges _changes = new();
     Vector4 _tileBack;
 
     public SceneRenderer(Log log)
@@ -42,8 +43,16 @@ sealed class SceneRenderer : IDisposable
     /// <summary>What the table's felt surely hides of the last picture drawn, in shares of it from the top left; none without a table in view.</summary>
     public (Vector2 Min, Vector2 Max)? FeltCover { get; private set; }
 
-    public void Draw(Device device, EngineCamera camera)
+    /// <summary>
+    /// Where the scene through the camera differs from the frame before, in shares of the picture from its
+    /// top left; none when it is as it was. Call once a frame, before drawing it.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? Changes(Device device, EngineCamera camera) => _changes.Record(device, camera, TileBacks.Chosen(device));
+
+    /// <summary>Draws what may show inside the pass's area; the rest is left out.</summary>
+    public void Draw(Device device, EngineCamera camera, ScenePass pass)
     {
+        var area = pass.Area;
         var view = WorldMirror.Camera(camera);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
 
@@ -54,9 +63,16 @@ sealed class SceneRenderer : IDisposable
         var ambient = AmbientBase * device.Single<SceneLighting>().AmbientIntensity;
         _material.SetLights(_lights, ambient, view.Position);
 
-        Sort(device, camera, camera.Transform.Position);
+        Sort(device, camera, camera.Transform.Position, area);
         _tileBack = TileBacks.Chosen(device);
         Raylib.BeginMode3D(view);
+        if (pass.UpsideDown)
+        {
+            // The camera's frustum is even about its axis, so mirroring its view mirrors the picture.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(1, -1, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         // Opaque things replace what lies behind them, so nothing behind need be read; near ones go first,
         // so the depth test spares the pixels of the table that tiles and accessories hide.
         Rlgl.DisableColorBlend();
@@ -67,13 +83,13 @@ sealed class SceneRenderer : IDisposable
         foreach (var (_, renderable) in _opaque)
             if (renderable.Mesh != MeshKind.Tile) DrawOne(renderable);
         Rlgl.EnableColorBlend();
-        _texts.Draw(device, camera);
+        _texts.Draw(device, camera, text => _changes.MayShowIn(text, area));
         foreach (var (_, renderable) in _seeThrough)
             DrawOne(renderable);
         Raylib.EndMode3D();
     }
 
-    void Sort(Device device, EngineCamera camera, Vector3 eye)
+    void Sort(Device device, EngineCamera camera, Vector3 eye, (Vector2 Min, Vector2 Max) area)
     {
         _opaque.Clear();
         _seeThrough.Clear();
@@ -81,6 +97,8 @@ sealed class SceneRenderer : IDisposable
         foreach (var renderable in device.Objects.BehavioursOfType<Renderable>())
         {
             if (!renderable.IsRunning || !camera.Draws(renderable.GameObject.Layer)) continue;
+            // The table lies under everything, and its cabinet reaches beyond its size.
+            if (renderable.Mesh != MeshKind.Table && !_changes.MayShowIn(renderable, area)) continue;
             var distance = Vector3.DistanceSquared(eye, renderable.Transform.Position);
             // A glyph's cell is clear around its character, so it is drawn over what lies behind it.
             if (renderable.Mesh == MeshKind.Table && renderable.Tint.W >= 1) FeltCover = Rendering.FeltCover.Of(camera, renderable);

@@ -17,14 +17,14 @@ sealed class TableTextRenderer : IDisposable
 
     public TableTextRenderer(Log log) => _fonts = new UiFontAtlases(log);
 
-    /// <summary>Call inside the 3-D mode of the camera's view.</summary>
-    public void Draw(Device device, EngineCamera camera)
+    /// <summary>Draws the texts that <paramref name="shows"/> lets through; call inside the 3-D mode of the camera's view.</summary>
+    public void Draw(Device device, EngineCamera camera, Predicate<TableText> shows)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var text in device.Objects.BehavioursOfType<TableText>())
-            if (text.IsRunning && text.Text.Length > 0 && camera.Draws(text.GameObject.Layer))
+            if (text.IsRunning && text.Text.Length > 0 && camera.Draws(text.GameObject.Layer) && shows(text))
                 DrawOne(text, camera, device.Clock.FrameCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
