@@ -40,11 +40,11 @@ app() {
 # User and system clock ticks of a process (fields 14 and 15 of its stat, after the bracketed name).
 ticks() { sed 's/.*) //' "/proc/$1/stat" | awk '{ print $12 + $13 }'; }
 
-# "ticks name" for each thread of a process; the name is the thread's, so the pool's workers share one.
+# "id ticks name" for each thread of a process; the name is the thread's, so the pool's workers share one.
 thread_ticks() {
     local task
     for task in /proc/"$1"/task/*; do
-        echo "$(sed 's/.*) //' "$task/stat" | awk '{ print $12 + $13 }') $(tr ' ' '_' <"$task/comm")"
+        echo "${task##*/} $(sed 's/.*) //' "$task/stat" | awk '{ print $12 + $13 }') $(tr ' ' '_' <"$task/comm")"
     done 2>/dev/null
 }
 
@@ -65,11 +65,16 @@ WHERE=${CORES:+cores $CORES}
 echo "headless hosts over ${MEASURED} s after ${WARM_UP} s of warm-up on ${WHERE:-$(nproc) cores}, load average $(cut -d' ' -f1 /proc/loadavg); output in $OUT"
 for i in "${!PIDS[@]}"; do
     used=$(( $(ticks "${PIDS[$i]}") - BEFORE[$i] ))
+    [[ $i -eq 0 ]] && A_USED=$used
     awk -v n="${NAMES[$i]}" -v t="$used" -v hz="$HZ" -v s="$MEASURED" \
         'BEGIN { printf "%-6s %s cpu %.2f s/minute, %.2f %% of a core\n", n, (n == "Lobby" ? "lobby " : "table "), t / hz * 60 / s, t / hz / s * 100 }'
 done
 grep -h '^scene ' "$OUT/A.out" | tail -1 | sed 's/^/A last /'
-# A thread that ended within the window takes its ticks along; one that started in it brings all of its.
-awk -v hz="$HZ" -v s="$MEASURED" 'NR == FNR { before[$2] += $1; next } { after[$2] += $1 }
-    END { for (n in after) { t = after[n] - before[n]; if (t > 0) printf "A thread %-16s %.2f %% of a core\n", n, t / hz / s * 100 } }' \
-    "$OUT/threads-before" "$OUT/threads-after" | sort -k4 -rn
+# A thread that ended within the window takes its ticks along (the runtime's recompiling thread ends
+# after a few idle seconds and comes back when there is more): what the threads left do not account for
+# of the process's time went to threads that ended.
+awk -v hz="$HZ" -v s="$MEASURED" -v total="$A_USED" 'NR == FNR { before[$1] = $2; next } { used[$3] += $2 - before[$1] }
+    END {
+        for (n in used) { if (used[n] <= 0) continue; printf "A thread %-16s %.2f %% of a core\n", n, used[n] / hz / s * 100; total -= used[n] }
+        if (total > 0) printf "A thread %-16s %.2f %% of a core\n", "(ended)", total / hz / s * 100
+    }' "$OUT/threads-before" "$OUT/threads-after" | sort -k4 -rn
