@@ -101,15 +101,23 @@ public abstract class Behaviour
     internal void NotifyFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
     internal void NotifyPause(bool paused) => OnApplicationPause(paused);
 
+    /// <summary>
+    /// Resumes the routines there were as the pass began, by index rather than over a copy, as this runs
+    /// every frame for every behaviour with a routine. A routine started meanwhile has already run to its first
+    /// wait, and no wait ends within the frame it began, so meeting one here does nothing.
+    /// </summary>
     internal void RunRoutines()
     {
-        if (_routines.Count == 0) return;
-        foreach (var routine in _routines.ToArray())
+        var count = _routines.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count && i < _routines.Count; i++)
         {
             if (!IsRunning) break;
-            if (routine.IsFinished) continue;
-            routine.Resume(Device.Clock);
+            var routine = _routines[i];
+            if (!routine.IsFinished) routine.Resume(Device.Clock);
         }
-        _routines.RemoveAll(r => r.IsFinished);
+        _routines.RemoveAll(IsFinishedRoutine);
     }
+
+    static readonly Predicate<Routine> IsFinishedRoutine = r => r.IsFinished;
 }

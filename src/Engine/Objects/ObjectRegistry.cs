@@ -31,14 +31,23 @@ public sealed class ObjectRegistry
 
     public List<GameObject> FindAll(Func<GameObject, bool> match) => _objects.Where(o => !o.IsDestroyed && match(o)).ToList();
 
-    /// <summary>Every behaviour of a live object, enabled or not.</summary>
+    /// <summary>
+    /// Every behaviour of a live object, enabled or not, of the objects there were when the walk began.
+    /// It walks the lists themselves instead of copies, as some callers ask every frame: objects are only
+    /// created during a frame (appended, and left out by the count taken first), and the list shrinks
+    /// only between frames; an object has no way to lose a behaviour.
+    /// </summary>
     public IEnumerable<Behaviour> LiveBehaviours()
     {
-        foreach (var gameObject in _objects.ToArray())
+        var count = _objects.Count;
+        for (var i = 0; i < count; i++)
         {
+            var gameObject = _objects[i];
             if (gameObject.IsDestroyed) continue;
-            foreach (var behaviour in gameObject.Behaviours.ToArray())
-                yield return behaviour;
+            var behaviours = gameObject.Behaviours;
+            var behaviourCount = behaviours.Count;
+            for (var j = 0; j < behaviourCount; j++)
+                yield return behaviours[j];
         }
     }
 
@@ -58,9 +67,11 @@ public sealed class ObjectRegistry
         foreach (var gameObject in _objects)
         {
             if (gameObject.IsDestroyed) continue;
-            foreach (var behaviour in gameObject.Behaviours)
-                if (behaviour.IsRunning && alsoHolds(behaviour))
-                    running.Add(behaviour);
+            // By index: a foreach over the read-only list would box an enumerator for every object.
+            var behaviours = gameObject.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
+                if (behaviours[i].IsRunning && alsoHolds(behaviours[i]))
+                    running.Add(behaviours[i]);
         }
         return running;
     }

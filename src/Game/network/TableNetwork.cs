@@ -21,6 +21,7 @@ public sealed class TableNetwork : INetworkPump
     readonly Device _device;
     readonly Dictionary<int, NetworkedBehaviour> _views = new();
     readonly Dictionary<int, (Vector3 Position, Quaternion Rotation, float Scale)> _sentPoses = new();
+    readonly List<int> _destroyedViews = new();
     RoomClient? _client;
     PendingView? _pending;
     int _nextLocalId;
@@ -374,13 +375,18 @@ public sealed class TableNetwork : INetworkPump
         }
     }
 
+    /// <summary>Runs every frame, and mostly finds nothing: it walks the views without allocating and lists only what went.</summary>
     void ForgetDestroyed()
     {
-        foreach (var id in _views.Where(v => v.Value.GameObject.IsDestroyed).Select(v => v.Key).ToArray())
+        foreach (var (id, view) in _views)
+            if (view.GameObject.IsDestroyed)
+                _destroyedViews.Add(id);
+        foreach (var id in _destroyedViews)
         {
             _views.Remove(id);
             _sentPoses.Remove(id);
         }
+        _destroyedViews.Clear();
     }
 
     TableMessageMethod? FindMethod(NetworkedBehaviour view, string message, int senderActor)

@@ -110,4 +110,29 @@ public class GameObjectTests
         moved.Transform.SetParent(null);
         Assert.Equal(["moved.OnEnable"], device.Journal.Take());
     }
+
+    [Fact]
+    public void A_walk_over_the_behaviours_leaves_out_objects_made_during_it_and_passes_over_those_destroyed()
+    {
+        using var device = new TestDevice();
+        var first = new GameObject("first");
+        first.AddBehaviour<Recorder>();
+        first.AddBehaviour<Recorder>();
+        var second = new GameObject("second");
+        second.AddBehaviour<Recorder>();
+        var third = new GameObject("third");
+        third.AddBehaviour<Recorder>();
+
+        var seen = new List<string>();
+        foreach (var behaviour in device.Device.Objects.LiveBehaviours())
+        {
+            seen.Add(behaviour.GameObject.Name);
+            if (seen.Count != 1) continue;
+            first.AddBehaviour<Recorder>();
+            new GameObject("made").AddBehaviour<Recorder>();
+            GameObject.Destroy(second);
+        }
+        Assert.Equal(["first", "first", "third"], seen);
+        Assert.Equal(["first", "first", "first", "third", "made"], device.Device.Objects.LiveBehaviours().Select(b => b.GameObject.Name));
+    }
 }

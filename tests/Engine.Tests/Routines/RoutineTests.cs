@@ -180,6 +180,28 @@ public class RoutineTests
         Assert.Equal(["later.0"], device.Journal.Take());
     }
 
+    [Fact]
+    public void Routines_a_routine_starts_after_stopping_all_of_its_behaviours_wait_for_the_next_frame()
+    {
+        using var device = new TestDevice();
+        var host = NewHost();
+        IEnumerator Replacer()
+        {
+            yield return Wait.Frame;
+            host.StopAllRoutines();
+            host.StartRoutine(Steps("new1", Wait.Frame));
+            host.StartRoutine(Steps("new2", Wait.Frame));
+        }
+        host.StartRoutine(Replacer());
+        host.StartRoutine(Steps("old", Wait.Frame));
+        device.Journal.Take();
+
+        device.Step();
+        Assert.Equal(["new1.0", "new2.0"], device.Journal.Take());
+        device.Step();
+        Assert.Equal(["new1.1", "new2.1"], device.Journal.Take());
+    }
+
     public enum SwitchOff { BehaviourDisabled, ObjectInactive, ParentInactive, ObjectDestroyed }
 
     [Theory]
