@@ -4,7 +4,11 @@ using MahjongTable.Rooms.Protocol;
 using MahjongTable.Rooms.Server;
 using MahjongTable.Rooms.Tests.Support;
 using MahjongTable.Rooms.WebSockets;
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Orleans;
@@ -36,47 +40,59 @@ public sealed class ClusterRig : IAsyncDisposable
     public List<ClientRecorder> Clients { get; } = new();
 
     /// <summary>
-    /// Silo and gateway ports from <paramref name="basePort"/> (48700–48799), web ports from <paramref name="webPort"/>
-    /// (48600–48699); the gateways hold their connections to <paramref name="gateways"/>, the defaults unless given.
+    /// The test host's silos on ports its allocator finds free, and gateways on ports the system hands
+    /// out; the gateways hold their connections to <paramref name="gateways"/>, the defaults unless given.
     /// </summary>
-    public static async Task<ClusterRig> StartAsync(short silos, int basePort, int webPort, RoomServerSettings? gateways = null)
+    public static async Task<ClusterRig> StartAsync(short silos, RoomServerSettings? gateways = null)
     {
         var builder = new TestClusterBuilder(silos);
-        builder.Options.BaseSiloPort = basePort;
-        builder.Options.BaseGatewayPort = basePort + 10;
         builder.AddSiloBuilderConfigurator<RoomSilo>();
         var cluster = builder.Build();
         await cluster.DeployAsync();
         var rig = new ClusterRig(cluster);
         for (var i = 0; i < 2; i++)
-            await rig.AddGatewayAsync(ClusterNodes.BuildGateway(Web(webPort + i), cluster.Client, gateways ?? new RoomServerSettings()), webPort + i);
+            await rig.AddGatewayAsync(ClusterNodes.BuildGateway(Web, cluster.Client, gateways ?? new RoomServerSettings()));
         return rig;
     }
 
     /// <summary>Two silos and two gateways as a deployment runs them, meeting in the given Redis.</summary>
-    public static async Task<ClusterRig> StartOnRedisAsync(string redis, int basePort, int webPort)
+    public static async Task<ClusterRig> StartOnRedisAsync(string redis)
     {
         string[] cluster = [$"--Cluster:Redis={redis}", $"--Cluster:ClusterId=tests-{Guid.NewGuid():N}"];
         var rig = new ClusterRig(null);
         for (var i = 0; i < 2; i++)
         {
-            var silo = ClusterNodes.BuildSilo([.. cluster, $"--Cluster:SiloPort={basePort + i}", $"--Cluster:GatewayPort={basePort + 10 + i}",
+            var silo = ClusterNodes.BuildSilo([.. cluster, $"--Cluster:SiloPort={FreePort()}", $"--Cluster:GatewayPort={FreePort()}",
                 "--Logging:LogLevel:Default=Warning"]);
             await silo.StartAsync();
             rig._silos.Add(silo);
         }
         for (var i = 0; i < 2; i++)
-            await rig.AddGatewayAsync(ClusterNodes.BuildGateway([.. Web(webPort + i), .. cluster]), webPort + i);
+            await rig.AddGatewayAsync(ClusterNodes.BuildGateway([.. Web, .. cluster]));
         return rig;
     }
 
-    static string[] Web(int port) => ["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning"];
+    static readonly string[] Web = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"];
 
-    async Task AddGatewayAsync(WebApplication gateway, int port)
+    /// <summary>
+    /// A port nobody holds now. Fixed ports in the ephemeral range can be taken at any moment by another
+    /// program's outgoing connection; the gap between asking and binding here is a few milliseconds.
+    /// </summary>
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    async Task AddGatewayAsync(WebApplication gateway)
     {
         await gateway.StartAsync();
         _gateways.Add(gateway);
-        Endpoints.Add($"ws://127.0.0.1:{port}{RegionTable.ROOMS_PATH}");
+        var address = new Uri(gateway.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+        Endpoints.Add($"ws://127.0.0.1:{address.Port}{RegionTable.ROOMS_PATH}");
     }
 
     public RoomHost GatewayHost(int gateway) => _gateways[gateway].Services.GetRequiredService<RoomHost>();

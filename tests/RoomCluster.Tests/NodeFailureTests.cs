@@ -12,7 +12,7 @@ public sealed class NodeFailureTests
     [Fact(Timeout = 120_000)]
     public async Task The_players_of_a_failed_node_are_told_and_find_their_table_gone_while_the_tables_of_every_other_node_play_on()
     {
-        await using var rig = await ClusterRig.StartAsync(silos: 3, basePort: 48740, webPort: 48620);
+        await using var rig = await ClusterRig.StartAsync(silos: 3);
         var doomedNode = rig.Cluster.SecondarySilos[0];
         var silos = rig.Cluster.Silos.Select(s => s.SiloAddress).ToArray();
         var tables = new Dictionary<string, ClientRecorder[]>();

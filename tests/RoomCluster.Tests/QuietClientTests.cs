@@ -17,7 +17,7 @@ public sealed class QuietClientTests
     [Fact(Timeout = 90_000)]
     public async Task A_silent_player_is_dropped_by_its_gateway_with_the_cause_and_its_table_told_while_a_pinging_one_stays()
     {
-        await using var rig = await ClusterRig.StartAsync(silos: 1, basePort: 48760, webPort: 48640,
+        await using var rig = await ClusterRig.StartAsync(silos: 1,
             new RoomServerSettings { IdleTimeoutMs = IDLE_TIMEOUT_MS });
         var host = await rig.CreateAsync("host", 1, "501");
         await using var silent = await RawSocket.ConnectAsync(rig.Endpoints[0]);

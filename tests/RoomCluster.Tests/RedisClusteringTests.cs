@@ -11,8 +11,8 @@ public sealed class RedisClusteringTests
     [Fact(Timeout = 120_000)]
     public async Task Silos_and_gateways_that_meet_in_redis_serve_one_room_in_one_order_and_a_rejoin_over_the_other_gateway()
     {
-        using var redis = new LocalRedis(port: 48691);
-        await using var rig = await ClusterRig.StartOnRedisAsync(redis.ConnectionString, basePort: 48780, webPort: 48630);
+        using var redis = new LocalRedis(port: ClusterRig.FreePort());
+        await using var rig = await ClusterRig.StartOnRedisAsync(redis.ConnectionString);
         var players = await rig.TableAsync("501");
         foreach (var player in players)
             player.Client.Call(7, "deal", CallTarget.AllViaServer, [player.Client.LocalActor]);

@@ -5,12 +5,12 @@ public sealed class SharedCluster : IAsyncLifetime
 {
     public ClusterRig Rig { get; private set; } = null!;
 
-    public async Task InitializeAsync() => Rig = await ClusterRig.StartAsync(silos: 2, basePort: 48700, webPort: 48610);
+    public async Task InitializeAsync() => Rig = await ClusterRig.StartAsync(silos: 2);
 
     public async Task DisposeAsync() => await Rig.DisposeAsync();
 }
 
-/// <summary>The cluster tests run one after another: they share ports, and one stops a node.</summary>
+/// <summary>The cluster tests run one after another: each starts several nodes, and one stops a node.</summary>
 [CollectionDefinition(NAME)]
 public sealed class ClusterCollection : ICollectionFixture<SharedCluster>
 {
