@@ -12,9 +12,10 @@ public sealed class HeadlessHost
 {
     /// <summary>
     /// Nobody looks at a headless player, and what it does is timed in seconds, not frames, so it steps at a
-    /// third of a window's rate: most of its cost is per frame, and load tests run hundreds of them.
+    /// sixth of a window's rate: most of its cost is per frame, and load tests run hundreds of them. A step
+    /// every 100 ms still answers the table well within a player's own reaction time.
     /// </summary>
-    const double FRAMES_PER_SECOND = 20;
+    const double FRAMES_PER_SECOND = 10;
 
     readonly AppOptions _options;
 
