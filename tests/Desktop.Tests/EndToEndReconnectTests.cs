@@ -15,7 +15,9 @@ public class EndToEndReconnectTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
     const int MOVES = 6;
-    const string EXIT_AFTER_SECONDS = "40";
+    // Long enough for the restarted player, which starts some 10 s after the others, to make its moves
+    // before the first of them exits: a move after one player has left is not in its digest.
+    const string EXIT_AFTER_SECONDS = "50";
     static readonly string[] Names = ["A", "B", "C", "D"];
 
     [Fact]
