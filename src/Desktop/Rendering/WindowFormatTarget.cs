@@ -22,9 +22,14 @@ static partial class WindowFormatTarget
     const int LINEAR = 0x2601;
     const int CLAMP_TO_EDGE = 0x812F;
 
-    /// <summary>None when the graphics driver does not complete the target.</summary>
+    const string OPENGL_LIBRARY = "libGL.so.1";
+
+    /// <summary>None where the system's OpenGL library is not at hand or the graphics driver does not complete the target.</summary>
     public static unsafe RenderTexture2D? Load(int width, int height)
     {
+        // Elsewhere than on Linux the library has another name; the caller then takes raylib's own target.
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(OPENGL_LIBRARY, out var library)) return null;
+        NativeLibrary.Free(library);
         uint texture;
         GenTextures(1, &texture);
         BindTexture(TEXTURE_2D, texture);
@@ -55,15 +60,15 @@ static partial class WindowFormatTarget
     }
 
     // The window's context is current on this thread, and the system's OpenGL library serves these calls of its first version.
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glGenTextures")]
     private static unsafe partial void GenTextures(int count, uint* textures);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glBindTexture")]
     private static partial void BindTexture(uint target, uint texture);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glTexImage2D")]
     private static unsafe partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glTexParameteri")]
     private static partial void TexParameteri(uint target, uint name, int value);
 }
