@@ -18,7 +18,9 @@ public sealed class NodeFailureTests
         var tables = new Dictionary<string, ClientRecorder[]>();
         var nodes = new Dictionary<string, SiloAddress?>();
         // Tables until every node holds one, so that the failure has rooms to take and rooms on each other node to spare.
-        for (var n = 0; n < 24 && !silos.All(nodes.ContainsValue); n++)
+        // The runtime places a new room by the nodes' load, which on an idle test cluster favours one node
+        // strongly (22 of 24 rooms once), so the bound is generous; the loop ends as soon as all hold one.
+        for (var n = 0; n < 200 && !silos.All(nodes.ContainsValue); n++)
         {
             var room = (401 + n).ToString();
             var host = await rig.CreateAsync(room + "-a", 0, room);
