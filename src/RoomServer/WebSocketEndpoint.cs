@@ -8,6 +8,8 @@ namespace MahjongTable.RoomServer;
 /// <summary>Serves one client: each binary WebSocket message is one protocol frame for the room host.</summary>
 static class WebSocketEndpoint
 {
+    const int DROP_READ_BYTES = 1024;
+
     /// <summary>The room endpoint in the HTTP layer, for the upgrades that <see cref="RoomsConnectionUpgrade"/> hands on (over TLS).</summary>
     public static async Task ServeAsync(HttpContext context, RoomHost host)
     {
@@ -32,6 +34,12 @@ static class WebSocketEndpoint
         try
         {
             await ReceiveAsync(socket, session, host.Settings.MaxFrameBytes, link.Lifetime).ConfigureAwait(false);
+        }
+        catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted)
+        {
+            // A frame no client sends (a continuation of nothing, a control frame split or too long, an
+            // unknown opcode, reserved bits): the WebSocket has closed with a protocol error already.
+            session.Refuse(DisconnectCause.MalformedMessage, "not a WebSocket frame a client sends: " + e.Message);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -61,24 +69,33 @@ static class WebSocketEndpoint
         var buffer = new PooledFrameBuffer();
         try
         {
-            while (true)
+            while (!session.IsClosed)
             {
                 var result = await WebSocketFrames.ReadIntoAsync(socket, buffer, maxFrameBytes, lifetime).ConfigureAwait(false);
                 if (result == WebSocketFrames.ReadResult.Closed) return;
-                if (!session.IsClosed)
-                {
-                    if (result == WebSocketFrames.ReadResult.NotBinary)
-                        session.Refuse(DisconnectCause.MalformedMessage, "text frame");
-                    else
-                        // An oversized frame arrives cut at one byte over the bound, which the session refuses.
-                        session.Receive(buffer.WrittenMemory);
-                }
+                // A text message is refused at its first bytes, before the rest of it is waited for.
+                if (result == WebSocketFrames.ReadResult.NotBinary) session.Refuse(DisconnectCause.MalformedMessage, "text frame");
+                // An oversized frame arrives cut at one byte over the bound, which the session refuses.
+                else session.Receive(buffer.WrittenMemory);
                 buffer.Release();
             }
+            await DropUntilClosedAsync(socket, buffer, lifetime).ConfigureAwait(false);
         }
         finally
         {
             buffer.Release();
+        }
+    }
+
+    /// <summary>
+    /// Reads whatever arrives into a small buffer and forgets it. Every read takes bytes off the
+    /// connection: a zero-byte read would stand on a refused text frame, handing it back at once forever.
+    /// </summary>
+    static async Task DropUntilClosedAsync(WebSocket socket, PooledFrameBuffer buffer, CancellationToken lifetime)
+    {
+        var scratch = buffer.GetMemory(DROP_READ_BYTES)[..DROP_READ_BYTES];
+        while ((await socket.ReceiveAsync(scratch, lifetime).ConfigureAwait(false)).MessageType != WebSocketMessageType.Close)
+        {
         }
     }
 }
