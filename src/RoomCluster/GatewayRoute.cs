@@ -60,7 +60,7 @@ sealed class GatewayRoute : IRoomRoute
             _ => null,
         };
         if (!_steps.Writer.TryWrite(new Step(room, message is LeaveRoom, frame.ToArray())))
-            _session.Refuse(DisconnectCause.LimitExceeded, "too many messages waiting for the table's node");
+            _session.End(DisconnectCause.LimitExceeded, "too many messages waiting for the table's node");
     }
 
     public void Ended() => _steps.Writer.TryComplete();
@@ -178,7 +178,7 @@ sealed class GatewayRoute : IRoomRoute
     void RoomLost()
     {
         _room = null;
-        if (!_closedByRoom) _session.Refuse(DisconnectCause.ServerShutdown, ROOM_LOST);
+        if (!_closedByRoom) _session.End(DisconnectCause.ServerShutdown, ROOM_LOST);
     }
 
     async Task LeaveRoomAsync()
@@ -187,7 +187,7 @@ sealed class GatewayRoute : IRoomRoute
         _room = null;
         try
         {
-            await room.Ended(Key);
+            await room.Ended(Key, _session.BrokeABound);
         }
         catch (Exception)
         {

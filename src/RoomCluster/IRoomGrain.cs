@@ -27,9 +27,12 @@ public interface IRoomGrain : IGrainWithStringKey
     [Alias("Watch"), ResponseTimeout(CALL_TIMEOUT)]
     Task<RoomAnswer> Watch(ConnectionKey connection);
 
-    /// <summary>The connection ended at its gateway: its player drops, as in one process.</summary>
+    /// <summary>
+    /// The connection ended at its gateway: its player drops, as in one process; one the gateway refused
+    /// for breaking a bound leaves for good with what it put into the cache.
+    /// </summary>
     [Alias("Ended"), ResponseTimeout(CALL_TIMEOUT)]
-    Task Ended(ConnectionKey connection);
+    Task Ended(ConnectionKey connection, bool brokeABound);
 }
 
 /// <summary>A connection as the room knows it: its gateway, and the gateway's number for it.</summary>

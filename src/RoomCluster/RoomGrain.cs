@@ -69,9 +69,9 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return Task.FromResult(Answer(connection, seat));
     }
 
-    public Task Ended(ConnectionKey connection)
+    public Task Ended(ConnectionKey connection, bool brokeABound)
     {
-        if (_seats.Remove(connection, out var seat)) seat.Session.LinkClosed();
+        if (_seats.Remove(connection, out var seat)) seat.Session.LinkClosed(brokeABound);
         Settle();
         return Task.CompletedTask;
     }

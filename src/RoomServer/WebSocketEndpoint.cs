@@ -29,7 +29,7 @@ static class WebSocketEndpoint
     public static async Task<bool> ServeAsync(WebSocket socket, string address, RoomHost host, CancellationToken aborted)
     {
         using var owned = socket;
-        using var link = new WebSocketServerLink(socket, host.Settings, aborted);
+        using var link = new WebSocketServerLink(socket, host.Settings, host.Time, aborted);
         var session = host.Accept(link, address);
         try
         {
@@ -48,7 +48,7 @@ static class WebSocketEndpoint
         finally
         {
             // The cause cannot reach a client that does not read, but the log and the room hear it.
-            if (link.IsCutOff) session.Refuse(DisconnectCause.LimitExceeded, "the client does not read what is sent to it");
+            if (link.IsCutOff) session.End(DisconnectCause.LimitExceeded, "the client does not read what is sent to it");
             session.LinkClosed();
             link.Close();
             await link.Finished.ConfigureAwait(false);
@@ -78,6 +78,8 @@ static class WebSocketEndpoint
                 // An oversized frame arrives cut at one byte over the bound, which the session refuses.
                 else session.Receive(buffer.WrittenMemory);
                 buffer.Release();
+                // What this client sent still waits for those it went to: its next frame waits too.
+                if (session.Backlog.IsLong) await session.Backlog.WhenShortAsync().WaitAsync(lifetime).ConfigureAwait(false);
             }
             await DropUntilClosedAsync(socket, buffer, lifetime).ConfigureAwait(false);
         }

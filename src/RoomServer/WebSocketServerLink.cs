@@ -8,10 +8,11 @@ namespace MahjongTable.RoomServer;
 /// queues a frame onto an idle link writes it (once the host has let go of the room, see
 /// <see cref="WritesAfterLock"/>), so a relayed message reaches the sockets without a hand-over to
 /// another thread; only a write that cannot finish at once continues on the thread pool, draining
-/// whatever piled up behind it. A client that does not read while frames pile up (counted in
-/// frames and in bytes) is cut off rather than allowed to fill the memory. Once the link is closed the
-/// client has a short grace to answer the close; after it the socket is aborted, so no ended session
-/// keeps its connection.
+/// whatever piled up behind it. Each frame is charged to the backlog of the client whose message it
+/// came of until it is written, which holds that client back while it is long. A client that does not
+/// read is cut off: when a frame has waited for it longer than the bound, or when frames pile up past
+/// the bounds in frames or bytes. Once the link is closed the client has a short grace to answer the
+/// close; after it the socket is aborted, so no ended session keeps its connection.
 /// </summary>
 sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
 {
@@ -20,18 +21,24 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
     readonly WebSocket _socket;
     readonly int _maxQueuedFrames;
     readonly long _maxQueuedBytes;
-    readonly Queue<byte[]> _queue = new();
+    readonly TimeSpan _maxUnread;
+    readonly TimeProvider _time;
+    readonly Queue<Queued> _queue = new();
     readonly CancellationTokenSource _lifetime;
     readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long _queuedBytes;
+    // When the frame being written was queued; 0 while none is.
+    long _writingQueuedAt;
     bool _writing;
     bool _closing;
 
-    public WebSocketServerLink(WebSocket socket, RoomServerSettings settings, CancellationToken aborted)
+    public WebSocketServerLink(WebSocket socket, RoomServerSettings settings, TimeProvider time, CancellationToken aborted)
     {
         _socket = socket;
         _maxQueuedFrames = settings.MaxQueuedFrames;
         _maxQueuedBytes = settings.MaxQueuedBytes;
+        _maxUnread = TimeSpan.FromMilliseconds(settings.MaxUnreadMs);
+        _time = time;
         _lifetime = CancellationTokenSource.CreateLinkedTokenSource(aborted);
         // The end of the lifetime aborts the socket, which fails a write under way; the writes themselves
         // take no token, since a send with one registers with it every time and never completes inline.
@@ -49,24 +56,20 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
 
     public void Send(byte[] frame)
     {
+        var queued = new Queued(frame, Backlog.Current, _time.GetTimestamp());
         bool idle;
         lock (_queue)
         {
             if (_closing) return;
-            _queuedBytes += frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
-            if (_queue.Count + 1 <= _maxQueuedFrames && _queuedBytes <= _maxQueuedBytes)
+            if (_queue.Count + 1 > _maxQueuedFrames || _queuedBytes + queued.Bytes > _maxQueuedBytes) idle = CutOff();
+            else
             {
-                _queue.Enqueue(frame);
+                _queuedBytes += queued.Bytes;
+                queued.Charged?.Add(queued.Bytes);
+                _queue.Enqueue(queued);
                 if (_writing) return;
                 _writing = true;
                 idle = false;
-            }
-            else
-            {
-                IsCutOff = true;
-                _closing = true;
-                _queue.Clear();
-                idle = !_writing;
             }
         }
         if (!IsCutOff)
@@ -74,7 +77,34 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
             if (!WritesAfterLock.TryDefer(this)) _ = WriteQueuedAsync();
             return;
         }
-        // A writer still running fails on the aborted socket and finishes the link itself.
+        Abort(idle);
+    }
+
+    public void CheckReading()
+    {
+        bool idle;
+        lock (_queue)
+        {
+            if (_closing) return;
+            var oldest = _writingQueuedAt != 0 ? _writingQueuedAt : _queue.TryPeek(out var head) ? head.QueuedAt : 0;
+            if (oldest == 0 || _time.GetElapsedTime(oldest) <= _maxUnread) return;
+            idle = CutOff();
+        }
+        Abort(idle);
+    }
+
+    /// <summary>Drops what waits, under the queue's lock; returns whether no writer runs.</summary>
+    bool CutOff()
+    {
+        IsCutOff = true;
+        _closing = true;
+        DropQueued();
+        return !_writing;
+    }
+
+    /// <summary>Ends a cut-off connection; a writer still running fails on the aborted socket and finishes the link itself.</summary>
+    void Abort(bool idle)
+    {
         _socket.Abort();
         if (idle) _finished.TrySetResult();
     }
@@ -114,19 +144,29 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
         {
             while (true)
             {
-                byte[] frame;
+                Queued next;
                 lock (_queue)
                 {
-                    if (!_queue.TryDequeue(out frame!))
+                    if (!_queue.TryDequeue(out next))
                     {
                         _writing = false;
                         ranDry = !_closing;
                         if (ranDry) return;
                         break;
                     }
-                    _queuedBytes -= frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+                    _queuedBytes -= next.Bytes;
+                    _writingQueuedAt = next.QueuedAt;
                 }
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+                try
+                {
+                    await _socket.SendAsync(next.Frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+                }
+                finally
+                {
+                    // Written or lost with the connection: either way its sender no longer waits for it.
+                    next.Charged?.Remove(next.Bytes);
+                    lock (_queue) _writingQueuedAt = 0;
+                }
             }
             if (!IsCutOff && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", Lifetime).ConfigureAwait(false);
@@ -142,12 +182,27 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
                 lock (_queue)
                 {
                     _closing = true;
-                    _queue.Clear();
+                    _writing = false;
+                    DropQueued();
                 }
                 _finished.TrySetResult();
             }
         }
     }
 
+    /// <summary>Forgets what waits, releasing its senders; under the queue's lock.</summary>
+    void DropQueued()
+    {
+        foreach (var queued in _queue)
+            queued.Charged?.Remove(queued.Bytes);
+        _queue.Clear();
+        _queuedBytes = 0;
+    }
+
     public void Dispose() => _lifetime.Dispose();
+
+    readonly record struct Queued(byte[] Frame, Backlog? Charged, long QueuedAt)
+    {
+        public long Bytes => Frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+    }
 }

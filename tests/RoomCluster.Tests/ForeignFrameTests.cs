@@ -39,7 +39,8 @@ public sealed class ForeignFrameTests(SharedCluster shared)
 
         await ForeignFrames.SendAsync(hostile, frame);
         await hostile.ReadUntilClosedAsync();
-        await _rig.UntilAsync(() => host.Saw("player left 3 inactive") && other.Saw("player left 3 inactive"), "the table sees it go");
+        // Gone for good, as a player the single server cut off for breaking a bound.
+        await _rig.UntilAsync(() => !host.Client.Room!.Players.ContainsKey(3) && !other.Client.Room!.Players.ContainsKey(3), "the table sees it go");
         host.Client.Call(1, "StillHere", CallTarget.AllViaServer, []);
         await _rig.UntilAsync(() => other.Calls.Any(c => c.Method == "StillHere"), "the table still plays");
         Assert.Null(host.LastCause);

@@ -58,7 +58,7 @@ public sealed class RedeliveryTests(SharedCluster shared)
         await Task.Delay(200);
         Assert.Single(link.Received.OfType<Joined>());
         Assert.Single(link.Received.OfType<CallReceived>());
-        await room.Ended(key);
+        await room.Ended(key, brokeABound: false);
         host.Shutdown();
     }
 }

@@ -4,13 +4,15 @@ namespace MahjongTable.Rooms.Server;
 
 /// <summary>
 /// One client connection on the server. The transport feeds it frames one at a time; it enforces the
-/// frame size and rate bounds, reads the frame and hands the message to the host.
+/// frame size and rate bounds, reads the frame and hands the message to the host. What the frame makes
+/// the server queue for clients is charged to this session's <see cref="Backlog"/>.
 /// </summary>
 public sealed class HostSession
 {
     readonly RoomHost _host;
     readonly IServerLink _link;
     readonly TokenBucket _rate;
+    readonly TokenBucket _byteRate;
     int _closed;
     long _lastHeardMs;
 
@@ -21,6 +23,8 @@ public sealed class HostSession
         Id = id;
         Address = address;
         _rate = new TokenBucket(host.Settings.MessagesPerSecond, host.Settings.MessageBurst, host.Time);
+        _byteRate = new TokenBucket(host.Settings.BytesPerSecond, host.Settings.ByteBurst, host.Time);
+        Backlog = new Backlog(host.Settings.MaxBacklogBytes);
         _lastHeardMs = host.NowMs;
     }
 
@@ -30,6 +34,12 @@ public sealed class HostSession
     public string Address { get; }
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    /// <summary>What this client's messages have queued for clients that have not yet been written to; its reader waits while it is long.</summary>
+    public Backlog Backlog { get; }
+
+    /// <summary>Whether the connection ended because the client broke a bound: its player then leaves its room for good.</summary>
+    public bool BrokeABound { get; private set; }
 
     internal bool SaidHello { get; set; }
     public string Nickname { get; internal set; } = "";
@@ -50,12 +60,15 @@ public sealed class HostSession
         if (IsClosed) return;
         Interlocked.Exchange(ref _lastHeardMs, _host.NowMs);
         using var writes = WritesAfterLock.Begin();
+        using var charging = Backlog.Charging();
         try
         {
             if (frame.Length > _host.Settings.MaxFrameBytes)
                 throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"frame of {frame.Length} bytes");
             if (!_rate.TryTake())
                 throw new ProtocolViolation(DisconnectCause.RateLimited, "too many messages");
+            if (!_byteRate.TryTake(frame.Length))
+                throw new ProtocolViolation(DisconnectCause.RateLimited, "too many bytes");
             // A call, nearly all of a table's traffic, is relayed from where it lies in the frame; a session
             // whose rooms live elsewhere passes whole messages on.
             if (Route == null)
@@ -77,12 +90,18 @@ public sealed class HostSession
         }
     }
 
-    /// <summary>The transport saw the connection end.</summary>
-    public void LinkClosed()
+    /// <summary>
+    /// The transport saw the connection end; <paramref name="brokeABound"/> when the node that holds the
+    /// connection (a cluster's gateway) refused the client for breaking a bound.
+    /// </summary>
+    public void LinkClosed(bool brokeABound = false)
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        BrokeABound |= brokeABound;
         _host.SessionEnded(this);
     }
+
+    internal void CheckReading() => _link.CheckReading();
 
     internal void Send(byte[] frame)
     {
@@ -91,10 +110,23 @@ public sealed class HostSession
 
     internal void Send(IServerMessage message) => Send(MessageCodec.Encode(message));
 
-    /// <summary>Ends the connection, telling the client why; the room sees the player drop.</summary>
-    public void Refuse(DisconnectCause cause, string reason)
+    /// <summary>
+    /// Ends the connection of a client that broke a bound or the protocol, telling it why: its player
+    /// leaves its room for good and takes with it what it put into the room's cache.
+    /// </summary>
+    public void Refuse(DisconnectCause cause, string reason) => End(cause, reason, brokeABound: true);
+
+    /// <summary>
+    /// Ends the connection for what need not be the client's doing (silence, not reading, a rejoin over
+    /// another connection, the server stopping), telling it why: the room sees the player drop, and the
+    /// player keeps its seat for the room's time to live.
+    /// </summary>
+    public void End(DisconnectCause cause, string reason) => End(cause, reason, brokeABound: false);
+
+    void End(DisconnectCause cause, string reason, bool brokeABound)
     {
         if (IsClosed) return;
+        BrokeABound = brokeABound;
         _host.Refusals.Refused(Id, Nickname, cause, reason);
         _link.Send(MessageCodec.Encode(new Disconnecting(cause, reason)));
         _link.Close();

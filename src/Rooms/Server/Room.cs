@@ -8,6 +8,8 @@ namespace MahjongTable.Rooms.Server;
 /// its objects. Every method runs under <see cref="Sync"/>, so the room's messages have one order.
 /// The cache is bounded in messages and in bytes; the objects it tracks and the poses it keeps count
 /// against its bytes, so that the catch-up of a joiner always fits what the joiner's queue accepts.
+/// It is shared out (<see cref="CacheShares"/>): each player may fill its own share only, so that no
+/// player can leave the master without room for its table.
 /// </summary>
 sealed class Room
 {
@@ -20,6 +22,7 @@ sealed class Room
     readonly List<CachedMessage> _cache = new();
     readonly Dictionary<int, ViewRecord> _views = new();
     readonly Dictionary<int, PoseEntry> _poses = new();
+    readonly CacheShares _shares;
     long _cachedFrameBytes;
     int _nextActor = 1;
     int _master;
@@ -35,6 +38,7 @@ sealed class Room
         CreatorAddress = creatorAddress;
         _isOpen = options.IsOpen;
         _isVisible = options.IsVisible;
+        _shares = new CacheShares(host.Settings.CacheBytesPerShare, host.Settings.CacheMessagesPerShare);
     }
 
     public object Sync { get; } = new();
@@ -103,7 +107,7 @@ sealed class Room
         {
             // The old connection is still open (its loss not yet seen): the new one replaces it.
             old.Room = null;
-            old.Refuse(DisconnectCause.ReplacedByRejoin, "the player rejoined over another connection");
+            old.End(DisconnectCause.ReplacedByRejoin, "the player rejoined over another connection");
         }
         if (session.Nickname.Length > 0) member.Nickname = session.Nickname;
         Attach(member, session);
@@ -111,14 +115,18 @@ sealed class Room
         UpdateMaster();
     }
 
-    /// <summary>The connection of an active player ended: the player stays, inactive, for the time to live.</summary>
+    /// <summary>
+    /// The connection of an active player ended: the player stays, inactive, for the time to live. One
+    /// that was cut off for breaking a bound leaves for good, and what it put into the cache goes with it.
+    /// </summary>
     public void Dropped(HostSession session)
     {
         var member = MemberOf(session);
         session.Room = null;
         if (member == null) return;
-        if (Options.PlayerTtlMs > 0) MakeInactive(member);
-        else RemoveForGood(member);
+        if (session.BrokeABound) RemoveForGood(member, takeOut: true);
+        else if (Options.PlayerTtlMs > 0) MakeInactive(member);
+        else RemoveForGood(member, Options.CleanupCacheOnLeave);
     }
 
     public void ExpireInactive(long nowMs)
@@ -126,7 +134,7 @@ sealed class Room
         // The seats as they are now: a removal below replaces the array, not this one.
         foreach (var member in _seats)
             if (!member.IsActive && nowMs >= member.InactiveUntilMs)
-                RemoveForGood(member);
+                RemoveForGood(member, Options.CleanupCacheOnLeave);
     }
 
     /// <summary>The room is gone: nobody can come back to it. Gives the bytes its cache held.</summary>
@@ -139,6 +147,7 @@ sealed class Room
         _cachedFrameBytes = 0;
         _views.Clear();
         _poses.Clear();
+        _shares.Clear();
         return held;
     }
 
@@ -154,7 +163,7 @@ sealed class Room
                 member.Session = null;
                 session.Send(new Left());
                 if (leave.BecomeInactive && Options.PlayerTtlMs > 0) MakeInactive(member, alreadyDetached: true);
-                else RemoveForGood(member);
+                else RemoveForGood(member, Options.CleanupCacheOnLeave);
                 break;
             case SetPlayerProperties set:
                 SetProperties(member, set);
@@ -232,28 +241,101 @@ sealed class Room
         UpdateMaster();
     }
 
-    void RemoveForGood(Member member)
+    /// <summary>
+    /// A player leaves for good. With <paramref name="takeOut"/> (the room cleans up on leave, or the
+    /// player broke a bound) the objects it created are destroyed and the calls it cached removed.
+    /// Otherwise they stay for the table, passed to the room's share of the cache as far as it holds
+    /// them, oldest first; what it cannot hold goes as at a cleanup. Either way the objects it still
+    /// owned pass to the room, so the master controls them.
+    /// </summary>
+    void RemoveForGood(Member member, bool takeOut)
     {
+        var actor = member.Actor;
         member.Session = null;
-        _members.Remove(member.Actor);
+        _members.Remove(actor);
         _seats = [.. _members.Values];
-        Broadcast(new PlayerLeft(member.Actor, IsInactive: false));
-        if (Options.CleanupCacheOnLeave)
-        {
-            foreach (var view in _views.Values.Where(v => v.Instantiated && v.Creator == member.Actor).ToArray())
-            {
-                ForgetView(view.ViewId);
-                Broadcast(new Destroyed(member.Actor, view.ViewId));
-            }
-            RemoveCached(c => c.Sender == member.Actor);
-        }
-        foreach (var view in _views.Values.Where(v => v.Owner == member.Actor))
+        Broadcast(new PlayerLeft(actor, IsInactive: false));
+        if (takeOut) TakeOut(actor);
+        foreach (var view in _views.Values.Where(v => v.Owner == actor))
         {
             view.Owner = ViewIds.ROOM_OWNER;
-            Broadcast(new OwnerChanged(view.ViewId, ViewIds.ROOM_OWNER, member.Actor));
+            Broadcast(new OwnerChanged(view.ViewId, ViewIds.ROOM_OWNER, actor));
         }
+        PassToRoom(actor);
         UpdateMaster();
     }
+
+    /// <summary>Destroys the objects the player's share holds and removes the calls it cached.</summary>
+    void TakeOut(int actor)
+    {
+        foreach (var view in _views.Values.Where(v => v.Instantiated && v.Payer == actor).ToArray())
+        {
+            ForgetView(view.ViewId);
+            Broadcast(new Destroyed(actor, view.ViewId));
+        }
+        RemoveCached(c => c.Payer == actor);
+    }
+
+    /// <summary>
+    /// What a player gone for good still holds in the cache passes to the room's share, in the cache's
+    /// order, as far as that share has room: an object with its record and pose, a cached call, a scene
+    /// object's record. An object that does not fit is destroyed, a call removed; a scene object's record
+    /// that does not fit is forgotten, which hands the object to the room.
+    /// </summary>
+    void PassToRoom(int actor)
+    {
+        foreach (var message in _cache.Where(c => c.Payer == actor).ToArray())
+        {
+            if (!message.IsInstantiation)
+            {
+                // An object that did not fit went a step ago, and its cached calls with it.
+                if (!Exists(message.ViewId)) continue;
+                if (_shares.Fits(ViewIds.ROOM_OWNER, message.Bytes, 1)) Repay(message);
+                else RemoveCached(c => c == message);
+                continue;
+            }
+            var view = _views[message.ViewId];
+            if (_shares.Fits(ViewIds.ROOM_OWNER, message.Bytes + RecordBytes(view), 1))
+            {
+                Repay(message);
+                Repay(view);
+            }
+            else
+            {
+                ForgetView(view.ViewId);
+                Broadcast(new Destroyed(actor, view.ViewId));
+            }
+        }
+        foreach (var view in _views.Values.Where(v => v.Payer == actor).ToArray())
+        {
+            // A scene object the room owns is what a joiner assumes without a record.
+            if (view.Owner != ViewIds.ROOM_OWNER && _shares.Fits(ViewIds.ROOM_OWNER, RecordBytes(view))) Repay(view);
+            else
+            {
+                ForgetView(view.ViewId);
+                if (view.Owner != ViewIds.ROOM_OWNER) Broadcast(new OwnerChanged(view.ViewId, ViewIds.ROOM_OWNER, actor));
+            }
+        }
+    }
+
+    void Repay(CachedMessage message)
+    {
+        _shares.Charge(message.Payer, -message.Bytes, -1);
+        message.Payer = ViewIds.ROOM_OWNER;
+        _shares.Charge(message.Payer, message.Bytes, 1);
+    }
+
+    void Repay(ViewRecord view)
+    {
+        var bytes = RecordBytes(view);
+        _shares.Charge(view.Payer, -bytes);
+        view.Payer = ViewIds.ROOM_OWNER;
+        _shares.Charge(view.Payer, bytes);
+    }
+
+    /// <summary>What an object's record takes of the cache: the record, and its last pose if one is kept.</summary>
+    long RecordBytes(ViewRecord view) =>
+        RoomServerSettings.KEPT_OBJECT_BYTES * (_poses.ContainsKey(view.ViewId) ? 2 : 1);
 
     void SetProperties(Member member, SetPlayerProperties set)
     {
@@ -284,9 +366,10 @@ sealed class Room
         CheckArguments(instantiate.Data.Length);
         var frame = RelayedFrame(new Instantiated(actor, _host.ServerTime, instantiate.ViewId, actor, instantiate.Template,
             instantiate.Position, instantiate.Rotation, instantiate.Data), "creation");
-        CheckCacheRoom(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES + RoomServerSettings.KEPT_OBJECT_BYTES);
-        _views[instantiate.ViewId] = new ViewRecord(instantiate.ViewId, actor, actor, instantiated: true);
-        AddCached(new CachedMessage(actor, instantiate.ViewId, IsInstantiation: true, frame));
+        var creation = new CachedMessage(actor, instantiate.ViewId, isInstantiation: true, frame);
+        _shares.Check(actor, creation.Bytes + RoomServerSettings.KEPT_OBJECT_BYTES, 1);
+        Track(new ViewRecord(instantiate.ViewId, actor, actor, instantiated: true, payer: actor));
+        AddCached(creation);
         Send(frame, except: session);
     }
 
@@ -301,9 +384,15 @@ sealed class Room
     /// <summary>Destroying an object takes its instantiation and its cached calls out of the cache.</summary>
     void ForgetView(int viewId)
     {
-        _views.Remove(viewId);
-        _poses.Remove(viewId);
+        if (_views.Remove(viewId, out var view)) _shares.Charge(view.Payer, -RoomServerSettings.KEPT_OBJECT_BYTES);
+        if (_poses.Remove(viewId)) _shares.Charge(view!.Payer, -RoomServerSettings.KEPT_OBJECT_BYTES);
         RemoveCached(c => c.ViewId == viewId);
+    }
+
+    void Track(ViewRecord view)
+    {
+        _views[view.ViewId] = view;
+        _shares.Charge(view.Payer, RoomServerSettings.KEPT_OBJECT_BYTES);
     }
 
     /// <summary>
@@ -330,8 +419,9 @@ sealed class Room
             // A cached call for an object that is gone (destroyed while the call was on its way) still
             // reaches everybody in order, but no joiner needs it.
             case CallTarget.AllViaServerCached when Exists(viewId):
-                CheckCacheRoom(frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES);
-                AddCached(new CachedMessage(actor, viewId, IsInstantiation: false, frame));
+                var cached = new CachedMessage(actor, viewId, isInstantiation: false, frame);
+                _shares.Check(actor, cached.Bytes, 1);
+                AddCached(cached);
                 Send(frame);
                 break;
             default:
@@ -352,11 +442,19 @@ sealed class Room
         if (!_views.TryGetValue(viewId, out var view))
         {
             if (!ViewIds.IsSceneId(viewId)) return;
-            CheckCacheRoom(RoomServerSettings.KEPT_OBJECT_BYTES);
-            view = _views[viewId] = new ViewRecord(viewId, ViewIds.ROOM_OWNER, ViewIds.ROOM_OWNER, instantiated: false);
+            view = TrackSceneObject(viewId, sender);
         }
         view.Owner = owner;
         Broadcast(new OwnerChanged(viewId, owner, sender));
+    }
+
+    /// <summary>A record for a scene object, which the server keeps once its owner changes or it is posed; the requester pays for it.</summary>
+    ViewRecord TrackSceneObject(int viewId, int requester)
+    {
+        _shares.Check(requester, RoomServerSettings.KEPT_OBJECT_BYTES);
+        var view = new ViewRecord(viewId, ViewIds.ROOM_OWNER, ViewIds.ROOM_OWNER, instantiated: false, payer: requester);
+        Track(view);
+        return view;
     }
 
     void RelayPoses(int actor, SendPoses poses, HostSession session)
@@ -366,7 +464,16 @@ sealed class Room
         // A pose from a device that has just lost the object is late, not hostile: it is dropped.
         var owned = poses.Entries.Where(p => EffectiveOwner(p.ViewId) == actor && Exists(p.ViewId)).ToArray();
         if (owned.Length == 0) return;
-        CheckCacheRoom(owned.Count(p => !_poses.ContainsKey(p.ViewId)) * RoomServerSettings.KEPT_OBJECT_BYTES);
+        // A first kept pose is paid by whoever pays for the object's record, so that a player who takes an
+        // object over cannot charge the room's cache beyond the one pose each object may have.
+        foreach (var pose in owned)
+        {
+            if (_poses.ContainsKey(pose.ViewId)) continue;
+            var view = _views.TryGetValue(pose.ViewId, out var tracked) ? tracked : TrackSceneObject(pose.ViewId, actor);
+            _shares.Check(view.Payer, RoomServerSettings.KEPT_OBJECT_BYTES);
+            _shares.Charge(view.Payer, RoomServerSettings.KEPT_OBJECT_BYTES);
+            _poses[pose.ViewId] = pose;
+        }
         foreach (var pose in owned)
             _poses[pose.ViewId] = pose;
         Broadcast(new PosesReceived(actor, owned), except: session);
@@ -425,25 +532,21 @@ sealed class Room
     /// <summary>What the cache holds, in bytes: the cached frames and what each tracked object and kept pose costs.</summary>
     long CacheBytes => _cachedFrameBytes + (long)(_views.Count + _poses.Count) * RoomServerSettings.KEPT_OBJECT_BYTES;
 
-    /// <summary>Refuses a request that would take the cache past its bounds; a cached message adds to the count too.</summary>
-    void CheckCacheRoom(long addedBytes)
-    {
-        if (CacheBytes + addedBytes > Settings.MaxCacheBytesPerRoom)
-            throw new ProtocolViolation(DisconnectCause.LimitExceeded, "the room's cache is full (bytes)");
-        if (_cache.Count >= Settings.MaxCachedMessagesPerRoom)
-            throw new ProtocolViolation(DisconnectCause.LimitExceeded, "the room's cache is full");
-    }
-
     void AddCached(CachedMessage message)
     {
         _cache.Add(message);
-        _cachedFrameBytes += message.Frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+        _cachedFrameBytes += message.Bytes;
+        _shares.Charge(message.Payer, message.Bytes, 1);
     }
 
     void RemoveCached(Predicate<CachedMessage> which)
     {
         foreach (var message in _cache)
-            if (which(message)) _cachedFrameBytes -= message.Frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
+            if (which(message))
+            {
+                _cachedFrameBytes -= message.Bytes;
+                _shares.Charge(message.Payer, -message.Bytes, -1);
+            }
         _cache.RemoveAll(which);
     }
 

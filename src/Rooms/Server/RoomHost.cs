@@ -72,7 +72,7 @@ public sealed class RoomHost
             : null;
         if (refusal != null)
         {
-            session.Refuse(DisconnectCause.ServerFull, refusal);
+            session.End(DisconnectCause.ServerFull, refusal);
             return session;
         }
         _sessions[session.Id] = session;
@@ -92,15 +92,19 @@ public sealed class RoomHost
         return session;
     }
 
-    /// <summary>Expires the seats of players whose time to live ran out and drops silent clients.</summary>
+    /// <summary>Expires the seats of players whose time to live ran out, drops silent clients and cuts off those that do not read.</summary>
     public void Tick()
     {
         using var writes = WritesAfterLock.Begin();
         var now = NowMs;
         // The dictionary itself, not its values, which would copy every session four times a second.
         foreach (var (_, session) in _sessions)
-            if (now - session.LastHeardMs > Settings.IdleTimeoutMs)
-                session.Refuse(DisconnectCause.ClientTimeout, "nothing heard from the client");
+        {
+            // A client held back for its backlog is not read from, so its silence says nothing.
+            if (now - session.LastHeardMs > Settings.IdleTimeoutMs && !session.Backlog.IsLong)
+                session.End(DisconnectCause.ClientTimeout, "nothing heard from the client");
+            session.CheckReading();
+        }
         _refusals.Flush();
         Room[] rooms;
         lock (_directory) rooms = _rooms.Values.ToArray();
@@ -115,7 +119,7 @@ public sealed class RoomHost
     public void Shutdown()
     {
         foreach (var session in _sessions.Values)
-            session.Refuse(DisconnectCause.ServerShutdown, "the server is stopping");
+            session.End(DisconnectCause.ServerShutdown, "the server is stopping");
     }
 
     /// <summary>A message from the session, with the frame it came in, which a relay may reuse while this runs.</summary>

@@ -62,14 +62,26 @@ public sealed class RoomServerSettings
 
     public int MaxArguments { get; set; } = 32;
 
-    /// <summary>Instantiations and cached calls a room keeps for late joiners.</summary>
+    /// <summary>Instantiations and cached calls a room keeps for late joiners, shared out as <see cref="CacheMessagesPerShare"/>.</summary>
     public int MaxCachedMessagesPerRoom { get; set; } = 20_000;
 
     /// <summary>
     /// Bytes a room keeps for late joiners: its cached messages, and <see cref="KEPT_OBJECT_BYTES"/> for
-    /// each object whose owner or last pose it tracks.
+    /// each object whose owner or last pose it tracks; shared out as <see cref="CacheBytesPerShare"/>.
     /// </summary>
-    public int MaxCacheBytesPerRoom { get; set; } = 256 * 1024;
+    public int MaxCacheBytesPerRoom { get; set; } = 640 * 1024;
+
+    /// <summary>
+    /// The cache is shared out equally among the seats a room may have and the room itself (which keeps
+    /// what players gone for good left to the table), so that no player's share can be taken by another's.
+    /// </summary>
+    public int CacheShareCount => MaxPlayersPerRoom + 1;
+
+    /// <summary>Bytes of the cache that one player, or the room, may hold: a whole table (a wall of 180 tiles, posed) fits twice.</summary>
+    public long CacheBytesPerShare => MaxCacheBytesPerRoom / CacheShareCount;
+
+    /// <summary>Cached messages that one player, or the room, may hold.</summary>
+    public int CacheMessagesPerShare => MaxCachedMessagesPerRoom / CacheShareCount;
 
     public int MaxPosesPerMessage { get; set; } = 512;
 
@@ -77,14 +89,39 @@ public sealed class RoomServerSettings
     public double MessagesPerSecond { get; set; } = 1000;
     public int MessageBurst { get; set; } = 5000;
 
+    /// <summary>
+    /// Bytes of frames a client may send per second over time, and in one burst. A table sends a few KB a
+    /// second; the re-sent table of a reload, about 60 KB at once, is the most.
+    /// </summary>
+    public double BytesPerSecond { get; set; } = 64 * 1024;
+    public int ByteBurst { get; set; } = 256 * 1024;
+
+    /// <summary>
+    /// Bytes of one client's frames that may wait in the queues of the clients they go to (each frame
+    /// plus <see cref="ENTRY_OVERHEAD_BYTES"/>) before its next frame is read: the server then reads from
+    /// it again once they are down to half. A sender is held back by what it has sent, not by what
+    /// others have, so one that floods slows only itself, and the server under overload delivers late
+    /// rather than queueing without end.
+    /// </summary>
+    public int MaxBacklogBytes { get; set; } = 16 * 1024;
+
+    /// <summary>
+    /// The longest a frame may wait for a client that does not read before the client is cut off;
+    /// meanwhile those who send to it are held back by their backlog.
+    /// </summary>
+    public int MaxUnreadMs { get; set; } = 10_000;
+
     /// <summary>Silence after which the server drops a client; clients ping every few seconds.</summary>
     public int IdleTimeoutMs { get; set; } = 30_000;
 
     /// <summary>Frames queued for one slow client before the server gives up on it; a joiner's catch-up must fit.</summary>
     public int MaxQueuedFrames { get; set; } = 30_000;
 
-    /// <summary>Bytes queued for one slow client (each frame charged <see cref="ENTRY_OVERHEAD_BYTES"/> more); a joiner's catch-up must fit.</summary>
-    public int MaxQueuedBytes { get; set; } = 512 * 1024;
+    /// <summary>
+    /// Bytes queued for one slow client (each frame charged <see cref="ENTRY_OVERHEAD_BYTES"/> more); a
+    /// joiner's catch-up must fit, with the backlog of every player of its room on top.
+    /// </summary>
+    public int MaxQueuedBytes { get; set; } = 1280 * 1024;
 
     /// <summary>The most frames a joiner's catch-up takes: the room, the cache, an owner per object, the poses.</summary>
     public int CatchUpFramesAtMost
@@ -107,15 +144,27 @@ public sealed class RoomServerSettings
         }
     }
 
+    /// <summary>The most frames an honest client that reads has waiting: its catch-up, and the backlog of each player of its room.</summary>
+    public int QueuedFramesAtMost => CatchUpFramesAtMost + MaxPlayersPerRoom * (MaxBacklogBytes / ENTRY_OVERHEAD_BYTES + 1);
+
+    /// <summary>
+    /// The most bytes an honest client that reads has waiting: its catch-up, and from each player of its
+    /// room (itself too) that player's backlog and the one frame that took it over.
+    /// </summary>
+    public long QueuedBytesAtMost =>
+        CatchUpBytesAtMost + (long)MaxPlayersPerRoom * (MaxBacklogBytes + MaxFrameBytes + ENTRY_OVERHEAD_BYTES);
+
     /// <summary>Settings that contradict each other would cut off honest clients; the server refuses to start with them.</summary>
     public void Validate()
     {
         if (MaxFrameBytes < 1024 || MaxFrameBytes > MessageCodec.MAX_FRAME_BYTES)
             throw new ArgumentException($"MaxFrameBytes must be between 1024 and {MessageCodec.MAX_FRAME_BYTES}, the most a client accepts");
-        if (MaxQueuedFrames < CatchUpFramesAtMost)
-            throw new ArgumentException($"MaxQueuedFrames must be at least {CatchUpFramesAtMost} so that a joiner's catch-up fits");
-        if (MaxQueuedBytes < CatchUpBytesAtMost)
-            throw new ArgumentException($"MaxQueuedBytes must be at least {CatchUpBytesAtMost} so that a joiner's catch-up fits");
+        if (MaxQueuedFrames < QueuedFramesAtMost)
+            throw new ArgumentException(
+                $"MaxQueuedFrames must be at least {QueuedFramesAtMost} so that a joiner's catch-up and its room's backlogs fit");
+        if (MaxQueuedBytes < QueuedBytesAtMost)
+            throw new ArgumentException(
+                $"MaxQueuedBytes must be at least {QueuedBytesAtMost} so that a joiner's catch-up and its room's backlogs fit");
     }
 
     Regex? _roomName;

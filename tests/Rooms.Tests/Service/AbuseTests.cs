@@ -92,6 +92,62 @@ public sealed class AbuseTests
         await server.UntilAsync(() => a.Saw("properties 1 IsPlayerReady"), "a still served");
     }
 
+    public static TheoryData<string, int, int, CallTarget, DisconnectCause?> Floods => new()
+    {
+        // What the flooder sends, all within the message rate: how many calls, of how many bytes, to whom; what it gets.
+        { "frames of 2 KB", 4000, 2048, CallTarget.Others, DisconnectCause.RateLimited },
+        { "frames of 60 KB", 1000, 60_000, CallTarget.Others, DisconnectCause.RateLimited },
+        { "cached calls", 3000, 100, CallTarget.AllViaServerCached, DisconnectCause.LimitExceeded },
+        { "small calls", 3000, 16, CallTarget.AllViaServer, null },
+    };
+
+    /// <summary>
+    /// A flooder sends as fast as its socket takes it, to a room whose other reader reads steadily but
+    /// slower than the server writes. What the flooder sends is charged to it: past its bytes, or its
+    /// share of the cache, it is cut off; within them it is held back while the others read. No honest
+    /// reader, the master included, is cut, and the slow one receives all the room relays.
+    /// </summary>
+    [Theory(Timeout = 60_000)]
+    [MemberData(nameof(Floods))]
+    public async Task A_flooder_is_cut_off_or_held_back_and_never_an_honest_reader(string what, int calls, int bytes, CallTarget target,
+        DisconnectCause? flooderCause)
+    {
+        await using var server = await LiveServer.StartAsync();
+        var master = await server.CreateAsync("master", "1234");
+        await using var slow = await RawSocket.ConnectAsync(server.Endpoint);
+        await slow.SendAsync(new Hello(ProtocolVersion.CURRENT, "slow reader"));
+        await slow.SendAsync(new JoinRoom("1234", new Dictionary<string, object?>(), 0, []));
+        await slow.ReadAsync<Joined>();
+        var slowFloods = 0;
+        var slowStillHere = false;
+        DisconnectCause? slowCause = null;
+        var slowReading = slow.ReadSlowlyAsync(TimeSpan.FromMilliseconds(1), message =>
+        {
+            if (message is CallReceived { Method: "Flood" }) Interlocked.Increment(ref slowFloods);
+            if (message is CallReceived { Method: "StillHere" }) slowStillHere = true;
+            if (message is Disconnecting told) slowCause = told.Cause;
+        });
+        var flooder = await server.JoinAsync("flooder", "1234");
+        var padding = new string('x', bytes);
+        for (var i = 0; i < calls; i++)
+            flooder.Client.Call(1, "Flood", target, [i, padding]);
+        flooder.Client.Flush();
+        if (flooderCause == null)
+            await server.UntilAsync(() => master.Calls.Count == calls && Volatile.Read(ref slowFloods) == calls, $"every one of the {what} relayed");
+        else
+        {
+            await server.UntilAsync(() => flooder.LastCause != null, "the flooder cut off");
+            Assert.Equal(flooderCause, flooder.LastCause);
+            await server.UntilAsync(() => master.Saw("player left 3 inactive"), "the master sees it go");
+        }
+        master.Client.Call(1, "StillHere", CallTarget.AllViaServer, []);
+        await server.UntilAsync(() => slowStillHere, "the room still reaches the slow reader");
+        Assert.Null(master.LastCause);
+        Assert.Null(slowCause);
+        Assert.False(slowReading.IsCompleted);
+        Assert.Equal(master.Calls.Count(c => c.Method == "Flood"), Volatile.Read(ref slowFloods));
+    }
+
     [Fact(Timeout = 30_000)]
     public async Task A_full_cache_refuses_its_filler_and_keeps_what_it_holds()
     {

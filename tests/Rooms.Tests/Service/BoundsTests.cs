@@ -82,27 +82,36 @@ public sealed class BoundsTests
         Assert.Equal(ClientState.InRoom, a.Client.State);
     }
 
+    /// <summary>
+    /// Each player's share of the cache is bounded in bytes: the one who goes past its share is cut off
+    /// and its calls go with it, while what the others keep stays, and a joiner receives all of that.
+    /// </summary>
     [Fact(Timeout = 30_000)]
-    public async Task The_cache_is_bounded_in_bytes_and_a_joiner_receives_all_it_holds()
+    public async Task The_cache_is_bounded_in_bytes_per_player_and_a_joiner_receives_all_it_holds()
     {
         const int callBytes = 8 * 1024;
-        await using var server = await LiveServer.StartAsync(new RoomServerSettings { MaxCacheBytesPerRoom = 64 * 1024 });
+        const int shareBytes = 64 * 1024;
+        var settings = new RoomServerSettings();
+        settings.MaxCacheBytesPerRoom = shareBytes * settings.CacheShareCount;
+        await using var server = await LiveServer.StartAsync(settings);
         var a = await server.CreateAsync("a", "1234");
+        const int keptByA = 6;
+        for (var i = 0; i < keptByA; i++)
+            a.Client.Call(1, "Keep", CallTarget.AllViaServerCached, [i, new string('x', callBytes)]);
         var filler = await server.JoinAsync("filler", "1234");
         for (var i = 0; i < 20; i++)
-            filler.Client.Call(1, "Keep", CallTarget.AllViaServerCached, [i, new string('x', callBytes)]);
+            filler.Client.Call(1, "Keep", CallTarget.AllViaServerCached, [100 + i, new string('x', callBytes)]);
         filler.Client.Flush();
         await server.UntilAsync(() => filler.LastCause != null, "the filler cut off");
         Assert.Equal(DisconnectCause.LimitExceeded, filler.LastCause);
-        // The filler's drop reaches a after every call the room took from it.
-        await server.UntilAsync(() => a.Saw("player left 2 inactive"), "a sees the filler drop");
-        var kept = a.Calls.Count;
-        Assert.InRange(kept, 1, 64 / 8);
+        // The filler's leave reaches a after every call the room took from it.
+        await server.UntilAsync(() => a.Saw("player left 2 inactive"), "a sees the filler go");
+        Assert.InRange(a.Calls.Count(c => (int)c.Args[0]! >= 100), 1, shareBytes / callBytes);
 
         var c = await server.JoinAsync("c", "1234");
-        await server.UntilAsync(() => c.Calls.Count >= kept, "c has the whole cache");
+        await server.UntilAsync(() => c.Calls.Count >= keptByA, "c has the whole cache");
         await server.SettleAsync();
-        Assert.Equal(Enumerable.Range(0, kept), c.Calls.Select(call => (int)call.Args[0]!));
+        Assert.Equal(Enumerable.Range(0, keptByA), c.Calls.Select(call => (int)call.Args[0]!));
         Assert.Equal(ClientState.InRoom, a.Client.State);
     }
 
@@ -130,10 +139,18 @@ public sealed class BoundsTests
         Assert.Equal(cases.Where(c => c.Kept).Select(c => c.What), b.Calls.Select(c => (string)c.Args[0]!));
     }
 
+    /// <summary>
+    /// Once the socket's buffers are full, what the sender sends waits in the sleeper's queue, and the
+    /// sender is held back by its backlog there; when a frame has waited for the sleeper longer than the
+    /// bound, the sleeper is cut off, and the sender goes on.
+    /// </summary>
     [Fact(Timeout = 60_000)]
-    public async Task A_client_that_never_reads_is_cut_off_by_the_bytes_queued_for_it_and_other_rooms_relay_on()
+    public async Task A_client_that_never_reads_is_cut_off_once_a_frame_waited_too_long_for_it_and_the_others_go_on()
     {
-        await using var server = await LiveServer.StartAsync();
+        await using var server = await LiveServer.StartAsync(new RoomServerSettings
+        {
+            MaxUnreadMs = 2000, BytesPerSecond = 1 << 30, ByteBurst = 1 << 30,
+        });
         var flooder = await server.CreateAsync("flooder", "1234");
         await using var sleeper = await RawSocket.ConnectAsync(server.Endpoint);
         await sleeper.SendAsync(new Hello(ProtocolVersion.CURRENT, "sleeper"));
@@ -142,7 +159,7 @@ public sealed class BoundsTests
         var x = await server.CreateAsync("x", "5678");
         var y = await server.JoinAsync("y", "5678");
 
-        // Far fewer frames than the frame bound, far more bytes than the byte bound and the socket buffers.
+        // Far fewer frames than the frame bound, far more bytes than the socket buffers.
         var padding = new string('x', 30_000);
         for (var i = 0; i < 1000 && !flooder.Saw("player left 2 inactive"); i++)
         {
@@ -153,6 +170,8 @@ public sealed class BoundsTests
 
         x.Client.Call(1, "StillHere", CallTarget.Others, []);
         await server.UntilAsync(() => y.Calls.Any(c => c.Method == "StillHere"), "the other room relays");
+        flooder.Client.Call(1, "GoingOn", CallTarget.AllViaServer, []);
+        await server.UntilAsync(() => flooder.Calls.Any(c => c.Method == "GoingOn"), "the sender read again");
         Assert.Equal(ClientState.InRoom, flooder.Client.State);
     }
 

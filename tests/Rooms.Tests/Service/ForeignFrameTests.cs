@@ -26,7 +26,7 @@ public sealed class ForeignFrameTests
         var told = messages.OfType<Disconnecting>().SingleOrDefault();
         Assert.True(told?.Cause == DisconnectCause.MalformedMessage || closeStatus == 1002,
             $"closed with {closeStatus} after {string.Join(", ", messages.Select(m => m.GetType().Name))}");
-        await server.UntilAsync(() => a.Saw("player left 3 inactive"), "the room sees the hostile client go");
+        await server.UntilAsync(() => a.Saw("player left 3 inactive") && !a.Client.Room!.Players.ContainsKey(3), "the room sees the hostile client go for good");
 
         a.Client.Call(1, "StillHere", CallTarget.AllViaServer, []);
         await server.UntilAsync(() => b.Calls.Any(c => c.Method == "StillHere"), "the room still works");

@@ -58,6 +58,27 @@ public sealed class RawSocket : IAsyncDisposable
         throw new InvalidOperationException($"closed before a {typeof(T).Name}");
     }
 
+    /// <summary>
+    /// Reads every message until the server closes, pausing after each as a reader slower than the
+    /// server's sockets would, and hands each to the given action.
+    /// </summary>
+    public async Task ReadSlowlyAsync(TimeSpan pause, Action<IServerMessage> received)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        try
+        {
+            while (await WebSocketFrames.ReadAsync(_socket, buffer, 1 << 20, CancellationToken.None) == WebSocketFrames.ReadResult.Frame)
+            {
+                if (MessageCodec.TryDecodeServer(buffer.WrittenMemory, out var message, out _)) received(message);
+                await Task.Delay(pause);
+            }
+        }
+        catch (WebSocketException)
+        {
+            // The server cut the connection.
+        }
+    }
+
     public void Abort() => _socket.Abort();
 
     public ValueTask DisposeAsync()
