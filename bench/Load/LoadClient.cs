@@ -19,6 +19,7 @@ sealed class LoadClient
     readonly bool _toRelay;
     readonly long[] _sentAt = new long[IN_FLIGHT];
     readonly bool[] _counted = new bool[IN_FLIGHT];
+    readonly List<long> _received = new();
     readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Task _reading = Task.CompletedTask;
     int _sequence;
@@ -36,11 +37,15 @@ sealed class LoadClient
     public long NextDue { get; set; }
 
     /// <summary>
-    /// Every call this player received, in the order received, as its sender and sequence number. The
-    /// players of one room saw one order when each list starts the longest one: a player may still have
-    /// the last messages on their way when the run ends, but none may have them in another order.
+    /// Every call this player received so far, in the order received, as its sender and sequence number.
+    /// The players of one room saw one order when each list starts the longest one: a player may still
+    /// have the last messages on their way when the run ends, but none may have them in another order.
+    /// Calls go on arriving while the lists are compared, so each is a copy taken at one moment.
     /// </summary>
-    public List<long> Received { get; } = new();
+    public long[] ReceivedSoFar()
+    {
+        lock (_received) return _received.ToArray();
+    }
 
     /// <summary>The server ended this player's connection during the run (a failed node's players are told so).</summary>
     public bool WasDisconnected { get; private set; }
@@ -114,7 +119,7 @@ sealed class LoadClient
                 }
                 else if (message is CallReceived { Args: [int sequence, ..] } call)
                 {
-                    Received.Add((long)call.Sender << 32 | (uint)sequence);
+                    lock (_received) _received.Add((long)call.Sender << 32 | (uint)sequence);
                     if (call.Sender == Actor) TimeOwn(sequence);
                 }
             }

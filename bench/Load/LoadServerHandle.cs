@@ -36,13 +36,14 @@ sealed class LoadServerHandle : IDisposable
             long.Parse(figures[2], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>How long the server has been paused for collections so far, and how many there were.</summary>
+    /// <summary>How long the server has been paused for collections so far, how many there were, and its longest pause since last asked.</summary>
     public ServerCollections MeasureCollections()
     {
         _process.Tell("gc");
         var figures = _process.ReadAnswer("gc ").Split(' ');
         return new ServerCollections(double.Parse(figures[0], CultureInfo.InvariantCulture), int.Parse(figures[1], CultureInfo.InvariantCulture),
-            int.Parse(figures[2], CultureInfo.InvariantCulture), int.Parse(figures[3], CultureInfo.InvariantCulture));
+            int.Parse(figures[2], CultureInfo.InvariantCulture), int.Parse(figures[3], CultureInfo.InvariantCulture),
+            double.Parse(figures[4], CultureInfo.InvariantCulture));
     }
 
     /// <summary>How many rooms a silo of the cluster holds now.</summary>
@@ -68,13 +69,14 @@ readonly record struct ServerMemory(long Resident, long Managed, long Committed)
 
 /// <summary>
 /// A server's collections: the time paused for them, how many there were, how many of them reached the
-/// first generation (full ones included) and how many were full.
+/// first generation (full ones included) and how many were full; and the longest single pause since the
+/// previous reading, which a later reading less an earlier one keeps as it is.
 /// </summary>
-readonly record struct ServerCollections(double PausedMs, int Count, int Gen1, int Full)
+readonly record struct ServerCollections(double PausedMs, int Count, int Gen1, int Full, double LongestMs)
 {
     public static ServerCollections operator +(ServerCollections a, ServerCollections b) =>
-        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Gen1 + b.Gen1, a.Full + b.Full);
+        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Gen1 + b.Gen1, a.Full + b.Full, Math.Max(a.LongestMs, b.LongestMs));
 
     public static ServerCollections operator -(ServerCollections a, ServerCollections b) =>
-        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Gen1 - b.Gen1, a.Full - b.Full);
+        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Gen1 - b.Gen1, a.Full - b.Full, a.LongestMs);
 }

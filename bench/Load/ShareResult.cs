@@ -22,8 +22,9 @@ readonly record struct ShareResult(long Sent, int RoomsInOneOrder, int RoomsTold
     static bool InOneOrder(LoadClient[] room)
     {
         if (room.Any(c => c.WasDisconnected)) return false;
-        var longest = room.MaxBy(c => c.Received.Count)!.Received;
-        return room.All(c => longest.Take(c.Received.Count).SequenceEqual(c.Received));
+        var received = room.Select(c => c.ReceivedSoFar()).ToArray();
+        var longest = received.MaxBy(r => r.Length)!;
+        return received.All(r => longest.AsSpan(0, r.Length).SequenceEqual(r));
     }
 
     public string ToAnswer() => string.Join(' ', new[] { Sent, RoomsInOneOrder, RoomsTold, FirstToldAt, LastToldAt }.Select(n => n.ToString(CultureInfo.InvariantCulture)));

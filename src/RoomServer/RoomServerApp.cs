@@ -47,10 +47,8 @@ public static class RoomServerApp
             // A player's connection is upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
         });
-        // A relayed message is a short, non-blocking step under its room's lock: running it on the thread
-        // that read the frame, and writing the sockets from there, saves the hand-overs between threads
-        // that otherwise cost more than the relay itself.
-        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
+        // Kestrel's own scheduling, not its inline one: run on the socket's own completion, reading took in
+        // frames faster than a machine short of cores could deliver them, and round trips grew to seconds.
         // Lets a server without a proxy in front take its certificate from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
 
