@@ -31,6 +31,7 @@ static class WebSocketEndpoint
         using var owned = socket;
         using var link = new WebSocketServerLink(socket, host.Settings, host.Time, aborted);
         var session = host.Accept(link, address);
+        var brokeTheWebSocket = false;
         try
         {
             await ReceiveAsync(socket, session, host.Settings.MaxFrameBytes, link.Lifetime).ConfigureAwait(false);
@@ -40,6 +41,7 @@ static class WebSocketEndpoint
             // A frame no client sends (a continuation of nothing, a control frame split or too long, an
             // unknown opcode, reserved bits): the WebSocket has closed with a protocol error already.
             session.Refuse(DisconnectCause.MalformedMessage, "not a WebSocket frame a client sends: " + e.Message);
+            brokeTheWebSocket = true;
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -53,6 +55,9 @@ static class WebSocketEndpoint
             link.Close();
             await link.Finished.ConfigureAwait(false);
         }
+        // Nothing more can be read from a broken WebSocket: the client has the grace to read the close
+        // frame on its way and go, before the connection is dropped.
+        if (brokeTheWebSocket) await UntilEndedAsync(link.Lifetime).ConfigureAwait(false);
         var closed = socket.State == WebSocketState.Closed;
         socket.Abort();
         return closed;
@@ -86,6 +91,18 @@ static class WebSocketEndpoint
         finally
         {
             buffer.Release();
+        }
+    }
+
+    static async Task UntilEndedAsync(CancellationToken lifetime)
+    {
+        try
+        {
+            await Task.Delay(Timeout.InfiniteTimeSpan, lifetime).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went, or its grace ran out.
         }
     }
 
