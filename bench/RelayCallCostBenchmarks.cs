@@ -16,7 +16,7 @@ public class RelayCallCostBenchmarks
     sealed class DiscardingLink : IServerLink
     {
         public long Frames { get; private set; }
-        public void Send(byte[] frame) => Frames++;
+        public void Send(OutFrame frame) => Frames++;
         public void Close() { }
     }
 

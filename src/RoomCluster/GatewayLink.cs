@@ -7,7 +7,7 @@ sealed class GatewayLink(GatewayOutbox outbox, long connection) : IServerLink
 {
     public GatewayOutbox Outbox => outbox;
 
-    public void Send(byte[] frame) => outbox.Add(connection, frame);
+    public void Send(OutFrame frame) => outbox.Add(connection, frame.Bytes.ToArray());
 
     public void Close() => outbox.Add(connection, null);
 }

@@ -81,7 +81,7 @@ sealed class GatewayRoute : IRoomRoute
     {
         if (frame != null)
         {
-            _link.Send(frame);
+            _link.Send(OutFrame.Of(frame));
             return;
         }
         _closedByRoom = true;
@@ -148,7 +148,7 @@ sealed class GatewayRoute : IRoomRoute
             return;
         }
         // Outside a room a leave is late, not wrong: it is answered as the room would have.
-        if (step.IsLeave) _link.Send(MessageCodec.Encode(new Left()));
+        if (step.IsLeave) _link.Send(OutFrame.Of(MessageCodec.Encode(new Left())));
     }
 
     static async Task<RoomAnswer> WithRetries(Func<Task<RoomAnswer>> call)

@@ -54,7 +54,7 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
     /// <summary>Completes once the link is closed and its last frames and the close are out, or the connection is gone.</summary>
     public Task Finished => _finished.Task;
 
-    public void Send(byte[] frame)
+    public void Send(OutFrame frame)
     {
         var queued = new Queued(frame, Backlog.Current, _time.GetTimestamp());
         bool idle;
@@ -66,6 +66,7 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
             {
                 _queuedBytes += queued.Bytes;
                 queued.Charged?.Add(queued.Bytes);
+                frame.Hold();
                 _queue.Enqueue(queued);
                 if (_writing) return;
                 _writing = true;
@@ -159,12 +160,13 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
                 }
                 try
                 {
-                    await _socket.SendAsync(next.Frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+                    await _socket.SendAsync(next.Frame.Bytes, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
                 }
                 finally
                 {
                     // Written or lost with the connection: either way its sender no longer waits for it.
                     next.Charged?.Remove(next.Bytes);
+                    next.Frame.Release();
                     lock (_queue) _writingQueuedAt = 0;
                 }
             }
@@ -194,14 +196,17 @@ sealed class WebSocketServerLink : IServerLink, IDeferredWriter, IDisposable
     void DropQueued()
     {
         foreach (var queued in _queue)
+        {
             queued.Charged?.Remove(queued.Bytes);
+            queued.Frame.Release();
+        }
         _queue.Clear();
         _queuedBytes = 0;
     }
 
     public void Dispose() => _lifetime.Dispose();
 
-    readonly record struct Queued(byte[] Frame, Backlog? Charged, long QueuedAt)
+    readonly record struct Queued(OutFrame Frame, Backlog? Charged, long QueuedAt)
     {
         public long Bytes => Frame.Length + RoomServerSettings.ENTRY_OVERHEAD_BYTES;
     }

@@ -89,10 +89,10 @@ public sealed class InMemoryLink : IRoomLink
     /// <summary>What the host holds of this link.</summary>
     sealed class ServerEnd(InMemoryLink link) : IServerLink
     {
-        public void Send(byte[] frame)
+        public void Send(OutFrame frame)
         {
             if (link._serverClosed) return;
-            var copy = frame.ToArray();
+            var copy = frame.Bytes.ToArray();
             link.ToClient(() =>
             {
                 if (link._clientClosed) return;

@@ -40,12 +40,28 @@ public static class MessageCodec
 
     public static byte[] Encode(IServerMessage message) => MessagePackSerializer.Serialize(message, Options);
 
+    /// <summary>The length of the frame <see cref="WriteRelayedCall"/> writes for the call.</summary>
+    public static int RelayedCallLength(in CallFrame call, int sender, int serverTime) =>
+        RelayedCallHead(sender, serverTime).Length + (call.TargetStart - call.ObjectStart) + (call.Frame.Length - call.ArgumentsStart);
+
     /// <summary>
-    /// The frame the receivers of a call get, made from the bytes the sender sent: the sender and the
-    /// server time are written in front, the target is left out, and the object, method and arguments are
-    /// copied as they came instead of being encoded again.
+    /// Writes the frame the receivers of a call get, made from the bytes the sender sent: the sender and
+    /// the server time are written in front, the target is left out, and the object, method and
+    /// arguments are copied as they came instead of being encoded again. The frame is
+    /// <see cref="RelayedCallLength"/> bytes long.
     /// </summary>
-    public static byte[] RelayedCall(in CallFrame call, int sender, int serverTime)
+    public static void WriteRelayedCall(in CallFrame call, int sender, int serverTime, Span<byte> frame)
+    {
+        var head = RelayedCallHead(sender, serverTime);
+        var source = call.Frame.Span;
+        var objectAndMethod = source[call.ObjectStart..call.TargetStart];
+        head.CopyTo(frame);
+        objectAndMethod.CopyTo(frame[head.Length..]);
+        source[call.ArgumentsStart..].CopyTo(frame[(head.Length + objectAndMethod.Length)..]);
+    }
+
+    /// <summary>A relayed call's message id and its first fields, the sender and the time, on this thread's scratch.</summary>
+    static ReadOnlySpan<byte> RelayedCallHead(int sender, int serverTime)
     {
         var scratch = _relayScratch ??= new ArrayBufferWriter<byte>();
         scratch.ResetWrittenCount();
@@ -56,14 +72,7 @@ public static class MessageCodec
         writer.Write(sender);
         writer.Write(serverTime);
         writer.Flush();
-        var source = call.Frame.Span;
-        var objectAndMethod = source[call.ObjectStart..call.TargetStart];
-        var arguments = source[call.ArgumentsStart..];
-        var frame = new byte[scratch.WrittenCount + objectAndMethod.Length + arguments.Length];
-        scratch.WrittenSpan.CopyTo(frame);
-        objectAndMethod.CopyTo(frame.AsSpan(scratch.WrittenCount));
-        arguments.CopyTo(frame.AsSpan(scratch.WrittenCount + objectAndMethod.Length));
-        return frame;
+        return scratch.WrittenSpan;
     }
 
     public static bool TryDecodeClient(ReadOnlyMemory<byte> frame, out IClientMessage message, out string error) =>

@@ -103,12 +103,12 @@ public sealed class HostSession
 
     internal void CheckReading() => _link.CheckReading();
 
-    internal void Send(byte[] frame)
+    internal void Send(OutFrame frame)
     {
         if (!IsClosed) _link.Send(frame);
     }
 
-    internal void Send(IServerMessage message) => Send(MessageCodec.Encode(message));
+    internal void Send(IServerMessage message) => Send(OutFrame.Of(MessageCodec.Encode(message)));
 
     /// <summary>
     /// Ends the connection of a client that broke a bound or the protocol, telling it why: its player
@@ -128,7 +128,7 @@ public sealed class HostSession
         if (IsClosed) return;
         BrokeABound = brokeABound;
         _host.Refusals.Refused(Id, Nickname, cause, reason);
-        _link.Send(MessageCodec.Encode(new Disconnecting(cause, reason)));
+        _link.Send(OutFrame.Of(MessageCodec.Encode(new Disconnecting(cause, reason))));
         _link.Close();
         LinkClosed();
     }

@@ -3,8 +3,12 @@ namespace MahjongTable.Rooms.Server;
 /// <summary>The server's side of one client connection, as a transport gives it to the room host.</summary>
 public interface IServerLink
 {
-    /// <summary>Queues a frame for the client, in order; never blocks. A link that queues charges it to <see cref="Backlog.Current"/>.</summary>
-    void Send(byte[] frame);
+    /// <summary>
+    /// Queues a frame for the client, in order; never blocks. A link that keeps the frame beyond the call
+    /// holds it (<see cref="OutFrame.Hold"/>) and releases it once written or dropped; one that queues
+    /// it charges it to <see cref="Backlog.Current"/>.
+    /// </summary>
+    void Send(OutFrame frame);
 
     /// <summary>Closes the connection once the frames queued so far are out.</summary>
     void Close();

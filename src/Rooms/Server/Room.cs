@@ -185,7 +185,7 @@ sealed class Room
                 CheckName(call.Method, "method");
                 CheckArguments(call.Args.Length);
                 Relay(actor, call.ViewId, call.Target,
-                    RelayedFrame(new CallReceived(actor, _host.ServerTime, call.ViewId, call.Method, call.Args), "call"), session);
+                    OutFrame.Of(RelayedFrame(new CallReceived(actor, _host.ServerTime, call.ViewId, call.Method, call.Args), "call")), session);
                 break;
             case RemoveCachedCalls remove:
                 RemoveCachedCalls(actor, remove.ViewId);
@@ -366,11 +366,11 @@ sealed class Room
         CheckArguments(instantiate.Data.Length);
         var frame = RelayedFrame(new Instantiated(actor, _host.ServerTime, instantiate.ViewId, actor, instantiate.Template,
             instantiate.Position, instantiate.Rotation, instantiate.Data), "creation");
-        var creation = new CachedMessage(actor, instantiate.ViewId, isInstantiation: true, frame);
+        var creation = new CachedMessage(actor, instantiate.ViewId, isInstantiation: true, OutFrame.Of(frame));
         _shares.Check(actor, creation.Bytes + RoomServerSettings.KEPT_OBJECT_BYTES, 1);
         Track(new ViewRecord(instantiate.ViewId, actor, actor, instantiated: true, payer: actor));
         AddCached(creation);
-        Send(frame, except: session);
+        Send(creation.Frame, except: session);
     }
 
     void DestroyView(int actor, int viewId, HostSession session)
@@ -397,19 +397,30 @@ sealed class Room
 
     /// <summary>
     /// A call read where it lies in its frame (the traffic of a table is nearly all calls): relayed from
-    /// the bytes it came in, with no object made of it but the relayed frame.
+    /// the bytes it came in, into a frame from the pool unless the cache keeps it.
     /// </summary>
     public void RelayCall(HostSession session, in CallFrame call)
     {
         var actor = RequireMember(session).Actor;
         CheckName(call.MethodUtf8, "method");
         CheckArguments(call.ArgumentCount);
-        var frame = MessageCodec.RelayedCall(call, actor, _host.ServerTime);
-        CheckRelayedLength(frame, "call");
-        Relay(actor, call.ViewId, call.Target, frame, session);
+        var time = _host.ServerTime;
+        var length = MessageCodec.RelayedCallLength(call, actor, time);
+        CheckRelayedLength(length, "call");
+        var kept = call.Target == CallTarget.AllViaServerCached && Exists(call.ViewId);
+        var frame = kept ? OutFrame.Of(new byte[length]) : OutFrame.Rent(length);
+        try
+        {
+            MessageCodec.WriteRelayedCall(call, actor, time, frame.Span);
+            Relay(actor, call.ViewId, call.Target, frame, session);
+        }
+        finally
+        {
+            frame.Release();
+        }
     }
 
-    void Relay(int actor, int viewId, CallTarget target, byte[] frame, HostSession session)
+    void Relay(int actor, int viewId, CallTarget target, OutFrame frame, HostSession session)
     {
         switch (target)
         {
@@ -557,22 +568,22 @@ sealed class Room
     byte[] RelayedFrame(IServerMessage message, string what)
     {
         var frame = MessageCodec.Encode(message);
-        CheckRelayedLength(frame, what);
+        CheckRelayedLength(frame.Length, what);
         return frame;
     }
 
-    void CheckRelayedLength(byte[] frame, string what)
+    void CheckRelayedLength(int length, string what)
     {
-        if (frame.Length > Settings.MaxFrameBytes)
-            throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"relayed {what} of {frame.Length} bytes");
+        if (length > Settings.MaxFrameBytes)
+            throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"relayed {what} of {length} bytes");
     }
 
     static Dictionary<string, object?> WithoutNulls(Dictionary<string, object?> properties) =>
         properties.Where(p => p.Value != null).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
-    void Broadcast(IServerMessage message, HostSession? except = null) => Send(MessageCodec.Encode(message), except);
+    void Broadcast(IServerMessage message, HostSession? except = null) => Send(OutFrame.Of(MessageCodec.Encode(message)), except);
 
-    void Send(byte[] frame, HostSession? except = null)
+    void Send(OutFrame frame, HostSession? except = null)
     {
         foreach (var member in _seats)
             if (member.Session is { } session && session != except)

@@ -210,7 +210,8 @@ public sealed class CallFrameTests
     /// <summary>The relayed frame is the call with its sender and time, byte for byte the server's own encoding when the call came in its shortest form.</summary>
     static void AssertRelayed(byte[] frame, CallFrame call, Call decoded)
     {
-        var relayed = MessageCodec.RelayedCall(call, 3, -5);
+        var relayed = new byte[MessageCodec.RelayedCallLength(call, 3, -5)];
+        MessageCodec.WriteRelayedCall(call, 3, -5, relayed);
         Assert.True(MessageCodec.TryDecodeServer(relayed, out var received, out var error), error);
         var back = Assert.IsType<CallReceived>(received);
         Assert.Equal((3, -5, decoded.ViewId, decoded.Method), (back.Sender, back.ServerTime, back.ViewId, back.Method));

@@ -121,14 +121,17 @@ public sealed class AbuseTests
         var slowFloods = 0;
         var slowStillHere = false;
         DisconnectCause? slowCause = null;
+        // Frames wait for the slow reader in its queue: what arrives must be each call as it was sent, in order.
+        var slowInOrder = true;
+        var padding = new string('x', bytes);
         var slowReading = slow.ReadSlowlyAsync(TimeSpan.FromMilliseconds(1), message =>
         {
-            if (message is CallReceived { Method: "Flood" }) Interlocked.Increment(ref slowFloods);
+            if (message is CallReceived { Method: "Flood", Args: [int sequence, string text] })
+                slowInOrder &= sequence == Interlocked.Increment(ref slowFloods) - 1 && text == padding;
             if (message is CallReceived { Method: "StillHere" }) slowStillHere = true;
             if (message is Disconnecting told) slowCause = told.Cause;
         });
         var flooder = await server.JoinAsync("flooder", "1234");
-        var padding = new string('x', bytes);
         for (var i = 0; i < calls; i++)
             flooder.Client.Call(1, "Flood", target, [i, padding]);
         flooder.Client.Flush();
@@ -144,6 +147,7 @@ public sealed class AbuseTests
         await server.UntilAsync(() => slowStillHere, "the room still reaches the slow reader");
         Assert.Null(master.LastCause);
         Assert.Null(slowCause);
+        Assert.True(slowInOrder);
         Assert.False(slowReading.IsCompleted);
         Assert.Equal(master.Calls.Count(c => c.Method == "Flood"), Volatile.Read(ref slowFloods));
     }

@@ -36,17 +36,29 @@ public static class ForeignFrames
     /// <summary>
     /// The CPU time this process spends while the given number of connections each greet the server,
     /// send the frame and read until the server has closed, and for a second after (a loop that kept
-    /// running on a refused frame would show there).
+    /// running on a refused frame would show there), less what the process spends meanwhile when idle,
+    /// as a quiet second before shows it.
     /// </summary>
     public static async Task<TimeSpan> CpuOfAsync(string endpoint, string name, int connections, Func<WireSocket, Task> greet)
     {
         // The first connection compiles the server's code for it; that is not the frame's cost.
         await ProbeAsync(endpoint, "garbage binary", greet);
-        var before = Process.GetCurrentProcess().TotalProcessorTime;
-        for (var i = 0; i < connections; i++)
-            await ProbeAsync(endpoint, name, greet);
-        await Task.Delay(1000);
-        return Process.GetCurrentProcess().TotalProcessorTime - before;
+        var idle = await CpuOverAsync(() => Task.Delay(1000));
+        var probing = await CpuOverAsync(async () =>
+        {
+            for (var i = 0; i < connections; i++)
+                await ProbeAsync(endpoint, name, greet);
+            await Task.Delay(1000);
+        });
+        return probing.Cpu - idle.Cpu * (probing.Wall / idle.Wall);
+    }
+
+    static async Task<(TimeSpan Cpu, TimeSpan Wall)> CpuOverAsync(Func<Task> work)
+    {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        await work();
+        return (Process.GetCurrentProcess().TotalProcessorTime - cpu, wall.Elapsed);
     }
 
     static async Task ProbeAsync(string endpoint, string name, Func<WireSocket, Task> greet)

@@ -18,10 +18,10 @@ public sealed class RecordingLink : IServerLink
     /// <summary>What the frames sent so far would take of a client's queue, as the server counts it.</summary>
     public long QueuedBytes { get; private set; }
 
-    public void Send(byte[] frame)
+    public void Send(OutFrame frame)
     {
         Assert.True(frame.Length <= MessageCodec.MAX_FRAME_BYTES, $"a frame of {frame.Length} bytes");
-        Assert.True(MessageCodec.TryDecodeServer(frame, out var message, out var error), error);
+        Assert.True(MessageCodec.TryDecodeServer(frame.Bytes, out var message, out var error), error);
         lock (_received)
         {
             _received.Add(message);
