@@ -37,7 +37,7 @@ sealed class RelayBenchRig
     {
         var settings = new RoomServerSettings
         {
-            MaxRooms = ROOMS * 2, MessagesPerSecond = 1e9, MessageBurst = int.MaxValue, IdleTimeoutMs = int.MaxValue,
+            MaxRooms = ROOMS * 2, MessagesPerSecond = 1e9, MessageBurst = int.MaxValue, BytesPerSecond = 1e12, ByteBurst = int.MaxValue, IdleTimeoutMs = int.MaxValue,
         };
         _relay = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"], settings);
         await _relay.StartAsync();

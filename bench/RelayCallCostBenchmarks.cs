@@ -25,7 +25,7 @@ public class RelayCallCostBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var host = new RoomHost(new RoomServerSettings { MessagesPerSecond = 1e9, MessageBurst = int.MaxValue, IdleTimeoutMs = int.MaxValue });
+        var host = new RoomHost(new RoomServerSettings { MessagesPerSecond = 1e9, MessageBurst = int.MaxValue, BytesPerSecond = 1e12, ByteBurst = int.MaxValue, IdleTimeoutMs = int.MaxValue });
         var players = new HostSession[RelayBenchRig.PLAYERS];
         for (var p = 0; p < players.Length; p++)
         {

@@ -23,6 +23,7 @@ static class LoadServerProcess
     [
         "--Rooms:MaxConnections=100000", "--Rooms:MaxRooms=30000", "--Rooms:MaxConnectionsPerAddress=100000",
         "--Rooms:MaxRoomsPerAddress=30000", "--Rooms:MessagesPerSecond=1000000", "--Rooms:MessageBurst=1000000",
+        "--Rooms:BytesPerSecond=1000000000", "--Rooms:ByteBurst=1000000000",
         $"--Rooms:IdleTimeoutMs={int.MaxValue}",
     ];
 
