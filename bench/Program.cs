@@ -11,6 +11,10 @@ public static class BenchProgram
         {
             case LoadCommand.NAME:
                 return LoadCommand.Run(args[1..]);
+            case AttackCommand.NAME:
+                return AttackCommand.Run(args[1..]);
+            case AttackerProcess.NAME:
+                return AttackerProcess.Run(args[1..]);
             case LoadClientProcess.NAME:
                 return LoadClientProcess.Run(args[1..]);
             case LoadServerProcess.NAME:

@@ -34,7 +34,7 @@ sealed class ServerTarget : ILoadTarget
 
     public ServerTarget(string kind, int processes)
     {
-        IsRelay = kind == LoadServerProcess.RELAY;
+        IsRelay = kind != LoadServerProcess.FLOOR;
         _servers = Enumerable.Range(0, processes).Select(_ => LoadServerHandle.Start(LoadServerProcess.NAME, [kind], ServerRuntimeConfig))
             .ToArray();
         Endpoints = new LoadEndpoints(_servers.Select(s => new[] { s.Endpoint }).ToArray());

@@ -35,7 +35,13 @@ static class LoadCommand
     /// <summary>What a server process holds beyond its connections: the runtime's own files, the listener, the pipes to this command.</summary>
     const int SERVER_BASE_DESCRIPTORS = 200;
 
-    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds, int Servers, int Silos, bool KillSilo);
+    internal sealed record Options(int Rooms, double Rate, int Seconds, int Rounds = 1, int Servers = 1, int Silos = 0, bool KillSilo = false);
+
+    /// <summary>One round's figures as printed, and its p99 round trip in milliseconds.</summary>
+    internal sealed record Round(string Figures, double P99Ms)
+    {
+        public override string ToString() => Figures;
+    }
 
     public static int Run(string[] args)
     {
@@ -103,9 +109,14 @@ static class LoadCommand
         return Math.Max(perServer, perGateway);
     }
 
-    static string RunOnce(ILoadTarget target, Options options)
+    /// <summary>
+    /// Runs the load once against the target; with <paramref name="attack"/>, an attacker of that kind
+    /// (<see cref="AttackerProcess"/>) runs against the same target through the counted seconds.
+    /// </summary>
+    internal static Round RunOnce(ILoadTarget target, Options options, string? attack = null)
     {
         var shares = StartShares(target, options);
+        SelfProcess? attacker = null;
         try
         {
             var warmRooms = Math.Min(WARM_ROOMS_PER_SERVER * target.Endpoints.Groups.Length, options.Rooms / 2);
@@ -122,6 +133,9 @@ static class LoadCommand
             foreach (var share in shares) share.Process.Tell("go");
             // The target's CPU is read over the counted seconds and the drain, as the shares count their round trips.
             SleepUntil(started, LoadClientProcess.WarmUp);
+            if (attack != null)
+                attacker = SelfProcess.Start([AttackerProcess.NAME, attack, target.Endpoints.Of(0, 0),
+                    options.Seconds.ToString(CultureInfo.InvariantCulture)]);
             var cpuBefore = target.CpuSeconds();
             var collectionsBefore = target.MeasureCollections();
             var counted = TimeSpan.FromSeconds(options.Seconds);
@@ -136,7 +150,8 @@ static class LoadCommand
             Array.Sort(times);
             // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
             var intended = (long)(options.Rooms * PLAYERS * options.Rate * options.Seconds);
-            return $"messages {result.Sent} of {intended} lost {result.Sent - times.Length} ({result.Sent / (double)options.Seconds:0} in/s, " +
+            var attacked = attacker != null ? $" [attacker {attack}: {attacker.ReadAnswer("attacked ")}]" : "";
+            return new Round($"messages {result.Sent} of {intended} lost {result.Sent - times.Length} ({result.Sent / (double)options.Seconds:0} in/s, " +
                    $"{times.Length * (double)PLAYERS / options.Seconds:0} out/s) " +
                    $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
                    $"server cpu {cpu * 1e6 / Math.Max(1, result.Sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
@@ -145,10 +160,12 @@ static class LoadCommand
                    $"memory {perConnection.Resident / 1024.0 / measured:0.0} KB/connection " +
                    $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed, {perConnection.Committed / 1024.0 / measured:0.0} KB heap committed)" +
                    (target.IsRelay ? ", " + Orders(result, options.Rooms, midwayAt) : "") +
-                   (failure != null ? $" [{failure}]" : "");
+                   (failure != null ? $" [{failure}]" : "") + attacked,
+                PercentileMs(times, 0.99));
         }
         finally
         {
+            attacker?.Dispose();
             foreach (var share in shares)
             {
                 share.Process.Dispose();
@@ -194,15 +211,18 @@ static class LoadCommand
     }
 
     /// <summary>The percentile of all round trips by nearest rank, in milliseconds.</summary>
-    static string Percentile(int[] sortedMicroseconds, double fraction)
+    static string Percentile(int[] sortedMicroseconds, double fraction) =>
+        sortedMicroseconds.Length == 0 ? "-" : PercentileMs(sortedMicroseconds, fraction).ToString("0.00", CultureInfo.InvariantCulture);
+
+    static double PercentileMs(int[] sortedMicroseconds, double fraction)
     {
-        if (sortedMicroseconds.Length == 0) return "-";
+        if (sortedMicroseconds.Length == 0) return double.NaN;
         var index = Math.Clamp((int)Math.Ceiling(fraction * sortedMicroseconds.Length) - 1, 0, sortedMicroseconds.Length - 1);
-        return (sortedMicroseconds[index] / 1000.0).ToString("0.00", CultureInfo.InvariantCulture);
+        return sortedMicroseconds[index] / 1000.0;
     }
 
     /// <summary>Every connection is a descriptor at both ends: the soft limit goes up to the hard one, which the server process inherits.</summary>
-    static int RaiseDescriptorLimit()
+    internal static int RaiseDescriptorLimit()
     {
         const int RLIMIT_NOFILE = 7;
         if (!OperatingSystem.IsLinux() || GetRLimit(RLIMIT_NOFILE, out var limit) != 0) return int.MaxValue;

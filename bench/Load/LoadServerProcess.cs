@@ -18,11 +18,20 @@ static class LoadServerProcess
     public const string RELAY = "relay";
     public const string FLOOR = "floor";
 
+    /// <summary>The room server with every bound of a client as it ships, for the load beside an attacker.</summary>
+    public const string RELAY_AS_SHIPPED = "relay-as-shipped";
+
+    /// <summary>The bounds that would turn a load from a few addresses away, opened: how many connect and how many rooms.</summary>
+    public static readonly string[] OpenCounts =
+    [
+        "--Rooms:MaxConnections=100000", "--Rooms:MaxRooms=30000", "--Rooms:MaxConnectionsPerAddress=100000",
+        "--Rooms:MaxRoomsPerAddress=30000",
+    ];
+
     /// <summary>The bounds that would turn the load away, opened; the relay path itself is unchanged.</summary>
     public static readonly string[] OpenBounds =
     [
-        "--Rooms:MaxConnections=100000", "--Rooms:MaxRooms=30000", "--Rooms:MaxConnectionsPerAddress=100000",
-        "--Rooms:MaxRoomsPerAddress=30000", "--Rooms:MessagesPerSecond=1000000", "--Rooms:MessageBurst=1000000",
+        .. OpenCounts, "--Rooms:MessagesPerSecond=1000000", "--Rooms:MessageBurst=1000000",
         "--Rooms:BytesPerSecond=1000000000", "--Rooms:ByteBurst=1000000000",
         $"--Rooms:IdleTimeoutMs={int.MaxValue}",
     ];
@@ -33,10 +42,9 @@ static class LoadServerProcess
         var kestrel = new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" };
         WebApplication app;
         string path;
-        if (kind == RELAY)
+        if (kind is RELAY or RELAY_AS_SHIPPED)
         {
-            // The bounds that would turn the load away are opened; the relay path itself is unchanged.
-            app = RoomServerApp.Build([.. kestrel, .. OpenBounds]);
+            app = RoomServerApp.Build([.. kestrel, .. kind == RELAY ? OpenBounds : OpenCounts]);
             path = RegionTable.ROOMS_PATH;
         }
         else if (kind == FLOOR)
@@ -46,7 +54,7 @@ static class LoadServerProcess
         }
         else
         {
-            Console.Error.WriteLine($"usage: {NAME} {RELAY}|{FLOOR}");
+            Console.Error.WriteLine($"usage: {NAME} {RELAY}|{RELAY_AS_SHIPPED}|{FLOOR}");
             return 2;
         }
         app.StartAsync().GetAwaiter().GetResult();

@@ -268,12 +268,10 @@ sealed class Room
     /// <summary>Destroys the objects the player's share holds and removes the calls it cached.</summary>
     void TakeOut(int actor)
     {
-        foreach (var view in _views.Values.Where(v => v.Instantiated && v.Payer == actor).ToArray())
-        {
-            ForgetView(view.ViewId);
-            Broadcast(new Destroyed(actor, view.ViewId));
-        }
-        RemoveCached(c => c.Payer == actor);
+        var gone = _views.Values.Where(v => v.Instantiated && v.Payer == actor).Select(v => v.ViewId).ToList();
+        ForgetViews(gone, alsoRemove: c => c.Payer == actor);
+        foreach (var viewId in gone)
+            Broadcast(new Destroyed(actor, viewId));
     }
 
     /// <summary>
@@ -284,14 +282,17 @@ sealed class Room
     /// </summary>
     void PassToRoom(int actor)
     {
+        var gone = new List<int>();
+        var goneIds = new HashSet<int>();
+        var callsGone = new HashSet<CachedMessage>();
         foreach (var message in _cache.Where(c => c.Payer == actor).ToArray())
         {
             if (!message.IsInstantiation)
             {
-                // An object that did not fit went a step ago, and its cached calls with it.
-                if (!Exists(message.ViewId)) continue;
+                // The calls of an object that did not fit go with it.
+                if (goneIds.Contains(message.ViewId)) continue;
                 if (_shares.Fits(ViewIds.ROOM_OWNER, message.Bytes, 1)) Repay(message);
-                else RemoveCached(c => c == message);
+                else callsGone.Add(message);
                 continue;
             }
             var view = _views[message.ViewId];
@@ -302,10 +303,13 @@ sealed class Room
             }
             else
             {
-                ForgetView(view.ViewId);
-                Broadcast(new Destroyed(actor, view.ViewId));
+                gone.Add(view.ViewId);
+                goneIds.Add(view.ViewId);
             }
         }
+        ForgetViews(gone, alsoRemove: callsGone.Contains);
+        foreach (var viewId in gone)
+            Broadcast(new Destroyed(actor, viewId));
         foreach (var view in _views.Values.Where(v => v.Payer == actor).ToArray())
         {
             // A scene object the room owns is what a joiner assumes without a record.
@@ -384,9 +388,23 @@ sealed class Room
     /// <summary>Destroying an object takes its instantiation and its cached calls out of the cache.</summary>
     void ForgetView(int viewId)
     {
+        ForgetRecord(viewId);
+        RemoveCached(c => c.ViewId == viewId);
+    }
+
+    /// <summary>Forgets many objects, and whatever else <paramref name="alsoRemove"/> picks, in one pass over the cache.</summary>
+    void ForgetViews(List<int> viewIds, Predicate<CachedMessage> alsoRemove)
+    {
+        foreach (var viewId in viewIds)
+            ForgetRecord(viewId);
+        var gone = viewIds.ToHashSet();
+        RemoveCached(c => gone.Contains(c.ViewId) || alsoRemove(c));
+    }
+
+    void ForgetRecord(int viewId)
+    {
         if (_views.Remove(viewId, out var view)) _shares.Charge(view.Payer, -RoomServerSettings.KEPT_OBJECT_BYTES);
         if (_poses.Remove(viewId)) _shares.Charge(view!.Payer, -RoomServerSettings.KEPT_OBJECT_BYTES);
-        RemoveCached(c => c.ViewId == viewId);
     }
 
     void Track(ViewRecord view)
@@ -581,7 +599,16 @@ sealed class Room
     static Dictionary<string, object?> WithoutNulls(Dictionary<string, object?> properties) =>
         properties.Where(p => p.Value != null).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
-    void Broadcast(IServerMessage message, HostSession? except = null) => Send(OutFrame.Of(MessageCodec.Encode(message)), except);
+    void Broadcast(IServerMessage message, HostSession? except = null)
+    {
+        // A room whose last player is leaving has nobody to tell: nothing is encoded for it.
+        foreach (var member in _seats)
+            if (member.Session is { } session && session != except)
+            {
+                Send(OutFrame.Of(MessageCodec.Encode(message)), except);
+                return;
+            }
+    }
 
     void Send(OutFrame frame, HostSession? except = null)
     {

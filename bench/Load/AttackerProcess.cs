@@ -1,0 +1,152 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Numerics;
+using MahjongTable.Rooms.Protocol;
+using MahjongTable.Rooms.WebSockets;
+
+namespace MahjongTable.Bench.Load;
+
+/// <summary>
+/// A hostile client in a process of its own, run beside the honest load for a given time, in rooms of
+/// its own; it answers "attacked" with what it did once the time is up:
+/// - "text": connects, greets and sends a text frame, fifty times a second, one connection after another;
+/// - "filler": opens a room and creates small objects as fast as its socket takes them until the server
+///   cuts it off at its share of the cache, then does it again;
+/// - "flooder": in a room with two readers of its own, sends calls to all through the server as fast as
+///   the message and byte rates allow, for the whole time.
+/// </summary>
+static class AttackerProcess
+{
+    public const string NAME = "load-attacker";
+    public static readonly string[] Kinds = ["text", "filler", "flooder"];
+
+    const int TEXT_FRAMES_PER_SECOND = 50;
+    const int FILLER_OBJECTS = 5000;
+    // Under the server's default rates: 1,000 messages and 64 KB a second.
+    const int FLOOD_CALLS_PER_SECOND = 900;
+    const int FLOOD_CALL_BYTES = 48;
+
+    public static int Run(string[] args)
+    {
+        var (kind, endpoint, seconds) = (args[0], args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        using var over = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        var done = kind switch
+        {
+            "text" => TextFramesAsync(endpoint, over.Token),
+            "filler" => FillAsync(endpoint, over.Token),
+            "flooder" => FloodAsync(endpoint, over.Token),
+            _ => throw new ArgumentException($"no attack {kind}"),
+        };
+        Console.WriteLine("attacked " + done.GetAwaiter().GetResult());
+        return 0;
+    }
+
+    static async Task<string> TextFramesAsync(string endpoint, CancellationToken over)
+    {
+        var sent = 0;
+        var refused = 0;
+        var pace = Stopwatch.StartNew();
+        while (!over.IsCancellationRequested)
+        {
+            using var socket = await ConnectAsync(endpoint);
+            await SendAsync(socket, new Hello(ProtocolVersion.CURRENT, "text"));
+            await socket.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+            sent++;
+            if (await CauseAsync(socket) == DisconnectCause.MalformedMessage) refused++;
+            var due = TimeSpan.FromSeconds(sent / (double)TEXT_FRAMES_PER_SECOND) - pace.Elapsed;
+            if (due > TimeSpan.Zero) await Task.Delay(due, CancellationToken.None);
+        }
+        return $"{sent} text frames, {refused} refused as malformed";
+    }
+
+    static async Task<string> FillAsync(string endpoint, CancellationToken over)
+    {
+        var cut = 0;
+        for (var round = 0; !over.IsCancellationRequested; round++)
+        {
+            using var socket = await ConnectAsync(endpoint);
+            await SendAsync(socket, new Hello(ProtocolVersion.CURRENT, "filler"));
+            await SendAsync(socket, new CreateRoom($"Room {900_000 + round}", new RoomOptions(4, 10_000_000, false), new Dictionary<string, object?>()));
+            var reading = CauseAsync(socket);
+            try
+            {
+                for (var i = 0; i < FILLER_OBJECTS && !reading.IsCompleted; i++)
+                    await SendAsync(socket, new Instantiate(ViewIds.First(1) + i, "Mahjong11", Vector3.Zero, Quaternion.Identity, [i]));
+            }
+            catch (WebSocketException)
+            {
+                // Cut off while sending.
+            }
+            if (await reading == DisconnectCause.LimitExceeded) cut++;
+        }
+        return $"cut off {cut} times at its share of the cache";
+    }
+
+    static async Task<string> FloodAsync(string endpoint, CancellationToken over)
+    {
+        const string room = "Room 990000";
+        using var flooder = await ConnectAsync(endpoint);
+        await SendAsync(flooder, new Hello(ProtocolVersion.CURRENT, "flooder"));
+        await SendAsync(flooder, new CreateRoom(room, new RoomOptions(4, 0, false), new Dictionary<string, object?>()));
+        var readers = new List<ClientWebSocket>();
+        for (var r = 0; r < 2; r++)
+        {
+            var reader = await ConnectAsync(endpoint);
+            await SendAsync(reader, new Hello(ProtocolVersion.CURRENT, "reader"));
+            await SendAsync(reader, new JoinRoom(room, new Dictionary<string, object?>(), 0, []));
+            readers.Add(reader);
+        }
+        var reading = readers.Append(flooder).Select(CauseAsync).ToArray();
+        var padding = new string('x', FLOOD_CALL_BYTES);
+        var sent = 0;
+        var pace = Stopwatch.StartNew();
+        try
+        {
+            while (!over.IsCancellationRequested && !reading.Any(r => r.IsCompleted))
+            {
+                await SendAsync(flooder, new Call(1, "Flood", CallTarget.AllViaServer, [sent, padding]));
+                sent++;
+                var due = TimeSpan.FromSeconds(sent / (double)FLOOD_CALLS_PER_SECOND) - pace.Elapsed;
+                if (due > TimeSpan.FromMilliseconds(1)) await Task.Delay(due, CancellationToken.None);
+            }
+        }
+        catch (WebSocketException)
+        {
+            // Cut off while sending.
+        }
+        var cut = reading.Count(r => r.IsCompleted);
+        foreach (var reader in readers) reader.Dispose();
+        return $"{sent} calls in {pace.Elapsed.TotalSeconds:0.0} s, {cut} of its 3 connections cut";
+    }
+
+    static async Task<ClientWebSocket> ConnectAsync(string endpoint)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        await socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
+        return socket;
+    }
+
+    static Task SendAsync(ClientWebSocket socket, IClientMessage message) =>
+        socket.SendAsync(MessageCodec.Encode(message), WebSocketMessageType.Binary, true, CancellationToken.None);
+
+    /// <summary>Reads until the server closes; the cause it gave, if any.</summary>
+    static async Task<DisconnectCause?> CauseAsync(ClientWebSocket socket)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        DisconnectCause? cause = null;
+        try
+        {
+            while (await WebSocketFrames.ReadAsync(socket, buffer, 1 << 20, CancellationToken.None) == WebSocketFrames.ReadResult.Frame)
+                if (MessageCodec.TryDecodeServer(buffer.WrittenMemory, out var message, out _) && message is Disconnecting told)
+                    cause = told.Cause;
+        }
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
+        {
+            // The connection was cut or closed here.
+        }
+        return cause;
+    }
+}
