@@ -20,6 +20,7 @@ public sealed class RoomHost
     readonly ConcurrentDictionary<int, HostSession> _sessions = new();
     readonly Dictionary<string, int> _connectionsPerAddress = new(StringComparer.Ordinal);
     readonly RefusalLog _refusals;
+    readonly BoundBreakers _boundBreakers;
     readonly IRoomRouter? _router;
     readonly long _start;
     readonly long _clockOriginMs;
@@ -41,6 +42,7 @@ public sealed class RoomHost
         _start = Time.GetTimestamp();
         _clockOriginMs = sharedClock ? Time.GetUtcNow().ToUnixTimeMilliseconds() : 0;
         _refusals = new RefusalLog(log, () => NowMs);
+        _boundBreakers = new BoundBreakers(Settings.MaxBoundBreaksPerAddress);
     }
 
     public RoomServerSettings Settings { get; }
@@ -68,6 +70,7 @@ public sealed class RoomHost
     {
         var session = new HostSession(this, link, Interlocked.Increment(ref _nextSessionId), address);
         var refusal = _sessions.Count >= Settings.MaxConnections ? "too many connections"
+            : _boundBreakers.TurnsAway(address, NowMs) ? "too many connections from one address broke the server's bounds"
             : !TryCountConnection(address) ? "too many connections from one address"
             : null;
         if (refusal != null)
@@ -106,6 +109,7 @@ public sealed class RoomHost
             session.CheckReading();
         }
         _refusals.Flush();
+        _boundBreakers.Expire(now);
         Room[] rooms;
         lock (_directory) rooms = _rooms.Values.ToArray();
         foreach (var room in rooms)
@@ -195,6 +199,7 @@ public sealed class RoomHost
         {
             UncountConnection(session.Address);
             Interlocked.Add(ref _releasedBytes, SESSION_BYTES);
+            if (session.BrokeABound) _boundBreakers.Count(session.Address, NowMs);
         }
         session.Route?.Ended();
         lock (_directory)

@@ -40,6 +40,13 @@ public sealed class RoomServerSettings
     /// <summary>Rooms that connections from one address have created and that still exist.</summary>
     public int MaxRoomsPerAddress { get; set; } = 50;
 
+    /// <summary>
+    /// Connections from one address that the server may cut off for breaking a bound in a minute; past
+    /// it, the address's new connections are turned away for the rest of the minute. An honest app
+    /// breaks no bound.
+    /// </summary>
+    public int MaxBoundBreaksPerAddress { get; set; } = 20;
+
     /// <summary>The most seats a room may be created with.</summary>
     public int MaxPlayersPerRoom { get; set; } = 4;
 

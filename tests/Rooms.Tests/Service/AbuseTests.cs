@@ -152,6 +152,48 @@ public sealed class AbuseTests
         Assert.Equal(master.Calls.Count(c => c.Method == "Flood"), Volatile.Read(ref slowFloods));
     }
 
+    /// <summary>
+    /// A client that connects again after every cut: past the bound its address is turned away at once
+    /// for the rest of the minute, while other addresses are served, and after the minute it is served again.
+    /// </summary>
+    [Fact(Timeout = 30_000)]
+    public async Task An_address_whose_connections_keep_breaking_bounds_is_turned_away_for_a_minute()
+    {
+        var time = new ManualTimeProvider();
+        await using var server = await LiveServer.StartAsync(new RoomServerSettings { MaxBoundBreaksPerAddress = 3 }, time);
+        async Task<DisconnectCause?> BreakABound(string address)
+        {
+            await using var raw = await RawSocket.ConnectAsync(server.Endpoint, forwardedFor: address);
+            await raw.SendAsync([0xc1]);
+            return (await raw.ReadUntilClosedAsync()).OfType<Disconnecting>().SingleOrDefault()?.Cause;
+        }
+        async Task<bool> Welcomed(string address)
+        {
+            await using var raw = await RawSocket.ConnectAsync(server.Endpoint, forwardedFor: address);
+            await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "player"));
+            try
+            {
+                await raw.ReadAsync<Welcome>();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                // Closed before a welcome.
+                return false;
+            }
+        }
+
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(DisconnectCause.MalformedMessage, await BreakABound("192.0.2.7"));
+        await server.UntilAsync(() => server.Host.SessionCount == 0, "the cut connections gone");
+        Assert.Equal(DisconnectCause.ServerFull, await BreakABound("192.0.2.7"));
+        Assert.False(await Welcomed("192.0.2.7"));
+        Assert.True(await Welcomed("192.0.2.8"));
+
+        time.Advance(TimeSpan.FromMilliseconds(BoundBreakers.WINDOW_MS));
+        Assert.True(await Welcomed("192.0.2.7"));
+    }
+
     [Fact(Timeout = 30_000)]
     public async Task A_full_cache_refuses_its_filler_and_keeps_what_it_holds()
     {

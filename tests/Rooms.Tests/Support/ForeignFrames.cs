@@ -61,9 +61,14 @@ public static class ForeignFrames
         return (Process.GetCurrentProcess().TotalProcessorTime - cpu, wall.Elapsed);
     }
 
+    static int _addresses;
+
     static async Task ProbeAsync(string endpoint, string name, Func<WireSocket, Task> greet)
     {
-        await using var socket = await WireSocket.ConnectAsync(endpoint);
+        // Each from an address of its own, as many clients would be: one address that keeps breaking
+        // bounds is soon turned away, which would spare the server the frames measured here.
+        var address = Interlocked.Increment(ref _addresses);
+        await using var socket = await WireSocket.ConnectAsync(endpoint, $"198.51.{address / 250 % 250}.{address % 250 + 1}");
         await greet(socket);
         await SendAsync(socket, name);
         await socket.ReadUntilClosedAsync();

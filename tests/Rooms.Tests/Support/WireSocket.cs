@@ -17,8 +17,8 @@ public sealed class WireSocket : IAsyncDisposable
     readonly TcpClient _tcp = new();
     NetworkStream _stream = null!;
 
-    /// <summary>Connects to ws://HOST:PORT/PATH and completes the upgrade.</summary>
-    public static async Task<WireSocket> ConnectAsync(string endpoint)
+    /// <summary>Connects to ws://HOST:PORT/PATH and completes the upgrade; <paramref name="forwardedFor"/> plays a proxy on this machine that names the client's address.</summary>
+    public static async Task<WireSocket> ConnectAsync(string endpoint, string? forwardedFor = null)
     {
         var uri = new Uri(endpoint);
         var wire = new WireSocket();
@@ -27,7 +27,8 @@ public sealed class WireSocket : IAsyncDisposable
         wire._stream = wire._tcp.GetStream();
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
         var request = $"GET {uri.AbsolutePath} HTTP/1.1\r\nHost: {uri.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
-                      $"Sec-WebSocket-Key: {key}\r\nSec-WebSocket-Version: 13\r\n\r\n";
+                      $"Sec-WebSocket-Key: {key}\r\nSec-WebSocket-Version: 13\r\n" +
+                      (forwardedFor != null ? $"X-Forwarded-For: {forwardedFor}\r\n" : "") + "\r\n";
         await wire._stream.WriteAsync(Encoding.ASCII.GetBytes(request), timeout.Token);
         var head = new List<byte>();
         while (head.Count < 4 || !head.TakeLast(4).SequenceEqual("\r\n\r\n"u8.ToArray()))
