@@ -1,38 +1,42 @@
-using System.Diagnostics.Tracing;
-
 namespace MahjongTable.Bench.Load;
 
 /// <summary>
-/// The longest time this process's threads were held for one collection, from the runtime's own events
-/// (from the suspension's start to the restart's end), since it was last asked.
+/// The longest time this process's threads were held for one collection since it was last asked: a
+/// thread of its own reads the runtime's figures of its latest collection every few milliseconds.
+/// (A listener to the runtime's events would be exact, but starting one while the server runs can
+/// deadlock with the server's threads.)
 /// </summary>
-sealed class PauseWatch : EventListener
+sealed class PauseWatch : IDisposable
 {
-    const string RUNTIME_EVENTS = "Microsoft-Windows-DotNETRuntime";
-    const EventKeywords GC_KEYWORD = (EventKeywords)0x1;
-    const int SUSPEND_BEGIN = 9;
-    const int RESTART_END = 3;
+    static readonly TimeSpan Every = TimeSpan.FromMilliseconds(5);
 
     readonly object _sync = new();
-    DateTime _suspendedAt;
+    readonly Thread _thread;
+    volatile bool _stopped;
+    long _lastIndex;
     TimeSpan _longest;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    public PauseWatch()
     {
-        if (source.Name == RUNTIME_EVENTS) EnableEvents(source, EventLevel.Informational, GC_KEYWORD);
+        _lastIndex = GC.GetGCMemoryInfo(GCKind.Any).Index;
+        _thread = new Thread(Watch) { IsBackground = true, Name = "pause watch" };
+        _thread.Start();
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    void Watch()
     {
-        lock (_sync)
+        while (!_stopped)
         {
-            if (e.EventId == SUSPEND_BEGIN) _suspendedAt = e.TimeStamp;
-            else if (e.EventId == RESTART_END && _suspendedAt != default)
+            var latest = GC.GetGCMemoryInfo(GCKind.Any);
+            if (latest.Index != _lastIndex)
             {
-                var paused = e.TimeStamp - _suspendedAt;
-                if (paused > _longest) _longest = paused;
-                _suspendedAt = default;
+                _lastIndex = latest.Index;
+                // A background collection holds the threads twice, briefly; the others once.
+                lock (_sync)
+                    foreach (var pause in latest.PauseDurations)
+                        if (pause > _longest) _longest = pause;
             }
+            Thread.Sleep(Every);
         }
     }
 
@@ -44,5 +48,11 @@ sealed class PauseWatch : EventListener
             _longest = TimeSpan.Zero;
             return longest;
         }
+    }
+
+    public void Dispose()
+    {
+        _stopped = true;
+        _thread.Join();
     }
 }
