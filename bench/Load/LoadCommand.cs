@@ -156,7 +156,7 @@ static class LoadCommand
                    $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
                    $"server cpu {cpu * 1e6 / Math.Max(1, result.Sent):0.0} us/message ({cpu / (options.Seconds + LoadClientProcess.Drain.TotalSeconds):0.00} cores), " +
                    $"{collections.Count} collections ({collections.Gen1} of gen1, {collections.Full} full) pausing {collections.PausedMs:0} ms, " +
-                   $"the longest {collections.LongestMs:0.0} ms, " +
+                   $"the longest {collections.LongestMs:0.0} ms, {collections.Allocated / (double)Math.Max(1, result.Sent):0} bytes allocated per message, " +
                    $"memory {perConnection.Resident / 1024.0 / measured:0.0} KB/connection " +
                    $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed, {perConnection.Committed / 1024.0 / measured:0.0} KB heap committed)" +
                    (target.IsRelay ? ", " + Orders(result, options.Rooms, midwayAt) : "") +

@@ -43,7 +43,7 @@ sealed class LoadServerHandle : IDisposable
         var figures = _process.ReadAnswer("gc ").Split(' ');
         return new ServerCollections(double.Parse(figures[0], CultureInfo.InvariantCulture), int.Parse(figures[1], CultureInfo.InvariantCulture),
             int.Parse(figures[2], CultureInfo.InvariantCulture), int.Parse(figures[3], CultureInfo.InvariantCulture),
-            double.Parse(figures[4], CultureInfo.InvariantCulture));
+            double.Parse(figures[4], CultureInfo.InvariantCulture), long.Parse(figures[5], CultureInfo.InvariantCulture));
     }
 
     /// <summary>How many rooms a silo of the cluster holds now.</summary>
@@ -69,14 +69,15 @@ readonly record struct ServerMemory(long Resident, long Managed, long Committed)
 
 /// <summary>
 /// A server's collections: the time paused for them, how many there were, how many of them reached the
-/// first generation (full ones included) and how many were full; and the longest single pause since the
-/// previous reading, which a later reading less an earlier one keeps as it is.
+/// first generation (full ones included) and how many were full; the longest single pause since the
+/// previous reading, which a later reading less an earlier one keeps as it is; and the bytes allocated.
 /// </summary>
-readonly record struct ServerCollections(double PausedMs, int Count, int Gen1, int Full, double LongestMs)
+readonly record struct ServerCollections(double PausedMs, int Count, int Gen1, int Full, double LongestMs, long Allocated)
 {
     public static ServerCollections operator +(ServerCollections a, ServerCollections b) =>
-        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Gen1 + b.Gen1, a.Full + b.Full, Math.Max(a.LongestMs, b.LongestMs));
+        new(a.PausedMs + b.PausedMs, a.Count + b.Count, a.Gen1 + b.Gen1, a.Full + b.Full, Math.Max(a.LongestMs, b.LongestMs),
+            a.Allocated + b.Allocated);
 
     public static ServerCollections operator -(ServerCollections a, ServerCollections b) =>
-        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Gen1 - b.Gen1, a.Full - b.Full, a.LongestMs);
+        new(a.PausedMs - b.PausedMs, a.Count - b.Count, a.Gen1 - b.Gen1, a.Full - b.Full, a.LongestMs, a.Allocated - b.Allocated);
 }

@@ -68,7 +68,8 @@ static class LoadServerProcess
     /// <summary>
     /// Answers each "memory" line on the input with the resident bytes, the live managed bytes and the
     /// bytes the collector has committed for its heap, after a full collection, and each "gc" line with the time paused for collections,
-    /// their counts by generation and the longest single pause since the last "gc" line; other lines go to <paramref name="answerOther"/>.
+    /// their counts by generation, the longest single pause since the last "gc" line and the bytes allocated so far; other lines go to
+    /// <paramref name="answerOther"/>.
     /// </summary>
     public static void AnswerUntilInputEnds(Action<string>? answerOther = null)
     {
@@ -76,7 +77,7 @@ static class LoadServerProcess
         while (Console.ReadLine() is { } line)
             if (line == "gc")
                 Console.WriteLine($"gc {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} " +
-                                  $"{pauses.TakeLongest().TotalMilliseconds:0.0}");
+                                  $"{pauses.TakeLongest().TotalMilliseconds:0.0} {GC.GetTotalAllocatedBytes()}");
             else if (line == "memory")
             {
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

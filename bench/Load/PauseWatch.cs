@@ -2,7 +2,8 @@ namespace MahjongTable.Bench.Load;
 
 /// <summary>
 /// The longest time this process's threads were held for one collection since it was last asked: a
-/// thread of its own reads the runtime's figures of its latest collection every few milliseconds.
+/// thread of its own looks every few milliseconds whether a collection has run, and reads the
+/// runtime's figures of the latest when one has (reading them allocates; looking does not).
 /// (A listener to the runtime's events would be exact, but starting one while the server runs can
 /// deadlock with the server's threads.)
 /// </summary>
@@ -13,12 +14,12 @@ sealed class PauseWatch : IDisposable
     readonly object _sync = new();
     readonly Thread _thread;
     volatile bool _stopped;
-    long _lastIndex;
+    int _lastCount;
     TimeSpan _longest;
 
     public PauseWatch()
     {
-        _lastIndex = GC.GetGCMemoryInfo(GCKind.Any).Index;
+        _lastCount = GC.CollectionCount(0);
         _thread = new Thread(Watch) { IsBackground = true, Name = "pause watch" };
         _thread.Start();
     }
@@ -27,10 +28,12 @@ sealed class PauseWatch : IDisposable
     {
         while (!_stopped)
         {
-            var latest = GC.GetGCMemoryInfo(GCKind.Any);
-            if (latest.Index != _lastIndex)
+            // Every collection counts in generation 0, the older ones too.
+            var count = GC.CollectionCount(0);
+            if (count != _lastCount)
             {
-                _lastIndex = latest.Index;
+                _lastCount = count;
+                var latest = GC.GetGCMemoryInfo(GCKind.Any);
                 // A background collection holds the threads twice, briefly; the others once.
                 lock (_sync)
                     foreach (var pause in latest.PauseDurations)

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.IO.Pipelines;
+using System.Runtime.CompilerServices;
 
 namespace MahjongTable.RoomServer;
 
@@ -9,18 +11,45 @@ namespace MahjongTable.RoomServer;
 /// </summary>
 sealed class ConnectionStream(IDuplexPipe transport) : Stream
 {
-    readonly Stream _input = transport.Input.AsStream(leaveOpen: true);
+    readonly PipeReader _input = transport.Input;
     readonly Stream _output = transport.Output.AsStream(leaveOpen: true);
 
     public override bool CanRead => true;
     public override bool CanWrite => true;
     public override bool CanSeek => false;
 
+    /// <summary>
+    /// What has arrived, as much as fits; waits until something has. A read that waits takes its state
+    /// from a pool: nearly every read of a frame waits, and the pipe's own stream allocated a state each
+    /// time, the most the server allocated per relayed message.
+    /// </summary>
     public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
-        _input.ReadAsync(buffer, cancellationToken);
+        _input.TryRead(out var result) ? ValueTask.FromResult(Take(result, buffer.Span)) : ReadWaitingAsync(buffer, cancellationToken);
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    async ValueTask<int> ReadWaitingAsync(Memory<byte> buffer, CancellationToken cancellationToken) =>
+        Take(await _input.ReadAsync(cancellationToken).ConfigureAwait(false), buffer.Span);
+
+    /// <summary>Copies what fits and takes it from the pipe: 0 only at the end of the input.</summary>
+    int Take(ReadResult result, Span<byte> buffer)
+    {
+        if (result.IsCanceled)
+        {
+            _input.AdvanceTo(result.Buffer.Start);
+            throw new OperationCanceledException("the connection's reading was cancelled");
+        }
+        var arrived = result.Buffer;
+        var count = (int)Math.Min(arrived.Length, buffer.Length);
+        var taken = arrived.Slice(0, count);
+        taken.CopyTo(buffer);
+        // A zero-byte read waits for bytes, and leaves them for the next read. Once advanced past, the
+        // pipe's segments go back to its pool: nothing of them is read after this.
+        _input.AdvanceTo(taken.End, buffer.IsEmpty ? arrived.Start : taken.End);
+        return count;
+    }
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        _input.ReadAsync(buffer, offset, count, cancellationToken);
+        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
         _output.WriteAsync(buffer, cancellationToken);
