@@ -20,6 +20,8 @@ public sealed class RoomHost
     readonly ConcurrentDictionary<int, HostSession> _sessions = new();
     readonly Dictionary<string, int> _connectionsPerAddress = new(StringComparer.Ordinal);
     readonly RefusalLog _refusals;
+    readonly object _tickSync = new();
+    Room[] _tickRooms = [];
     readonly BoundBreakers _boundBreakers;
     readonly IRoomRouter? _router;
     readonly long _start;
@@ -110,12 +112,23 @@ public sealed class RoomHost
         }
         _refusals.Flush();
         _boundBreakers.Expire(now);
-        Room[] rooms;
-        lock (_directory) rooms = _rooms.Values.ToArray();
-        foreach (var room in rooms)
+        // The rooms as they are now, into an array kept from tick to tick: a new one four times a second
+        // would be most of what a busy server allocates.
+        lock (_tickSync)
         {
-            lock (room.Sync) room.ExpireInactive(now);
-            RemoveIfEmpty(room);
+            int count;
+            lock (_directory)
+            {
+                count = _rooms.Count;
+                if (_tickRooms.Length < count) _tickRooms = new Room[count * 2];
+                _rooms.Values.CopyTo(_tickRooms, 0);
+            }
+            foreach (var room in _tickRooms.AsSpan(0, count))
+            {
+                lock (room.Sync) room.ExpireInactive(now);
+                RemoveIfEmpty(room);
+            }
+            Array.Clear(_tickRooms, 0, count);
         }
     }
 
