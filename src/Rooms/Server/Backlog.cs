@@ -11,7 +11,6 @@ public sealed class Backlog(long holdAbove)
 {
     [ThreadStatic] static Backlog? _current;
 
-    readonly object _sync = new();
     long _bytes;
     TaskCompletionSource? _shortAgain;
 
@@ -35,27 +34,18 @@ public sealed class Backlog(long holdAbove)
 
     public void Remove(long bytes)
     {
-        if (Interlocked.Add(ref _bytes, -bytes) > holdAbove / 2 || Volatile.Read(ref _shortAgain) == null) return;
-        lock (_sync)
-        {
-            _shortAgain?.TrySetResult();
-            _shortAgain = null;
-        }
+        if (Interlocked.Add(ref _bytes, -bytes) <= holdAbove / 2) Interlocked.Exchange(ref _shortAgain, null)?.TrySetResult();
     }
 
     /// <summary>Completes once the backlog is down to half of the bound; for the one reader of the session.</summary>
     public Task WhenShortAsync()
     {
-        lock (_sync)
-        {
-            if (Bytes <= holdAbove / 2) return Task.CompletedTask;
-            var shortAgain = _shortAgain ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            // A write that credited the last bytes before the waiter was there has not seen it: look again.
-            Interlocked.MemoryBarrier();
-            if (Bytes > holdAbove / 2) return shortAgain.Task;
-            _shortAgain = null;
-            return Task.CompletedTask;
-        }
+        if (Bytes <= holdAbove / 2) return Task.CompletedTask;
+        var shortAgain = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref _shortAgain, shortAgain);
+        // A write that credited the last bytes before the waiter was there did not see it: look again.
+        if (Bytes <= holdAbove / 2) Interlocked.Exchange(ref _shortAgain, null)?.TrySetResult();
+        return shortAgain.Task;
     }
 
     internal readonly ref struct Scope(Backlog? outer)

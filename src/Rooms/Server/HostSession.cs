@@ -12,7 +12,6 @@ public sealed class HostSession
     readonly RoomHost _host;
     readonly IServerLink _link;
     readonly TokenBucket _rate;
-    readonly TokenBucket _byteRate;
     int _closed;
     long _lastHeardMs;
 
@@ -22,8 +21,7 @@ public sealed class HostSession
         _link = link;
         Id = id;
         Address = address;
-        _rate = new TokenBucket(host.Settings.MessagesPerSecond, host.Settings.MessageBurst, host.Time);
-        _byteRate = new TokenBucket(host.Settings.BytesPerSecond, host.Settings.ByteBurst, host.Time);
+        _rate = new TokenBucket(host.Settings, host.Time);
         Backlog = new Backlog(host.Settings.MaxBacklogBytes);
         _lastHeardMs = host.NowMs;
     }
@@ -65,10 +63,8 @@ public sealed class HostSession
         {
             if (frame.Length > _host.Settings.MaxFrameBytes)
                 throw new ProtocolViolation(DisconnectCause.MessageTooLarge, $"frame of {frame.Length} bytes");
-            if (!_rate.TryTake())
-                throw new ProtocolViolation(DisconnectCause.RateLimited, "too many messages");
-            if (!_byteRate.TryTake(frame.Length))
-                throw new ProtocolViolation(DisconnectCause.RateLimited, "too many bytes");
+            if (_rate.TryTake(frame.Length) is { } limit)
+                throw new ProtocolViolation(DisconnectCause.RateLimited, limit);
             // A call, nearly all of a table's traffic, is relayed from where it lies in the frame; a session
             // whose rooms live elsewhere passes whole messages on.
             if (Route == null)

@@ -1,18 +1,27 @@
 namespace MahjongTable.Rooms.Server;
 
-/// <summary>A rate limit: a burst at once, refilled at a steady rate; counted in messages or in bytes.</summary>
-sealed class TokenBucket(double perSecond, int burst, TimeProvider time)
+/// <summary>
+/// A client's rate limits, in messages and in bytes: each a burst at once, refilled at a steady rate.
+/// One object for both, since every connection has one.
+/// </summary>
+sealed class TokenBucket(RoomServerSettings settings, TimeProvider time)
 {
-    double _tokens = burst;
+    double _messages = settings.MessageBurst;
+    double _bytes = settings.ByteBurst;
     long _last = time.GetTimestamp();
 
-    public bool TryTake(int amount = 1)
+    /// <summary>Takes one message of the given size; the limit it would break, or null.</summary>
+    public string? TryTake(int bytes)
     {
         var now = time.GetTimestamp();
-        _tokens = Math.Min(burst, _tokens + time.GetElapsedTime(_last, now).TotalSeconds * perSecond);
+        var seconds = time.GetElapsedTime(_last, now).TotalSeconds;
         _last = now;
-        if (_tokens < amount) return false;
-        _tokens -= amount;
-        return true;
+        _messages = Math.Min(settings.MessageBurst, _messages + seconds * settings.MessagesPerSecond);
+        _bytes = Math.Min(settings.ByteBurst, _bytes + seconds * settings.BytesPerSecond);
+        if (_messages < 1) return "too many messages";
+        if (_bytes < bytes) return "too many bytes";
+        _messages -= 1;
+        _bytes -= bytes;
+        return null;
     }
 }
