@@ -4,9 +4,10 @@ namespace MahjongTable.Bench.Load;
 
 /// <summary>
 /// The room server under attack, and under overload, each beside its floor in one run. First honest
-/// rooms on the server as it ships (every bound of a client at its default) at rest, then the same
-/// with each attacker of <see cref="AttackerProcess"/> beside them in rooms of its own; each attacked
-/// round's p99 round trip is printed as a ratio to the resting one, which it should keep within 2.
+/// rooms on the server as it ships (every bound of a client at its default), a round for each attacker
+/// of <see cref="AttackerProcess"/>, which attacks from rooms of its own through the middle third of
+/// the round: the p99 round trip of the honest messages sent beside it is printed as a ratio to that of
+/// those sent before and after it, the resting value, which it should keep within 2.
 /// Then many rooms at a table's quiet rate, and the overload (more rooms and messages than the machine
 /// carries), each against the fan-out floor and the relay: the relay's p99 should stay within 2 of the
 /// floor's, with nothing left undelivered and, at scale, no collection pausing it longer than 20 ms.
@@ -19,7 +20,7 @@ static class AttackCommand
     {
         if (ParseOptions(args) is not var (honest, scale, overload))
         {
-            Console.Error.WriteLine($"usage: {NAME} [--rooms N (200)] [--rate R (10)] [--seconds S (20)] " +
+            Console.Error.WriteLine($"usage: {NAME} [--rooms N (200)] [--rate R (10)] [--seconds S (30)] " +
                                     "[--scale-rooms N (4900)] [--scale-rate R (1)] [--overload-rooms N (4900)] [--overload-rate R (10)]");
             return 2;
         }
@@ -28,12 +29,11 @@ static class AttackCommand
                           $"at scale {scale.Rooms} rooms at {scale.Rate}/s; overload {overload.Rooms} rooms at {overload.Rate}/s; " +
                           $"{Environment.ProcessorCount} cores, " +
                           $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, {descriptors} descriptors per process");
-        var resting = Round(honest, null);
-        Console.WriteLine($"at rest        {resting}");
         foreach (var attack in AttackerProcess.Kinds)
         {
-            var attacked = Round(honest, attack);
-            Console.WriteLine($"{attack,-14} {attacked} — p99 {Ratio(attacked, resting)} of the resting one");
+            var round = Round(honest, attack);
+            Console.WriteLine($"{attack,-8} {round} — p99 beside the attacker {Ms(round.AttackedP99Ms)}, before and after it " +
+                              $"{Ms(round.BesideP99Ms)}: {round.AttackedP99Ms / round.BesideP99Ms:0.00}×");
         }
         BesideTheFloor("at scale", scale);
         BesideTheFloor("overload", overload);
@@ -53,7 +53,9 @@ static class AttackCommand
             }
     }
 
-    static LoadCommand.Round Round(LoadCommand.Options options, string? attack)
+    static string Ms(double ms) => ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms";
+
+    static LoadCommand.Round Round(LoadCommand.Options options, string attack)
     {
         using var target = new ServerTarget(LoadServerProcess.RELAY_AS_SHIPPED, 1);
         return LoadCommand.RunOnce(target, options, attack);
@@ -64,7 +66,7 @@ static class AttackCommand
 
     static (LoadCommand.Options Honest, LoadCommand.Options Scale, LoadCommand.Options Overload)? ParseOptions(string[] args)
     {
-        var (rooms, rate, seconds, scaleRooms, scaleRate, overloadRooms, overloadRate) = (200, 10.0, 20, 4900, 1.0, 4900, 10.0);
+        var (rooms, rate, seconds, scaleRooms, scaleRate, overloadRooms, overloadRate) = (200, 10.0, 30, 4900, 1.0, 4900, 10.0);
         if (args.Length % 2 != 0) return null;
         for (var i = 0; i < args.Length; i += 2)
         {

@@ -45,28 +45,36 @@ static class AttackerProcess
 
     static async Task<string> TextFramesAsync(string endpoint, CancellationToken over)
     {
-        var sent = 0;
-        var refused = 0;
+        var (tries, sent, refused) = (0, 0, 0);
         var pace = Stopwatch.StartNew();
         while (!over.IsCancellationRequested)
         {
-            using var socket = await ConnectAsync(endpoint);
-            await SendAsync(socket, new Hello(ProtocolVersion.CURRENT, "text"));
-            await socket.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
-            sent++;
-            if (await CauseAsync(socket) == DisconnectCause.MalformedMessage) refused++;
-            var due = TimeSpan.FromSeconds(sent / (double)TEXT_FRAMES_PER_SECOND) - pace.Elapsed;
+            tries++;
+            if (await TryConnectAsync(endpoint) is { } socket)
+                using (socket)
+                {
+                    await SendAsync(socket, new Hello(ProtocolVersion.CURRENT, "text"));
+                    await socket.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+                    sent++;
+                    if (await CauseAsync(socket) == DisconnectCause.MalformedMessage) refused++;
+                }
+            var due = TimeSpan.FromSeconds(tries / (double)TEXT_FRAMES_PER_SECOND) - pace.Elapsed;
             if (due > TimeSpan.Zero) await Task.Delay(due, CancellationToken.None);
         }
-        return $"{sent} text frames, {refused} refused as malformed";
+        return $"{sent} text frames, {refused} refused as malformed, {tries - sent} connections turned away";
     }
 
     static async Task<string> FillAsync(string endpoint, CancellationToken over)
     {
-        var cut = 0;
+        var (cut, turnedAway) = (0, 0);
         for (var round = 0; !over.IsCancellationRequested; round++)
         {
-            using var socket = await ConnectAsync(endpoint);
+            using var socket = await TryConnectAsync(endpoint);
+            if (socket == null)
+            {
+                turnedAway++;
+                continue;
+            }
             await SendAsync(socket, new Hello(ProtocolVersion.CURRENT, "filler"));
             await SendAsync(socket, new CreateRoom($"Room {900_000 + round}", new RoomOptions(4, 10_000_000, false), new Dictionary<string, object?>()));
             var reading = CauseAsync(socket);
@@ -81,7 +89,7 @@ static class AttackerProcess
             }
             if (await reading == DisconnectCause.LimitExceeded) cut++;
         }
-        return $"cut off {cut} times at its share of the cache";
+        return $"cut off {cut} times at its share of the cache, {turnedAway} connections turned away";
     }
 
     static async Task<string> FloodAsync(string endpoint, CancellationToken over)
@@ -121,12 +129,24 @@ static class AttackerProcess
         return $"{sent} calls in {pace.Elapsed.TotalSeconds:0.0} s, {cut} of its 3 connections cut";
     }
 
-    static async Task<ClientWebSocket> ConnectAsync(string endpoint)
+    static async Task<ClientWebSocket> ConnectAsync(string endpoint) =>
+        await TryConnectAsync(endpoint) ?? throw new InvalidOperationException("the attacker was turned away before it attacked");
+
+    /// <summary>A connection, or null when the server turns the address away at the upgrade.</summary>
+    static async Task<ClientWebSocket?> TryConnectAsync(string endpoint)
     {
         var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
-        return socket;
+        try
+        {
+            await socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
+            return socket;
+        }
+        catch (WebSocketException)
+        {
+            socket.Dispose();
+            return null;
+        }
     }
 
     static Task SendAsync(ClientWebSocket socket, IClientMessage message) =>

@@ -31,7 +31,8 @@ sealed class LoadClient
     }
 
     public int Actor { get; private set; }
-    public List<int> RoundTripMicroseconds { get; } = new();
+    /// <summary>Each counted message's round trip, with when it was sent (a stopwatch timestamp, alike in every process).</summary>
+    public List<RoundTrip> RoundTrips { get; } = new();
     public long Sent { get; private set; }
     public long Returned { get; private set; }
     public long NextDue { get; set; }
@@ -132,11 +133,12 @@ sealed class LoadClient
 
     void TimeOwn(int sequence)
     {
-        var elapsed = Stopwatch.GetElapsedTime(_sentAt[sequence % IN_FLIGHT]);
-        lock (RoundTripMicroseconds)
+        var sentAt = _sentAt[sequence % IN_FLIGHT];
+        var elapsed = Stopwatch.GetElapsedTime(sentAt);
+        lock (RoundTrips)
             if (_counted[sequence % IN_FLIGHT])
             {
-                RoundTripMicroseconds.Add((int)elapsed.TotalMicroseconds);
+                RoundTrips.Add(new RoundTrip(sentAt, (int)elapsed.TotalMicroseconds));
                 Returned++;
             }
     }
@@ -148,3 +150,6 @@ sealed class LoadClient
         _socket.Dispose();
     }
 }
+
+/// <summary>One counted message: when it was sent, as a stopwatch timestamp, and its round trip in microseconds.</summary>
+readonly record struct RoundTrip(long SentAt, int Microseconds);

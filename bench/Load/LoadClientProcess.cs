@@ -116,9 +116,12 @@ static class LoadClientProcess
     {
         using var writer = new BinaryWriter(File.Create(path));
         foreach (var client in clients)
-            lock (client.RoundTripMicroseconds)
-                foreach (var time in client.RoundTripMicroseconds)
-                    writer.Write(time);
+            lock (client.RoundTrips)
+                foreach (var trip in client.RoundTrips)
+                {
+                    writer.Write(trip.SentAt);
+                    writer.Write(trip.Microseconds);
+                }
     }
 
     static int SenderCount(int clients) => Math.Clamp(clients / 500, 1, Math.Max(1, Environment.ProcessorCount / 4));

@@ -37,8 +37,11 @@ static class LoadCommand
 
     internal sealed record Options(int Rooms, double Rate, int Seconds, int Rounds = 1, int Servers = 1, int Silos = 0, bool KillSilo = false);
 
-    /// <summary>One round's figures as printed, and its p99 round trip in milliseconds.</summary>
-    internal sealed record Round(string Figures, double P99Ms)
+    /// <summary>
+    /// One round's figures as printed, and its p99 round trip in milliseconds; in a round with an
+    /// attacker, also the p99 of the messages sent while it attacked and of those sent before and after.
+    /// </summary>
+    internal sealed record Round(string Figures, double P99Ms, double AttackedP99Ms = double.NaN, double BesideP99Ms = double.NaN)
     {
         public override string ToString() => Figures;
     }
@@ -111,7 +114,9 @@ static class LoadCommand
 
     /// <summary>
     /// Runs the load once against the target; with <paramref name="attack"/>, an attacker of that kind
-    /// (<see cref="AttackerProcess"/>) runs against the same target through the counted seconds.
+    /// (<see cref="AttackerProcess"/>) runs against the same target through the middle third of the
+    /// counted seconds, so that the messages sent beside it and those sent before and after it meet the
+    /// same machine.
     /// </summary>
     internal static Round RunOnce(ILoadTarget target, Options options, string? attack = null)
     {
@@ -133,12 +138,19 @@ static class LoadCommand
             foreach (var share in shares) share.Process.Tell("go");
             // The target's CPU is read over the counted seconds and the drain, as the shares count their round trips.
             SleepUntil(started, LoadClientProcess.WarmUp);
-            if (attack != null)
-                attacker = SelfProcess.Start([AttackerProcess.NAME, attack, target.Endpoints.Of(0, 0),
-                    options.Seconds.ToString(CultureInfo.InvariantCulture)]);
             var cpuBefore = target.CpuSeconds();
             var collectionsBefore = target.MeasureCollections();
             var counted = TimeSpan.FromSeconds(options.Seconds);
+            var attackSeconds = Math.Max(1, options.Seconds / 3);
+            long attackFrom = 0, attackTo = 0;
+            if (attack != null)
+            {
+                SleepUntil(started, LoadClientProcess.WarmUp + (counted - TimeSpan.FromSeconds(attackSeconds)) / 2);
+                attackFrom = Stopwatch.GetTimestamp();
+                attackTo = attackFrom + attackSeconds * Stopwatch.Frequency;
+                attacker = SelfProcess.Start([AttackerProcess.NAME, attack, target.Endpoints.Of(0, 0),
+                    attackSeconds.ToString(CultureInfo.InvariantCulture)]);
+            }
             SleepUntil(started, LoadClientProcess.WarmUp + counted / 2);
             var midwayAt = Stopwatch.GetTimestamp();
             var failure = target.Midway();
@@ -146,8 +158,8 @@ static class LoadCommand
             var cpu = target.CpuSeconds() - cpuBefore;
             var collections = target.MeasureCollections() - collectionsBefore;
             var result = shares.Select(s => ShareResult.Parse(s.Process.ReadAnswer("done "))).Aggregate((a, b) => a + b);
-            var times = shares.SelectMany(s => ReadTimes(s.TimesFile)).ToArray();
-            Array.Sort(times);
+            var trips = shares.SelectMany(s => ReadTrips(s.TimesFile)).ToArray();
+            var times = Sorted(trips);
             // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
             var intended = (long)(options.Rooms * PLAYERS * options.Rate * options.Seconds);
             var attacked = attacker != null ? $" [attacker {attack}: {attacker.ReadAnswer("attacked ")}]" : "";
@@ -161,7 +173,9 @@ static class LoadCommand
                    $"({perConnection.Managed / 1024.0 / measured:0.0} KB managed, {perConnection.Committed / 1024.0 / measured:0.0} KB heap committed)" +
                    (target.IsRelay ? ", " + Orders(result, options.Rooms, midwayAt) : "") +
                    (failure != null ? $" [{failure}]" : "") + attacked,
-                PercentileMs(times, 0.99));
+                PercentileMs(times, 0.99),
+                attack != null ? PercentileMs(Sorted(trips.Where(t => t.SentAt >= attackFrom && t.SentAt < attackTo)), 0.99) : double.NaN,
+                attack != null ? PercentileMs(Sorted(trips.Where(t => t.SentAt < attackFrom || t.SentAt >= attackTo)), 0.99) : double.NaN);
         }
         finally
         {
@@ -204,10 +218,20 @@ static class LoadCommand
             return new ShareHandle(SelfProcess.Start([LoadClientProcess.NAME, .. share.ToArguments()]), rooms, share.TimesFile);
         }).ToArray();
 
-    static IEnumerable<int> ReadTimes(string path)
+    static List<RoundTrip> ReadTrips(string path)
     {
-        var bytes = File.ReadAllBytes(path);
-        return MemoryMarshal.Cast<byte, int>(bytes).ToArray();
+        var trips = new List<RoundTrip>();
+        using var reader = new BinaryReader(File.OpenRead(path));
+        while (reader.BaseStream.Position < reader.BaseStream.Length)
+            trips.Add(new RoundTrip(reader.ReadInt64(), reader.ReadInt32()));
+        return trips;
+    }
+
+    static int[] Sorted(IEnumerable<RoundTrip> trips)
+    {
+        var times = trips.Select(t => t.Microseconds).ToArray();
+        Array.Sort(times);
+        return times;
     }
 
     /// <summary>The percentile of all round trips by nearest rank, in milliseconds.</summary>

@@ -25,6 +25,7 @@ sealed class RoomsConnectionUpgrade(ConnectionDelegate next, ListenOptions liste
 {
     static readonly byte[] BadRequest = "HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray();
     static readonly byte[] HeadTooLarge = "HTTP/1.1 431 Request Header Fields Too Large\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray();
+    static readonly byte[] TurnedAway = "HTTP/1.1 429 Too Many Requests\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray();
 
     ForwardedHeadersMiddleware? _forwarders;
 
@@ -100,6 +101,12 @@ sealed class RoomsConnectionUpgrade(ConnectionDelegate next, ListenOptions liste
         var services = listen.ApplicationServices;
         var host = services.GetRequiredService<RoomHost>();
         var address = AddressOf(connection.RemoteEndPoint as IPEndPoint, upgrade.ForwardedFor, services);
+        // An address whose connections keep breaking bounds is refused before it costs a WebSocket and a session.
+        if (host.TurnsAway(address))
+        {
+            await connection.Transport.Output.WriteAsync(TurnedAway).ConfigureAwait(false);
+            return;
+        }
         var answer = "HTTP/1.1 101 Switching Protocols\r\nConnection: Upgrade\r\nUpgrade: websocket\r\n" +
                      $"Sec-WebSocket-Accept: {upgrade.AcceptKey}\r\n\r\n";
         await connection.Transport.Output.WriteAsync(Encoding.ASCII.GetBytes(answer)).ConfigureAwait(false);

@@ -18,7 +18,13 @@ static class WebSocketEndpoint
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        await ServeAsync(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false), ClientAddress.Of(context), host,
+        var address = ClientAddress.Of(context);
+        if (host.TurnsAway(address))
+        {
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return;
+        }
+        await ServeAsync(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false), address, host,
             context.RequestAborted).ConfigureAwait(false);
     }
 

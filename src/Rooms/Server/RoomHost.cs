@@ -72,7 +72,7 @@ public sealed class RoomHost
     {
         var session = new HostSession(this, link, Interlocked.Increment(ref _nextSessionId), address);
         var refusal = _sessions.Count >= Settings.MaxConnections ? "too many connections"
-            : _boundBreakers.TurnsAway(address, NowMs) ? "too many connections from one address broke the server's bounds"
+            : TurnsAway(address) ? "too many connections from one address broke the server's bounds"
             : !TryCountConnection(address) ? "too many connections from one address"
             : null;
         if (refusal != null)
@@ -84,6 +84,12 @@ public sealed class RoomHost
         session.Route = _router?.Open(session, link);
         return session;
     }
+
+    /// <summary>
+    /// Whether connections from the address are turned away for now, its connections having broken the
+    /// server's bounds too often; a transport may refuse such a connection before it costs a session.
+    /// </summary>
+    public bool TurnsAway(string address) => _boundBreakers.TurnsAway(address, NowMs);
 
     /// <summary>
     /// A connection greeted elsewhere (by a cluster's gateway, which also bounds its address) that enters

@@ -153,8 +153,9 @@ public sealed class AbuseTests
     }
 
     /// <summary>
-    /// A client that connects again after every cut: past the bound its address is turned away at once
-    /// for the rest of the minute, while other addresses are served, and after the minute it is served again.
+    /// A client that connects again after every cut: past the bound its address is turned away at the
+    /// upgrade (HTTP 429) for the rest of the minute, while other addresses are served, and after the
+    /// minute it is served again.
     /// </summary>
     [Fact(Timeout = 30_000)]
     public async Task An_address_whose_connections_keep_breaking_bounds_is_turned_away_for_a_minute()
@@ -169,7 +170,17 @@ public sealed class AbuseTests
         }
         async Task<bool> Welcomed(string address)
         {
-            await using var raw = await RawSocket.ConnectAsync(server.Endpoint, forwardedFor: address);
+            RawSocket raw;
+            try
+            {
+                raw = await RawSocket.ConnectAsync(server.Endpoint, forwardedFor: address);
+            }
+            catch (WebSocketException)
+            {
+                // The upgrade was refused.
+                return false;
+            }
+            await using var _ = raw;
             await raw.SendAsync(new Hello(ProtocolVersion.CURRENT, "player"));
             try
             {
@@ -186,8 +197,8 @@ public sealed class AbuseTests
         for (var i = 0; i < 3; i++)
             Assert.Equal(DisconnectCause.MalformedMessage, await BreakABound("192.0.2.7"));
         await server.UntilAsync(() => server.Host.SessionCount == 0, "the cut connections gone");
-        Assert.Equal(DisconnectCause.ServerFull, await BreakABound("192.0.2.7"));
         Assert.False(await Welcomed("192.0.2.7"));
+        Assert.Equal(0, server.Host.SessionCount);
         Assert.True(await Welcomed("192.0.2.8"));
 
         time.Advance(TimeSpan.FromMilliseconds(BoundBreakers.WINDOW_MS));
