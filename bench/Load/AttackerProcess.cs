@@ -10,7 +10,7 @@ namespace MahjongTable.Bench.Load;
 
 /// <summary>
 /// A hostile client in a process of its own, run beside the honest load for a given time, in rooms of
-/// its own; it answers "attacked" with what it did once the time is up:
+/// its own and on cores other than the load's; it answers "attacked" with what it did once the time is up:
 /// - "text": connects, greets and sends a text frame, fifty times a second, one connection after another;
 /// - "filler": opens a room and creates small objects as fast as its socket takes them until the server
 ///   cuts it off at its share of the cache, then does it again;
@@ -31,6 +31,7 @@ static class AttackerProcess
     public static int Run(string[] args)
     {
         var (kind, endpoint, seconds) = (args[0], args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        MoveToOtherCores();
         using var over = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         var done = kind switch
         {
@@ -41,6 +42,24 @@ static class AttackerProcess
         };
         Console.WriteLine("attacked " + done.GetAwaiter().GetResult());
         return 0;
+    }
+
+    /// <summary>
+    /// Leaves the cores the load is pinned to for the machine's others, if there are any: an attacker on
+    /// a machine of its own costs the server its requests, not the cores it runs on.
+    /// </summary>
+    static void MoveToOtherCores()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        long online = 0;
+        foreach (var range in File.ReadAllText("/sys/devices/system/cpu/online").Trim().Split(','))
+        {
+            var ends = range.Split('-').Select(e => int.Parse(e, CultureInfo.InvariantCulture)).ToArray();
+            for (var core = ends[0]; core <= ends[^1] && core < 64; core++) online |= 1L << core;
+        }
+        var self = Process.GetCurrentProcess();
+        var others = online & ~(long)self.ProcessorAffinity;
+        if (others != 0) self.ProcessorAffinity = (nint)others;
     }
 
     static async Task<string> TextFramesAsync(string endpoint, CancellationToken over)
