@@ -57,6 +57,7 @@ public sealed class ScriptedPlayer : Behaviour
     BotMoveChooser _chooser = null!;
     readonly List<BotGesture> _gestures = new();
     double _tableSince = double.NaN;
+    bool _stopped;
 
     /// <summary>
     /// Starts a scripted player on the current device, writing to the device's scripted input; it stays
@@ -82,14 +83,18 @@ public sealed class ScriptedPlayer : Behaviour
     /// <summary>All its moves are made: it will not touch the pointer again.</summary>
     public bool IsDone => _options.MaxMoves is { } max && _gestures.Count >= max;
 
+    /// <summary>No move after the one under way: the app is ending.</summary>
+    public void Stop() => _stopped = true;
+
     protected override void Start() => StartRoutine(Play());
 
     IEnumerator Play()
     {
         while (!IsDone)
         {
-            yield return Wait.Until(IsAtDealtTable);
+            yield return Wait.Until(() => _stopped || IsAtDealtTable());
             yield return Wait.Seconds(MIN_PAUSE_SECONDS + _random.NextDouble() * (MAX_PAUSE_SECONDS - MIN_PAUSE_SECONDS));
+            if (_stopped) yield break;
             var table = GameController.OneOrNull;
             if (table == null || table.TimeUntilMouseDownAllowed > 0) continue;
             var roll = _random.NextDouble();

@@ -32,7 +32,8 @@ public sealed class ExposedAreaArranger
         foreach (var tile in Engine.GameObject.FindAllWithTag(ExposedAreaControl.TagOfSide(side)))
         {
             var tileC = tile.GetBehaviour<TileController>();
-            if (tileC == null || tileC == selectedTc) continue;
+            // A tile just let go is on its way elsewhere.
+            if (tileC == null || tileC == selectedTc || tileC.IsDropPending) continue;
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }
@@ -80,7 +81,7 @@ public sealed class ExposedAreaArranger
                 else if (q < offset && (!_wasInUnjoined || offset < _origOffsetIn)) shift = insertShift;
             }
             var down = _tcsOther[i] == shiftedDown;
-            _tcsOther[i].Transform.Position = OffsetToPosition(offset + shift, _tcsOther[i], down);
+            Place(_tcsOther[i], OffsetToPosition(offset + shift, _tcsOther[i], down));
             disturbed |= shift != 0 || down;
         }
         _isDisturbed = disturbed;
@@ -91,8 +92,15 @@ public sealed class ExposedAreaArranger
     {
         if (!_isDisturbed) return;
         for (var i = 0; i < _tcsOther.Count; i++)
-            _tcsOther[i].Transform.Position = OffsetToPosition(_origOffsetsOther[i], _tcsOther[i], false);
+            Place(_tcsOther[i], OffsetToPosition(_origOffsetsOther[i], _tcsOther[i], false));
         _isDisturbed = false;
+    }
+
+    /// <summary>Moves a tile of the preview, unless it has left the local meld row since (a layout now places it) or the local player holds it.</summary>
+    static void Place(TileController tile, Vector3 position)
+    {
+        if (tile.GameObject.IsDestroyed || tile.IsHeldLocally || ExposedAreaControl.SideOfTag(tile.GameObject.Tag) != TableSide.LocalSide) return;
+        tile.Transform.Position = position;
     }
 
     /// <summary>The lateral offset of a point in the local player's frame.</summary>

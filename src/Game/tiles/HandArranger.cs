@@ -24,7 +24,8 @@ public sealed class HandArranger
         var ownHand = TableSide.LocalTag + GameController.HAND_SUFFIX;
         foreach (var tileC in TileController.TilesTagged(ownHand))
         {
-            if (tileC == selectedTc) continue;
+            // A tile just let go is on its way elsewhere.
+            if (tileC == selectedTc || tileC.IsDropPending) continue;
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }
@@ -77,10 +78,11 @@ public sealed class HandArranger
         _isDisturbed = false;
     }
 
+    /// <summary>Moves a tile of the preview, unless it has left the hand since (a layout now places it) or the local player holds it.</summary>
     void Place(int i, float offset)
     {
         var tile = _tcsOther[i];
-        if (tile.GameObject.IsDestroyed) return;
+        if (tile.GameObject.IsDestroyed || !tile.IsInLocalHand || tile.IsHeldLocally) return;
         tile.Transform.Position = OffsetToPosition(offset) with { Y = tile.Transform.Position.Y };
     }
 

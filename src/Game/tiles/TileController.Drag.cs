@@ -15,6 +15,7 @@ namespace MahjongTable.Game.Tiles;
 public sealed partial class TileController
 {
     const float POSITION_EPSILON = 1e-5f;
+
     const float HAND_CATCH_UP_DEPTH = 0.358f;
     const float SHADOW_DEPTH = 0.305f;
 
@@ -40,8 +41,12 @@ public sealed partial class TileController
     /// <summary>The tile was dropped here and waits for the server to order its messages.</summary>
     public bool IsDropPending => _dropPending;
 
-    /// <summary>The local player holds the tile or has let it go and waits for its move to come back: layouts leave it be.</summary>
-    public bool IsHeldLocally => selected || _dropPending;
+    /// <summary>
+    /// The local player holds the tile, or has let it go and its move is not sent yet: layouts leave it
+    /// under their hand. Once sent, the move follows in the server's order whatever a layout does to the
+    /// tile meanwhile, and the drop's own layouts must place it like any other tile.
+    /// </summary>
+    public bool IsHeldLocally => selected || (_dropPending && !_dropSent);
 
     /// <summary>
     /// A press that the table's dispatch gave to this tile. A tile the local player may take starts a
@@ -107,7 +112,9 @@ public sealed partial class TileController
         }
         if (TileReservation.One.ReservedForSomebodyElse(myIdx))
         {
+            // Another player grabbed it first: it goes back where it was picked up, and moves on under their hand.
             EndTileDragging();
+            DropTileToOriginalPosition();
             Release();
             return;
         }

@@ -112,6 +112,10 @@ public sealed partial class TileController
             table.SetTurnIndicators(responsibleSide);
         removeTagPlease(responsibleSide);
         addTagPlease(newTag, newPos, timestamp, responsibleSide);
+        // Taken from another side's hand (a claim that lost the race to it): that hand closes its gap;
+        // the drop's own layouts cover only the dropping side.
+        if (IsHand(oldTag) && TableSide.GetSideOfTag(oldTag) is var handSide && handSide != responsibleSide)
+            FixPlayerTileSpacingPrettyPlease(handSide, -1);
     }
 
     /// <summary>

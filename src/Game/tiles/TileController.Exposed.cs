@@ -85,8 +85,7 @@ public sealed partial class TileController
     {
         var control = ExposedArea;
         control.GetScale(side, out _, out var joinedScale);
-        var row = TilesTagged(ExposedAreaControl.TagOfSide(side));
-        row.Sort((a, b) => CompareInMeldRow(a, b, side));
+        var row = MeldRow(side);
 
         var joined = ExposedRowLayout.Join(
             row.Select(t => new ExposedRowLayout.Candidate(t._isSideways, LocalFrame.Lateral(t.PlacedPosition, side))).ToList(),
@@ -104,6 +103,14 @@ public sealed partial class TileController
             euler = TurnEulerSideways(tileC._isJoined || tileC._isSideways, side, euler);
             tileC.LayOut(LocalFrame.Point(side, place.Depth, place.Lateral, place.Height), euler, place.Scale);
         }
+    }
+
+    /// <summary>A side's meld tiles in row order.</summary>
+    internal static List<TileController> MeldRow(int side)
+    {
+        var row = TilesTagged(ExposedAreaControl.TagOfSide(side));
+        row.Sort((a, b) => CompareInMeldRow(a, b, side));
+        return row;
     }
 
     /// <summary>Along the side from its left; tiles dropped off the table edge last; equal places by tile index, so every device agrees.</summary>

@@ -79,7 +79,7 @@ public sealed partial class TileController
     }
 
     /// <summary>Each tile's offset along a row from the left, centred a little to the player's left; a sideways tile takes its length.</summary>
-    static IEnumerable<(TileController Tile, float Offset)> RowOffsets(List<TileController> tiles)
+    internal static IEnumerable<(TileController Tile, float Offset)> RowOffsets(List<TileController> tiles)
     {
         var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
         foreach (var tile in tiles)

@@ -146,14 +146,7 @@ public class ScriptedHandTests
             return tileIdx;
         }
 
-        public void AssertTag(int tileIdx, string tag)
-        {
-            foreach (var l in Tables.Sim.Logs.Lines(MahjongTable.Engine.LogLevel.Warning)) System.Console.WriteLine("WARN " + l);
-            foreach (var l in Tables.Sim.Logs.Lines(MahjongTable.Engine.LogLevel.Info)) System.Console.WriteLine("INFO " + l);
-            System.Console.WriteLine($"pos {Tables.On(2, t => t.TileC(tileIdx)!.Transform.Position)} dev2 tag {Tables.On(2, t => t.TileC(tileIdx)!.GameObject.Tag)}");
-            AssertTag2(tileIdx, tag);
-        }
-        public void AssertTag2(int tileIdx, string tag) =>
+        public void AssertTag(int tileIdx, string tag) =>
             Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(tag, Tables.On(device, table => table.TileC(tileIdx)!.GameObject.Tag)));
 
         public void AssertPile(int side, params int[] tiles) =>
