@@ -119,7 +119,7 @@ public sealed class AppSession : IDisposable
     string? WriteDump(string path)
     {
         string dump;
-        using (Device.Enter()) dump = TableDump.Write(GameController.OneOrNull);
+        using (Device.Enter()) dump = TableDump.WriteWithPicture(GameController.OneOrNull);
         try
         {
             File.WriteAllText(path, dump);

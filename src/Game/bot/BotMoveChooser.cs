@@ -8,8 +8,9 @@ namespace MahjongTable.Game.Bot;
 /// <summary>
 /// Chooses the scripted player's next move from what the table shows, with its own seeded random source:
 /// short of a full hand it draws (now and then it claims another side's last discard instead, and after
-/// a kong-like meld it takes its replacement from the back); with a full hand it discards, now and then
-/// on the riichi spot, or reorders its hand. Now and then it moves the dice to another corner or rolls
+/// a kong-like meld it takes its replacement from the back); with a full hand it first lays two hand
+/// tiles beside (or onto) a claimed tile, then discards, now and then on the riichi spot, or reorders
+/// its hand. Now and then it moves the dice to another corner or rolls
 /// them, taps the middle of the table or its own repeat counter, sets an amount aside, pays it or takes a
 /// bet. At the wall it opens a closed wall at a random stack, now and then turns a dora indicator near
 /// the back and pushes the kong box back.
@@ -40,6 +41,16 @@ public sealed class BotMoveChooser
 
     /// <summary>A meld area holding a multiple of this many tiles has just taken a kong-like meld.</summary>
     const int KONG_TILES = 4;
+
+    /// <summary>A claimed tile is made up into a meld of this many tiles from the hand.</summary>
+    const int MELD_TILES = 3;
+
+    /// <summary>A tile laid into a meld lands this far left of the row's last tile (onto it) up to this far right of it (beside it).</summary>
+    const float MELD_ONTO = -0.01f;
+    const float MELD_BESIDE = 0.035f;
+
+    /// <summary>A tile laid into a meld lands at least this far inside the reach of the row's drop zone.</summary>
+    const float MELD_REACH_MARGIN = 0.01f;
 
     /// <summary>A round tap lands this near the middle, well inside the part a tap there reaches.</summary>
     const float ROUND_TAP_REACH = 0.03f;
@@ -112,6 +123,7 @@ public sealed class BotMoveChooser
             return hand.Count > 1 ? Reorder(side, hand) : null;
         }
         if (hand.Count == 0) return null;
+        if (melds % MELD_TILES != 0) return Meld(side, hand);
         var roll = _random.NextDouble();
         if (roll < RIICHI_CHANCE) return Riichi(side, hand);
         if (roll < RIICHI_CHANCE + REORDER_CHANCE && hand.Count > 1) return Reorder(side, hand);
@@ -228,6 +240,15 @@ public sealed class BotMoveChooser
 
     BotMove Claim(int side, int tileIdx) =>
         new(BotMoveKind.Claim, tileIdx, LocalFrame.Point(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), Spread(MELD_LATERAL, MELD_LATERAL_SPREAD), 0));
+
+    /// <summary>A random hand tile let go at the end of the own meld row: onto its last tile or just beside it, within the row's reach.</summary>
+    BotMove Meld(int side, List<TileController> hand)
+    {
+        var last = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Max(tile => LocalFrame.Lateral(tile.PlacedPosition, side));
+        var lateral = MathF.Min(last + MELD_ONTO + (float)_random.NextDouble() * (MELD_BESIDE - MELD_ONTO),
+            TileController.ExposedArea.AllowedOffset(side, false) - MELD_REACH_MARGIN);
+        return new BotMove(BotMoveKind.Meld, Pick(hand).Idx, LocalFrame.Point(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), lateral, 0));
+    }
 
     BotMove Discard(int side, List<TileController> hand) =>
         new(BotMoveKind.Discard, Pick(hand).Idx, LocalFrame.Point(side, Spread(DISCARD_DEPTH, DISCARD_DEPTH_SPREAD), Spread(0, DISCARD_LATERAL_SPREAD), 0));

@@ -133,7 +133,7 @@ public sealed class ScriptedPlayer : Behaviour
             && BotAim.OnScreen(camera, BotAim.JustBefore(camera, position)) is { } before)
             press = before;
         if (OpensChat(press) || camera.Device.IsPointerOverUi(press)) return null;
-        if (BotAim.Release(camera, press, position, move.Target) is not { } release) return null;
+        if (BotAim.Release(camera, press, position, move.Target, move.IsCarried) is not { } release) return null;
         return new BotGesture(move, press, release);
     }
 

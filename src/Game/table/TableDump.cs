@@ -39,12 +39,18 @@ public static class TableDump
 
     const string POSE_MISMATCHES = "poseMismatches";
 
-    /// <summary>
-    /// The dump of the current device's snapshot, its tiles' resting poses recorded, with the picture: each
-    /// tile's pose as this device shows it and the tiles whose pose contradicts their place. A device outside
-    /// the table scene writes that it has none.
-    /// </summary>
+    /// <summary>The dump of the current device's snapshot, its tiles' resting poses recorded; a device outside the table scene writes that it has none.</summary>
     public static string Write(GameController? table)
+    {
+        table?.RecordRestingPoses();
+        return Write(table == null ? null : ReloadManager.One.Current);
+    }
+
+    /// <summary>
+    /// As <see cref="Write(GameController?)"/>, with the picture: each tile's pose as this device shows it
+    /// and the tiles whose pose contradicts their place.
+    /// </summary>
+    public static string WriteWithPicture(GameController? table)
     {
         if (table == null) return Write(null, null);
         table.RecordRestingPoses();

@@ -24,6 +24,22 @@ public sealed class ExposedAreaArranger
     /// <summary>Remembers the local meld row as it lies when the drag of the selected tile starts.</summary>
     public void Start(TileController selectedTc, ExposedAreaControl control)
     {
+        Record(selectedTc, control);
+        _origOffsetIn = PositionToOffset(selectedTc.Transform.Position);
+        var side = TableSide.LocalSide;
+        _wasInUnjoined = ExposedAreaControl.SideOfTag(selectedTc.GameObject.Tag) == side && TableSide.IsSide(side) && !selectedTc.IsJoined;
+    }
+
+    /// <summary>The meld row was laid out afresh during the drag: the preview starts again from the row's new places.</summary>
+    public void Restart(ExposedAreaControl control)
+    {
+        if (_selectedTc is not { IsDragging: true } selectedTc) return;
+        Record(selectedTc, control);
+        if (_wasInUnjoined) _origOffsetIn = PositionToOffset(selectedTc.PlacedPosition);
+    }
+
+    void Record(TileController selectedTc, ExposedAreaControl control)
+    {
         var side = TableSide.LocalSide;
         _selectedTc = selectedTc;
         control.GetScale(side, out _scale, out _joinedScale);
@@ -37,8 +53,6 @@ public sealed class ExposedAreaArranger
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }
-        _origOffsetIn = PositionToOffset(selectedTc.Transform.Position);
-        _wasInUnjoined = ExposedAreaControl.SideOfTag(selectedTc.GameObject.Tag) == side && TableSide.IsSide(side) && !selectedTc.IsJoined;
         _isDisturbed = false;
     }
 
@@ -59,7 +73,8 @@ public sealed class ExposedAreaArranger
             var targetTc = _tcsOther[target];
             if (!targetTc.IsJoined)
             {
-                joinPreview = !_selectedTc.PotentiallySideways;
+                var otherUpright = _tcsOther.Where(tile => tile != targetTc && !tile.IsSidewaysTile).Select(tile => tile.TileCode);
+                joinPreview = !_selectedTc.PotentiallySideways && ExposedRowLayout.AddsToPung(targetTc.TileCode, _selectedTc.TileCode, otherUpright);
                 if (joinPreview) shiftedDown = targetTc;
             }
             else

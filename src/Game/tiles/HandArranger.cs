@@ -18,6 +18,24 @@ public sealed class HandArranger
 
     public void Start(TileController selectedTc)
     {
+        Record(selectedTc);
+        _wasIn = selectedTc.IsInLocalHand && !selectedTc.IsJoined;
+        _origOffsetIn = _wasIn ? PositionToOffset(selectedTc.Transform.Position) : 0;
+    }
+
+    /// <summary>
+    /// The hand was laid out afresh during the drag (a tile of it discarded meanwhile): the preview starts
+    /// again from the new places, the dragged tile's own among them.
+    /// </summary>
+    public void Restart()
+    {
+        if (_selectedTc is not { IsDragging: true } selectedTc) return;
+        Record(selectedTc);
+        if (_wasIn) _origOffsetIn = PositionToOffset(selectedTc.PlacedPosition);
+    }
+
+    void Record(TileController selectedTc)
+    {
         _selectedTc = selectedTc;
         _tcsOther.Clear();
         _origOffsetsOther.Clear();
@@ -29,8 +47,6 @@ public sealed class HandArranger
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }
-        _wasIn = selectedTc.GameObject.Tag == ownHand && !selectedTc.IsJoined;
-        _origOffsetIn = _wasIn ? PositionToOffset(selectedTc.Transform.Position) : 0;
         _isDisturbed = false;
     }
 

@@ -49,8 +49,8 @@ public class SeededGamesTests
             Assert.Equal(MOVES, bots.Players[device].MovesMade);
             Assert.Equal(bots.Players[device].Gestures.Select(g => g.Press), bots.Presses[device]);
         }
-        bots.Tables.Settle(bots.Dump, $"the same dump on every device at {latency}/{jitter} ms");
-        for (var device = 0; device < 4; device++) AssertEveryTileLiesInPlace(bots.Dump(device));
+        bots.Tables.Settle(bots.DumpWithPicture, $"the same dump on every device at {latency}/{jitter} ms");
+        for (var device = 0; device < 4; device++) AssertEveryTileLiesInPlace(bots.DumpWithPicture(device));
         AssertCountsMatchTags(bots.Dump(0));
         AssertScoresAddUp(bots.Dump(0), bots.Tables.On(0, _ => Game.Globals.initialScore));
         bots.Sim.Logs.AssertNoErrors();
