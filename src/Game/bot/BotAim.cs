@@ -42,13 +42,16 @@ public static class BotAim
         return OnScreen(camera, new Vector3(to.X - offset.X, 0, to.Z - offset.Z));
     }
 
-    /// <summary>The table point a little in front of a tile, as the camera sees it: a press there still reaches the tile.</summary>
-    public static Vector3 JustBefore(Camera camera, Vector3 tilePosition)
+    /// <summary>
+    /// The table point a little in front of a tile (towards 1) or behind it (−1), as the camera sees it: a
+    /// press there still reaches the tile.
+    /// </summary>
+    public static Vector3 JustBefore(Camera camera, Vector3 tilePosition, int towards)
     {
         var toward = camera.Transform.Position - tilePosition;
         toward.Y = 0;
         var length = toward.Length();
-        var step = length > 0 ? toward / length * BEFORE_TILE : Vector3.Zero;
+        var step = length > 0 ? toward / length * (BEFORE_TILE * towards) : Vector3.Zero;
         return new Vector3(tilePosition.X + step.X, 0, tilePosition.Z + step.Z);
     }
 

@@ -70,7 +70,12 @@ public sealed class BotMoveChooser
     const float PAY_SPREAD = 0.1f;
     const float MIDDLE_SPREAD = 0.08f;
 
-    /// <summary>A hand tile lands somewhere along the row, short of its ends.</summary>
+    /// <summary>
+    /// A hand tile is let go where it is seen over the near half of the hand zone (beyond 0.29), somewhere
+    /// along the row short of its ends: carried, it is then over the row itself, and the pointer stays on
+    /// the screen.
+    /// </summary>
+    const float HAND_DEPTH = 0.305f;
     const float HAND_REACH = 0.2f;
 
     /// <summary>A reordered tile moves at least this far along the row, so the move is a drag and not a click.</summary>
@@ -96,18 +101,26 @@ public sealed class BotMoveChooser
     /// <summary>The own meld count at the last replacement taken from the back, so each kong-like meld takes one.</summary>
     int _replacedAtMelds;
 
+    /// <summary>A tile the last move could not press (the interface covers it); the next choice passes it over.</summary>
+    int _unreachable = -1;
+
     public BotMoveChooser(Random random) => _random = random;
+
+    /// <summary>The move's tile cannot be pressed where it lies: the next move takes another where there is one.</summary>
+    public void CouldNotReach(int tileIdx) => _unreachable = tileIdx;
 
     /// <summary>The next move for the local side, or none when there is nothing it can take.</summary>
     public BotMove? Next(GameController table)
     {
+        var unreachable = _unreachable;
+        _unreachable = -1;
         var side = TableSide.LocalSide;
         if (!TableSide.IsSide(side)) return null;
         if (ScoreMove(side) is { } scoreMove) return scoreMove;
         var hand = Tagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
         var melds = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Count;
-        var claimable = ClaimableDiscard(table, side);
-        var drawable = DrawableTile(table);
+        var claimable = ClaimableDiscard(table, side) is var discard && discard != unreachable ? discard : -1;
+        var drawable = DrawableTile(table, unreachable);
         if (AccessoryMove(side) is { } accessory) return accessory;
         if (WallMove(table) is { } wall) return wall;
 
@@ -166,7 +179,7 @@ public sealed class BotMoveChooser
     BotMove? WallMove(GameController table)
     {
         if (table.IsWallClosed)
-            return _random.NextDouble() < OPEN_WALL_CHANCE && DrawableTile(table) is var top and >= 0 ? Click(BotMoveKind.OpenWall, table, top) : null;
+            return _random.NextDouble() < OPEN_WALL_CHANCE && DrawableTile(table, -1) is var top and >= 0 ? Click(BotMoveKind.OpenWall, table, top) : null;
         if (table.WallShiftedIdx >= 0 && table.IsAvailableAtWallForDora(table.WallShiftedIdx)) return Click(BotMoveKind.Dora, table, table.WallShiftedIdx);
         var roll = _random.NextDouble();
         if (roll < DORA_CHANCE)
@@ -236,7 +249,7 @@ public sealed class BotMoveChooser
     }
 
     BotMove Draw(int side, int tileIdx) =>
-        new(BotMoveKind.Draw, tileIdx, LocalFrame.Point(side, GameController.HAND_POSITION, Spread(0, HAND_REACH), 0));
+        new(BotMoveKind.Draw, tileIdx, LocalFrame.Point(side, HAND_DEPTH, Spread(0, HAND_REACH), 0));
 
     BotMove Claim(int side, int tileIdx) =>
         new(BotMoveKind.Claim, tileIdx, LocalFrame.Point(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), Spread(MELD_LATERAL, MELD_LATERAL_SPREAD), 0));
@@ -262,7 +275,7 @@ public sealed class BotMoveChooser
         var from = LocalFrame.Lateral(tile.Transform.Position, side);
         var to = Spread(0, HAND_REACH);
         if (MathF.Abs(to - from) < REORDER_MIN_SHIFT) to = from > 0 ? from - 2 * REORDER_MIN_SHIFT : from + 2 * REORDER_MIN_SHIFT;
-        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.Point(side, GameController.HAND_POSITION, to, 0));
+        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.Point(side, HAND_DEPTH, to, 0));
     }
 
     /// <summary>The latest discard of the table, when it lies in another side's pile.</summary>
@@ -273,12 +286,12 @@ public sealed class BotMoveChooser
         return table.TileC(latest) != null ? latest : -1;
     }
 
-    /// <summary>The wall's next tile: its front, else its back, else (on a closed wall) any top tile.</summary>
-    int DrawableTile(GameController table)
+    /// <summary>The wall's next tile: its front, else its back, else (on a closed wall) any top tile; not the one passed over.</summary>
+    int DrawableTile(GameController table, int passedOver)
     {
-        if (table.wallFront >= 0 && table.isAvailableAtWall(table.wallFront)) return table.wallFront;
-        if (table.wallBack >= 0 && table.isAvailableAtWall(table.wallBack)) return table.wallBack;
-        var tops = table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG && table.isAvailableAtWall(tile.Idx))
+        if (table.wallFront >= 0 && table.wallFront != passedOver && table.isAvailableAtWall(table.wallFront)) return table.wallFront;
+        if (table.wallBack >= 0 && table.wallBack != passedOver && table.isAvailableAtWall(table.wallBack)) return table.wallBack;
+        var tops = table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG && tile.Idx != passedOver && table.isAvailableAtWall(tile.Idx))
             .Select(tile => tile.Idx).Order().ToList();
         return tops.Count > 0 ? tops[_random.Next(tops.Count)] : -1;
     }

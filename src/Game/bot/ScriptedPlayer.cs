@@ -108,7 +108,12 @@ public sealed class ScriptedPlayer : Behaviour
                 yield return Make(tap);
                 continue;
             }
-            if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
+            if (_chooser.Next(table) is not { } move) continue;
+            if (Plan(table, move) is not { } gesture)
+            {
+                if (move.TileIdx >= 0) _chooser.CouldNotReach(move.TileIdx);
+                continue;
+            }
             yield return Make(gesture);
             if (move.Kind == BotMoveKind.SetAside) yield return TypeAmount(move.Points);
         }
@@ -127,14 +132,25 @@ public sealed class ScriptedPlayer : Behaviour
         }
         if (table.TileC(move.TileIdx) is not { } tile) return null;
         var position = tile.Transform.Position;
-        if (BotAim.OnScreen(camera, position) is not { } press) return null;
-        // The ray past a far tile runs on to the strip where a press opens the chat; a person would press the table just before the tile.
-        if (BotAim.TablePoint(camera, press) is { } beyond && ChatBox.IsPullStrip(beyond)
-            && BotAim.OnScreen(camera, BotAim.JustBefore(camera, position)) is { } before)
-            press = before;
-        if (OpensChat(press) || camera.Device.IsPointerOverUi(press)) return null;
+        if (PressOn(camera, position) is not { } press) return null;
         if (BotAim.Release(camera, press, position, move.Target, move.IsCarried) is not { } release) return null;
         return new BotGesture(move, press, release);
+    }
+
+    /// <summary>
+    /// Where a person presses a tile: on its middle, else on the table just before it or just behind it:
+    /// the ray past a far tile may run on to the strip where a press opens the chat, and a piece of the
+    /// interface may cover the tile's middle.
+    /// </summary>
+    static Vector2? PressOn(Camera camera, Vector3 position)
+    {
+        foreach (var at in new[] { position, BotAim.JustBefore(camera, position, 1), BotAim.JustBefore(camera, position, -1) })
+        {
+            if (BotAim.OnScreen(camera, at) is not { } press || OpensChat(press) || camera.Device.IsPointerOverUi(press)) continue;
+            if (at == position && BotAim.TablePoint(camera, press) is { } beyond && ChatBox.IsPullStrip(beyond)) continue;
+            return press;
+        }
+        return null;
     }
 
     /// <summary>A pull down from the middle of the far strip of the table, short of the chat's bubbles.</summary>
