@@ -152,7 +152,7 @@ public sealed partial class TileController
         }
         if (TileReservation.One.ReservedForSomebodyElse(myIdx))
         {
-            // Another player grabbed it first: it goes back where it was picked up, and moves on under their hand.
+            // Another player grabbed it first: it goes back where the table has it, and moves on under their hand.
             EndTileDragging();
             DropTileToOriginalPosition();
             Release();

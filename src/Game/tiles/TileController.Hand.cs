@@ -49,8 +49,9 @@ public sealed partial class TileController
     }
 
     /// <summary>
-    /// Lays the row out from the left, each tile a tile's width on from the last: in the given order, then the tiles it does not name (they joined the hand after it was
-    /// sent) in the order of the places every device recorded for them.
+    /// Lays the row out from the left, each tile a tile's width on from the last: in the given order, then
+    /// the tiles it does not name (they joined the hand after it was sent) in the order of the places every
+    /// device recorded for them.
     /// </summary>
     public static void FixPlayerTileSpacingPrettyPlease(int side, int idxToFlipUp, IReadOnlyList<int>? order = null)
     {
