@@ -59,7 +59,7 @@ public class EndToEndBotTests
     static string DumpPath(string data, string name) => Path.Combine(data, name + ".json");
 
     /// <summary>Every seat taken, and every tile of the deal in some hand, melds or discards, or back on the wall.</summary>
-    static void AssertDealtToFourSeats(string dump)
+    internal static void AssertDealtToFourSeats(string dump)
     {
         using var json = JsonDocument.Parse(dump);
         var root = json.RootElement.GetProperty("table");
