@@ -19,7 +19,8 @@ public sealed class PublishedDownloads : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var options = new DownloadOptions { Repository = RepositoryRoot.Find(), OutputFolder = Folder, AppOnly = true };
+        // One publish at a time: the other tests of the run, scripted players among them, keep their pace.
+        var options = new DownloadOptions { Repository = RepositoryRoot.Find(), OutputFolder = Folder, AppOnly = true, PublishesAtOnce = 1 };
         using var cancel = new CancellationTokenSource(Timeout);
         var made = await DownloadMaker.MakeAsync(options, _ => { }, cancel.Token);
         foreach (var platform in MahjongTable.Downloads.Platform.All)

@@ -7,9 +7,6 @@ namespace MahjongTable.Downloads;
 /// </summary>
 public static class DownloadMaker
 {
-    /// <summary>Publishes side by side, each in a build folder of its own; more at once only wait for the disk.</summary>
-    const int PUBLISHES_AT_ONCE = 4;
-
     public static async Task<IReadOnlyList<string>> MakeAsync(DownloadOptions options, Action<string> say, CancellationToken cancel)
     {
         var version = await Dotnet.GetPropertyAsync(Project(options, "Desktop"), "Version", cancel);
@@ -33,7 +30,7 @@ public static class DownloadMaker
                 jobs.Add(new Job(Project(options, "RoomCluster"), null, layout.ClusterFolderName, layout.ClusterFolderName + ".tar.gz",
                     (published, folder) => DownloadLayout.ArrangeServer(published, folder, DownloadLayout.CLUSTER_EXECUTABLE)));
 
-            using var turns = new SemaphoreSlim(PUBLISHES_AT_ONCE);
+            using var turns = new SemaphoreSlim(options.PublishesAtOnce);
             return await Task.WhenAll(jobs.Select(async (job, index) =>
             {
                 await turns.WaitAsync(cancel);

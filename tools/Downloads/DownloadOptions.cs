@@ -19,6 +19,9 @@ public sealed record DownloadOptions
 
     public bool AppOnly { get; init; }
 
+    /// <summary>How many publishes run side by side, each in a build folder of its own.</summary>
+    public int PublishesAtOnce { get; init; } = 4;
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the command line; a bad or unknown option throws <see cref="ArgumentException"/>.</summary>
