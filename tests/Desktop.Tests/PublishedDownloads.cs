@@ -19,8 +19,8 @@ public sealed class PublishedDownloads : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // One publish at a time: the other tests of the run, scripted players among them, keep their pace.
-        var options = new DownloadOptions { Repository = RepositoryRoot.Find(), OutputFolder = Folder, AppOnly = true, PublishesAtOnce = 1 };
+        // Two publishes at a time, not four: the other tests of the run, scripted players among them, keep their pace.
+        var options = new DownloadOptions { Repository = RepositoryRoot.Find(), OutputFolder = Folder, AppOnly = true, PublishesAtOnce = 2 };
         using var cancel = new CancellationTokenSource(Timeout);
         var made = await DownloadMaker.MakeAsync(options, _ => { }, cancel.Token);
         foreach (var platform in MahjongTable.Downloads.Platform.All)
