@@ -13,8 +13,7 @@ namespace MahjongTable.Desktop.Tests;
 public sealed class PublishedAppTests(PublishedDownloads downloads) : IClassFixture<PublishedDownloads>
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
-    const int MOVES = 4;
-    const string EXIT_AFTER_SECONDS = "30";
+    const int MOVES = EndToEndBotTests.MOVES;
 
     [Fact]
     public async Task Four_scripted_players_of_the_published_app_meet_at_the_server_of_the_first_without_dotnet_and_agree()
@@ -67,7 +66,7 @@ public sealed class PublishedAppTests(PublishedDownloads downloads) : IClassFixt
     static EndToEndApp Player(string app, string data, string nothing, string port, string name, int seed, params string[] lobby) =>
         EndToEndApp.PublishedHeadless(app, data, nothing, ["--port", port, "--profile", name.ToLowerInvariant(), "--name", name,
             "--bot", seed.ToString(CultureInfo.InvariantCulture), "--bot-moves", MOVES.ToString(CultureInfo.InvariantCulture),
-            "--dump-table", Path.Combine(data, name + ".json"), "--exit-after", EXIT_AFTER_SECONDS, .. lobby]);
+            "--dump-table", Path.Combine(data, name + ".json"), "--exit-after", EndToEndBotTests.EXIT_AFTER_SECONDS, .. lobby]);
 
     [Theory]
     [InlineData("linux-x64", "MahjongTable-{0}-linux-x64/", "MahjongTable", "libraylib.so", "libHarfBuzzSharp.so", "assets/")]
