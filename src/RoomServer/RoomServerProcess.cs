@@ -4,8 +4,8 @@ using System.Globalization;
 namespace MahjongTable.RoomServer;
 
 /// <summary>
-/// The room server, run as a process of its own so that it outlives the app that started it. Until the owner hands its output on, the last lines are kept to explain a start
-/// that failed.
+/// The room server, run as a process of its own so that it outlives the app that started it. Until the
+/// owner hands its output on, the last lines are kept to explain a start that failed.
 /// </summary>
 sealed class RoomServerProcess : IDisposable
 {
