@@ -37,6 +37,7 @@ public sealed partial class TileController
     [TableMessage]
     public void removeTagMsg()
     {
+        if (!IsAllowed(Rules.MayLift(CurrentMessage, this))) return;
         YieldToOtherPlayersMove();
         removeTagPlease(-1);
     }
@@ -45,6 +46,7 @@ public sealed partial class TileController
     public void addTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         if (!IsTagChangeValid(nameof(addTagMsg), newTag, newPos, responsibleSide)) return;
+        if (!IsAllowed(Rules.MayLay(CurrentMessage, this, newTag) && Rules.IsTimely(CurrentMessage, timestamp))) return;
         YieldToOtherPlayersMove();
         SettleAtOwnersPose();
         addTagPlease(newTag, newPos, timestamp, responsibleSide);
@@ -54,6 +56,7 @@ public sealed partial class TileController
     public void updateTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         if (!IsTagChangeValid(nameof(updateTagMsg), newTag, newPos, responsibleSide)) return;
+        if (!IsAllowed(Rules.MayMove(CurrentMessage, this, newTag) && Rules.IsTimely(CurrentMessage, timestamp))) return;
         YieldToOtherPlayersMove();
         SettleAtOwnersPose();
         PlaceWhereDropped(newPos);
