@@ -12,8 +12,6 @@ public interface ITableFacts
     /// <summary>At a shared table; a device playing alone has nobody else's messages to doubt.</summary>
     bool InRoom { get; }
 
-    int LocalActor { get; }
-
     /// <summary>The room's master, who stands in for the table; −1 when there is none.</summary>
     int MasterActor { get; }
 

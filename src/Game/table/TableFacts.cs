@@ -14,8 +14,6 @@ public sealed class TableFacts : ITableFacts
 
     public bool InRoom => Net.InRoom;
 
-    public int LocalActor => Net.LocalActor;
-
     public int MasterActor => Net.MasterPlayer?.Actor ?? -1;
 
     public int NumTiles => Globals.numTiles;

@@ -23,11 +23,14 @@ public sealed class TableRules : ITableRules
     /// <summary>How far behind: the way to the server, however slow, and a frame or two.</summary>
     public const int MAX_STAMP_BEHIND_MS = 60_000;
 
+    /// <summary>How long, by the server's stamps, a tile taken up for the wall waits for its addition: the app sends both in one frame.</summary>
+    public const int LIFT_MS = 2_000;
+
     readonly ITableFacts _facts;
     readonly Log _log;
 
-    /// <summary>The tiles a removal took out of their place, each waiting for the same sender's addition; by tile index.</summary>
-    readonly Dictionary<int, int> _liftedBy = new();
+    /// <summary>The tile each sender's removal took up, with the server's stamp of it, waiting for the same sender's addition.</summary>
+    readonly Dictionary<int, (int TileIdx, int Stamp)> _lifts = new();
 
     int _restorer = -1;
     readonly HashSet<RestorePart> _restored = new();
@@ -75,24 +78,27 @@ public sealed class TableRules : ITableRules
     public bool MayMove(MessageInfo m, NetworkedBehaviour tile, string newTag) =>
         !_facts.InRoom || (MayTake(m, tile, out var side, out _) && MayPut(m, side, newTag));
 
-    /// <summary>The first half of a drop on the wall (<c>removeTagMsg</c>): the tile leaves its place until the same sender's addition.</summary>
+    /// <summary>
+    /// The first half of a drop on the wall (<c>removeTagMsg</c>): the sender takes the tile up, and nobody
+    /// else may move it until the sender's addition, which comes at once; a sender holds one such tile.
+    /// </summary>
     public bool MayLift(MessageInfo m, NetworkedBehaviour tile)
     {
         if (!_facts.InRoom) return true;
         if (!MayTake(m, tile, out _, out var tileIdx)) return false;
-        _liftedBy[tileIdx] = m.SenderActor;
+        _lifts[m.SenderActor] = (tileIdx, m.ServerTimestamp);
         return true;
     }
 
-    /// <summary>The second half (<c>addTagMsg</c>): only after the same sender's removal, so no count is added to twice.</summary>
+    /// <summary>The second half (<c>addTagMsg</c>): the tile the same sender has just taken up, so it leaves its place once and arrives once.</summary>
     public bool MayLay(MessageInfo m, NetworkedBehaviour tile, string newTag)
     {
         if (!_facts.InRoom) return true;
         if (!IsTableTile(m, tile, out var tileIdx) || !IsSeated(m, out var side)) return false;
-        if (!_liftedBy.TryGetValue(tileIdx, out var lifter) || lifter != m.SenderActor)
+        if (!_lifts.TryGetValue(m.SenderActor, out var lift) || lift.TileIdx != tileIdx || !IsRecent(m, lift.Stamp))
             return Refuse(m, $"tile {tileIdx} was not taken up by the sender");
         if (!MayPut(m, side, newTag)) return false;
-        _liftedBy.Remove(tileIdx);
+        _lifts.Remove(m.SenderActor);
         return true;
     }
 
@@ -146,7 +152,7 @@ public sealed class TableRules : ITableRules
     /// <summary>A new wall or a reload forgets where the tiles were taken up.</summary>
     public void ForgetTiles()
     {
-        _liftedBy.Clear();
+        _lifts.Clear();
         _ownershipRefusals.Clear();
     }
 
@@ -248,7 +254,9 @@ public sealed class TableRules : ITableRules
     {
         side = -1;
         if (!IsTableTile(m, tile, out tileIdx) || !IsSeated(m, out side)) return false;
-        if (_liftedBy.ContainsKey(tileIdx)) return Refuse(m, $"tile {tileIdx} is on its way back to the wall");
+        foreach (var (lifter, lift) in _lifts)
+            if (lift.TileIdx == tileIdx && lifter != m.SenderActor && IsRecent(m, lift.Stamp))
+                return Refuse(m, $"tile {tileIdx} is on its way back to the wall");
         if (!IsNotHeldByOthers(m, tileIdx, side)) return false;
         var place = Place.Of(_facts.TagOf(tileIdx));
         var available = place.Kind switch
@@ -273,6 +281,8 @@ public sealed class TableRules : ITableRules
         };
         return fits || Refuse(m, $"a drop cannot put a tile in {place}");
     }
+
+    static bool IsRecent(MessageInfo m, int stamp) => (long)unchecked(m.ServerTimestamp - stamp) is >= 0 and < LIFT_MS;
 
     bool IsNotHeldByOthers(MessageInfo m, int tileIdx, int side) =>
         _facts.HolderOf(tileIdx) is not (>= 0 and var holder) || holder == side || Refuse(m, $"side {holder} holds tile {tileIdx}");

@@ -34,12 +34,14 @@ public sealed partial class TileController
 
     // ---- the tag messages
 
+    /// <summary>
+    /// The tile is taken up for the wall: it leaves its place with the addition that follows from the same
+    /// sender, so no count is ever left short by half a move.
+    /// </summary>
     [TableMessage]
     public void removeTagMsg()
     {
-        if (!IsAllowed(Rules.MayLift(CurrentMessage, this))) return;
-        YieldToOtherPlayersMove();
-        removeTagPlease(-1);
+        if (IsAllowed(Rules.MayLift(CurrentMessage, this))) YieldToOtherPlayersMove();
     }
 
     [TableMessage]
@@ -49,6 +51,7 @@ public sealed partial class TileController
         if (!IsAllowed(Rules.MayLay(CurrentMessage, this, newTag) && Rules.IsTimely(CurrentMessage, timestamp))) return;
         YieldToOtherPlayersMove();
         SettleAtOwnersPose();
+        removeTagPlease(-1);
         addTagPlease(newTag, newPos, timestamp, responsibleSide);
     }
 
