@@ -6,7 +6,6 @@ using MahjongTable.Game.Bot;
 using MahjongTable.Game.Network;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Scenes;
-using MahjongTable.Rooms.Protocol;
 using MahjongTable.Simulation.Bot;
 using MahjongTable.Simulation.Tiles;
 
