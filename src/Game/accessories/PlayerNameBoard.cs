@@ -165,17 +165,8 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         else KeepDragging();
     }
 
-    /// <summary>Seats move only between hands: while a hand is revealed, or every tile is in the wall.</summary>
-    public static bool MayDrag
-    {
-        get
-        {
-            if (GameController.OneOrNull is not { } table) return false;
-            for (var side = 0; side < TableSide.NUM_SIDES; side++)
-                if (table.IsHandRevealed(side)) return true;
-            return table.NumWallTilesInfo >= Globals.numTiles;
-        }
-    }
+    /// <summary>Seats move only between hands, as the table's rules say.</summary>
+    public static bool MayDrag => GameController.OneOrNull?.Rules.IsBetweenHands ?? false;
 
     void KeepDragging()
     {
@@ -214,7 +205,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
             Device.Log.Warning($"seat swap {oldSide} and {newSide} from actor {CurrentMessage.SenderActor} dropped");
             return;
         }
-        if (oldSide == newSide || !IsSenderSide(oldSide)) return;
+        if (oldSide == newSide || !IsSenderSide(oldSide) || GameController.OneOrNull?.Rules.MaySwapSeats(CurrentMessage) == false) return;
         CancelDragging();
         var localBefore = TableSide.LocalSide;
         (_plates[oldSide], _plates[newSide]) = (_plates[newSide], _plates[oldSide]);

@@ -109,6 +109,11 @@ public sealed class ScoreManager : NetworkedBehaviour, ISnapshotPart
             Device.Log.Warning($"payment to seat {toSide} from actor {CurrentMessage.SenderActor} dropped");
             return;
         }
+        if (!Book.PaymentFits(fromBet, fromSide, toSide))
+        {
+            GameController.one.Rules.Refuse(CurrentMessage, "the payment takes a score beyond what the table keeps");
+            return;
+        }
         var amount = Book.MakePayment(fromBet, fromSide, toSide);
         Changed();
         if (TableSide.IsSide(toSide) && amount > 0) PaymentReceived?.Invoke(toSide, amount);
@@ -121,6 +126,12 @@ public sealed class ScoreManager : NetworkedBehaviour, ISnapshotPart
     [TableMessage]
     public void RestoreScoreDataPlease(string dataStr)
     {
+        if (!IsRestoreOf(RestorePart.Scores)) return;
+        if (!ScoreBook.ReadInStoredUnits(ExtraData.FromString(dataStr)).IsWithinTable)
+        {
+            GameController.one.Rules.Refuse(CurrentMessage, "it holds a score beyond what the table keeps");
+            return;
+        }
         var record = ExtraData.FromString(dataStr);
         if (record.HasUnreadablePieces)
             Device.Log.Warning($"score data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");

@@ -133,6 +133,7 @@ public sealed partial class Settings : NetworkedBehaviour, ISettingsSnapshotPart
     [TableMessage]
     public void RestoreSettingsDataPlease(string settingStr, string dataStr, string signature)
     {
+        if (!IsRestoreOf(RestorePart.Settings)) return;
         RestoreSettingsDataFrom(settingStr, ExtraData.FromString(dataStr));
         KeepSettings(AuthorOf(signature));
     }

@@ -85,9 +85,15 @@ public sealed partial class GameController : NetworkedBehaviour
         }
     }
 
+    /// <summary>What a player may do through the table: every table message from another device is checked against them.</summary>
+    public TableRules Rules { get; private set; } = null!;
+
     protected override void Awake()
     {
         one = this;
+        Rules = new TableRules(new TableFacts(this), Device.Log);
+        // The first wall is the master's.
+        Rules.WallBegins(Net.MasterPlayer?.Actor ?? -1);
         Globals.LastSeenPlaying = true;
         _areWallCountLabelsShown = false;
         zoomStart = null;
@@ -96,12 +102,14 @@ public sealed partial class GameController : NetworkedBehaviour
         Globals.roomName = Net.RoomName;
         TableSide.One.Reset();
         Net.Seats = TableSide.One;
+        Net.Rules = Rules;
         Net.Disconnected += OnDisconnected;
     }
 
     protected override void OnDestroy()
     {
         if (Net.Seats == TableSide.One) Net.Seats = null;
+        if (Net.Rules == Rules) Net.Rules = null;
         Net.Disconnected -= OnDisconnected;
         if (OneOrNull == this) Device.Single<SceneSingles>().GameController = null;
     }
@@ -287,6 +295,8 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void destroyAllTiles(int timestamp)
     {
+        if (!Rules.MayPlay(CurrentMessage) || !Rules.IsTimely(CurrentMessage, timestamp)) return;
+        Rules.WallBegins(CurrentMessage.SenderActor);
         SwitchTurnIndicators(-1);
         ReloadManager.One.IsUp = false;
         var dealsOfNewWall = StopDeals(timestamp);
@@ -309,12 +319,17 @@ public sealed partial class GameController : NetworkedBehaviour
     }
 
     [TableMessage]
-    public void resetTileTracking() => ResetTileTrackingPlease();
+    public void resetTileTracking()
+    {
+        if (IsRestoreOf(RestorePart.Tracking)) ResetTileTrackingPlease();
+    }
 
     /// <summary>Forgets where every tile lies.</summary>
     public void ResetTileTrackingPlease()
     {
         tileIdxToTileC = new Dictionary<int, GameObject>();
+        TileReservation.One.Reset();
+        Rules.ForgetTiles();
         _state.Reset(TableSide.One.EastSide);
         TileController.ResetExposedArea();
         ReloadManager.One.Current.UpdateTrackingData();
@@ -338,6 +353,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease(int reloadsSeen)
     {
+        if (!Rules.MayPlay(CurrentMessage)) return;
         var isMine = CurrentMessage.SenderActor == Net.LocalActor;
         if (reloadsSeen != _reloadsApplied)
         {
@@ -346,6 +362,7 @@ public sealed partial class GameController : NetworkedBehaviour
             return;
         }
         _reloadsApplied++;
+        Rules.RestoreBegins(CurrentMessage.SenderActor);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
         if (isMine) ReloadManager.One.ApplyPendingReload();
@@ -379,6 +396,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void RestoreGameDataPlease(string data)
     {
+        if (!IsRestoreOf(RestorePart.Table)) return;
         var record = ReloadManager.ExtraData.FromString(data);
         if (record.HasUnreadablePieces)
             Device.Log.Warning($"game data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");

@@ -231,7 +231,11 @@ public sealed partial class TileController
         else if (click && _altTc?.TryApplyClick() == true) Transform.Position = origPosition;
         else if (click && TryApplyClick()) Transform.Position = origPosition;
         else if (!dragging) Transform.Position = origPosition;
-        else dropTheTile();
+        else
+        {
+            dropTheTile();
+            return;
+        }
         Release();
     }
 
@@ -257,6 +261,7 @@ public sealed partial class TileController
         {
             StopRoutine(_dropRoutine);
             _dropPending = false;
+            Release();
         }
     }
 
@@ -272,7 +277,17 @@ public sealed partial class TileController
     {
         _dropPending = true;
         _dropSent = false;
-        _dropRoutine = StartRoutine(dropTheTilePlease());
+        _dropRoutine = StartRoutine(ReleasedAfter(dropTheTilePlease()));
+    }
+
+    /// <summary>
+    /// The drop holds the tile until its move is sent: the table refuses a move of a tile another side
+    /// holds, so a grab between the release and the move would otherwise take the tile from under it.
+    /// </summary>
+    IEnumerator ReleasedAfter(IEnumerator drop)
+    {
+        yield return drop;
+        Release();
     }
 
     /// <summary>

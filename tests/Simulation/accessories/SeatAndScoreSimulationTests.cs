@@ -199,6 +199,7 @@ public class SeatAndScoreSimulationTests
     {
         var table = new ScoreTable();
         var first = table.On(0, () => TableSide.One.GetName(0));
+        table.Table.ReloadingFrom(0);
         table.On(0, () => GameController.one.SendToAll(nameof(GameController.ReorderTableSides), "2,1,3,4", TableSide.LocalActor));
         table.OnAll(() => PlayerNameBoard.OneOrNull!.Plate(1)!.Text.Text.StartsWith("<b>" + first + " ", StringComparison.Ordinal), "the plates re-seated");
     }
