@@ -170,8 +170,14 @@ public sealed partial class Settings : NetworkedBehaviour, ISettingsSnapshotPart
         Device.Preferences.Save();
     }
 
-    /// <summary>The preferences changed: the tiles show their faces again in the new look.</summary>
-    public static void ApplyPreferences() => GameController.OneOrNull?.UpdateTileTextures();
+    /// <summary>The preferences changed and take effect at once: the tiles' faces, the call strips and the wall numbers.</summary>
+    public static void ApplyPreferences()
+    {
+        if (GameController.OneOrNull is not { } table) return;
+        table.UpdateTileTextures();
+        Ui.CallPanel.OneOrNull?.SetUp();
+        table.ShowWallCountLabelsPlease();
+    }
 
     // ---- who
 
