@@ -8,7 +8,7 @@ namespace MahjongTable.Game.Ui;
 
 /// <summary>
 /// Short messages on the table screen, each player's stacked near that player's side: pulling down
-/// from the far strip of the table opens the input; a click on an own message edits it; dragging a
+/// from the far strip of the table, or Enter, opens the input; a click on an own message edits it; dragging a
 /// stack to a screen edge clears it (one's own for everyone, another's only here). Every line goes
 /// through the server, so every device builds the same stacks in the same order and numbers each
 /// side's bubbles alike; an edit names its bubble by that number.
@@ -53,6 +53,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
     int _draggingMessageSide;
     int _draggingMessageIdx;
     ChatMessage? _editingMessage;
+    bool _keysWereTyping;
 
     public Func<UiTextField> ChatInputTemplate { get; set; } = null!;
 
@@ -290,7 +291,16 @@ public sealed partial class ChatBox : NetworkedBehaviour
         if (_selected) FollowPress();
         // Clicking elsewhere takes the focus: that ends the entry as Enter would.
         if (_accepting && !_chatInput!.IsFocused) OnEndEdit(cancelled: false);
+        else if (EnterOpensInput()) OpenInput("", null);
     }
+
+    // Whether some field held the keyboard as this frame began: an Enter that ended the typing there opens nothing.
+    protected override void LateUpdate() => _keysWereTyping = UiCanvas.IsTyping(Device);
+
+    /// <summary>Enter at the table, with no field, menu, help or settings in front of it, opens the input for a new line.</summary>
+    bool EnterOpensInput() =>
+        Device.Input.GetKeyDown(Key.Enter) && !_accepting && !_keysWereTyping && !UiCanvas.IsTyping(Device) && TableSide.IsSide(TableSide.LocalSide)
+        && !ButtonHandler.IsMenuOpen && HelpKeeper.Panel is not { IsOpen: true } && Persistence.Settings.One?.Dialog?.Root.ActiveInHierarchy != true;
 
     void FollowPress()
     {
