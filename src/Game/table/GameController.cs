@@ -160,13 +160,14 @@ public sealed partial class GameController : NetworkedBehaviour
 
     void HandlePress()
     {
+        var input = Device.Input;
+        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
+        if (pressed && input.TouchCount <= 1 && PressEndsZoom()) return;
         if (_timeUntilMouseDownAllowed > 0)
         {
             _timeUntilMouseDownAllowed -= Device.Clock.DeltaTime;
             return;
         }
-        var input = Device.Input;
-        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
         // A press while a menu is open only closes it.
         if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
