@@ -59,6 +59,9 @@ public sealed class CallPanel : NetworkedBehaviour
 
     public IReadOnlyList<CallWord> Words => _words;
 
+    /// <summary>How far in from its side of the screen a strip's buttons reach, in canvas units; 0 while there are none.</summary>
+    public float StripWidth(int edge) => _reach[edge] * Globals.CANVAS_HEIGHT;
+
     protected override void Awake() => Device.Single<UiSingles>().CallPanel = this;
 
     protected override void OnDestroy()

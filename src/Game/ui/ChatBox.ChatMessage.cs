@@ -34,6 +34,7 @@ public sealed partial class ChatBox
         int _sideFromLocal;
         int _pos;
         Vector2 _displacement;
+        Vector2 _anchor;
         float _timeRemaining;
 
         ChatMessage(ChatBox owner, UiElement gobj, UiLabel text, UiElement? image, int side, int id)
@@ -77,6 +78,7 @@ public sealed partial class ChatBox
             {
                 _textMessage.Text = value;
                 FitBubble();
+                Place();
             }
         }
 
@@ -126,18 +128,41 @@ public sealed partial class ChatBox
                 2 => new Vector2(0.49f, 0.58f),
                 _ => new Vector2(0.5f - 0.24f * cushion, 0.47f),
             };
-            _gobj.AnchorMin = _gobj.AnchorMax = anchor;
+            _anchor = anchor;
             _gobj.Pivot = Vector2.Zero;
             Place();
         }
 
-        void Place()
+        /// <summary>
+        /// Places the bubble at its stack position: beside the walls as the local camera sees them, or,
+        /// without a camera, at the stack's anchor on the screen.
+        /// </summary>
+        internal void Place()
         {
-            var coordinate = (float)_pos;
-            if (_sideFromLocal is 1 or 3) coordinate -= _owner.GetNumMessages(_side) / 2f;
             var screenHeight = Device.Current.Screen.Height;
             var shift = screenHeight > 0 ? _displacement * CANVAS_HEIGHT / screenHeight : Vector2.Zero;
-            _gobj.AnchoredPosition = new Vector2(-MESSAGE_WIDTH / 2, STACK_STEP * coordinate) + shift;
+            if (ChatLayout.Of(_sideFromLocal, _gobj.Canvas?.Scale ?? 0) is { } foot)
+            {
+                var coordinate = foot.Centred ? _pos - _owner.GetNumMessages(_side) / 2f : _pos;
+                var background = RenderedWidth + EXTRA_UNDERWIDTH_TOTAL;
+                // The text starts at the element's left, its background a margin before it.
+                var left = foot.Alignment switch
+                {
+                    ChatLayout.Alignment.RightEnd => foot.Point.X - background,
+                    ChatLayout.Alignment.Middle => foot.Point.X - background / 2,
+                    _ => foot.Point.X,
+                };
+                left = ChatLayout.KeepOnScreen(left, background, _gobj.Canvas?.Scale ?? 0);
+                _gobj.AnchorMin = _gobj.AnchorMax = Vector2.Zero;
+                _gobj.AnchoredPosition = new Vector2(left + EXTRA_UNDERWIDTH_LEFT, foot.Point.Y + STACK_STEP * coordinate) + shift;
+            }
+            else
+            {
+                var coordinate = (float)_pos;
+                if (_sideFromLocal is 1 or 3) coordinate -= _owner.GetNumMessages(_side) / 2f;
+                _gobj.AnchorMin = _gobj.AnchorMax = _anchor;
+                _gobj.AnchoredPosition = new Vector2(-MESSAGE_WIDTH / 2, STACK_STEP * coordinate) + shift;
+            }
             _gobj.SizeDelta = new Vector2(MESSAGE_WIDTH, MESSAGE_HEIGHT * VerticalScale);
             _textMessage.FontSize = _fontSize * VerticalScale;
         }

@@ -54,6 +54,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
     int _draggingMessageIdx;
     ChatMessage? _editingMessage;
     bool _keysWereTyping;
+    (Vector3, Quaternion, float, int, int) _layoutKey;
 
     public Func<UiTextField> ChatInputTemplate { get; set; } = null!;
 
@@ -287,6 +288,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
 
     protected override void Update()
     {
+        FollowTheView();
         UpdateMessages();
         if (_selected) FollowPress();
         // Clicking elsewhere takes the focus: that ends the entry as Enter would.
@@ -465,10 +467,23 @@ public sealed partial class ChatBox : NetworkedBehaviour
         }
     }
 
+    /// <summary>
+    /// The stacks stand beside the walls as the camera sees them: when the view or the screen changes,
+    /// every bubble is placed again. A zoom is left alone, so the bubbles stay where they were.
+    /// </summary>
+    void FollowTheView()
+    {
+        if (GameController.OneOrNull?.zoomStart != null) return;
+        var key = ChatLayout.Key();
+        if (key == _layoutKey) return;
+        _layoutKey = key;
+        for (var side = 0; side < TableSide.NUM_SIDES; side++) PlaceStack(side);
+    }
+
     /// <summary>The side stacks are centred on their count, so every bubble of a changed stack is placed again.</summary>
     void PlaceStack(int side)
     {
-        foreach (var message in _messages[side]) message.Position = message.Position;
+        foreach (var message in _messages[side]) message.Place();
     }
 
     /// <summary>The players of two seats change places, and their stacks with them.</summary>
