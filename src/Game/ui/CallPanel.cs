@@ -62,6 +62,15 @@ public sealed class CallPanel : NetworkedBehaviour
     /// <summary>How far in from its side of the screen a strip's buttons reach, in canvas units; 0 while there are none.</summary>
     public float StripWidth(int edge) => _reach[edge] * Globals.CANVAS_HEIGHT;
 
+    /// <summary>The heights a strip's buttons cover, in canvas units from the bottom of the screen; empty while there are none.</summary>
+    public (float Bottom, float Top) StripSpan(int edge)
+    {
+        var items = _items[edge];
+        if (items.Count == 0) return (0, 0);
+        var top = (1 - FIRST_LINE) * Globals.CANVAS_HEIGHT;
+        return (top - (items[^1].End + 1) * LINE_HEIGHT * Globals.CANVAS_HEIGHT, top);
+    }
+
     protected override void Awake() => Device.Single<UiSingles>().CallPanel = this;
 
     protected override void OnDestroy()

@@ -22,8 +22,8 @@ public sealed partial class ChatBox
         public const float SHRINK_TIME = 0.4f;
         public const int MAX_POSITIONS = 8;
 
-        /// <summary>Bubbles of one stack stand this far apart: a bubble and the gap above it.</summary>
-        const float STACK_STEP = 42;
+        /// <summary>A line set smaller to fit beside the walls keeps at least this share of its size.</summary>
+        const float SMALLEST_FIT = 0.5f;
 
         readonly ChatBox _owner;
         readonly UiElement _gobj;
@@ -134,37 +134,47 @@ public sealed partial class ChatBox
         }
 
         /// <summary>
-        /// Places the bubble at its stack position: beside the walls as the local camera sees them, or,
-        /// without a camera, at the stack's anchor on the screen.
+        /// Places the bubble at its stack position: beside the walls as the local camera sees them, its
+        /// text set smaller where the room there is narrower than the line; or, without a camera, at the
+        /// stack's anchor on the screen.
         /// </summary>
         internal void Place()
         {
             var screenHeight = Device.Current.Screen.Height;
             var shift = screenHeight > 0 ? _displacement * CANVAS_HEIGHT / screenHeight : Vector2.Zero;
-            if (ChatLayout.Of(_sideFromLocal, _gobj.Canvas?.Scale ?? 0) is { } foot)
+            var scale = _gobj.Canvas?.Scale ?? 0;
+            var foot = ChatLayout.Of(_sideFromLocal, scale, _owner.BubblesSeenAt);
+            _textMessage.FontSize = _fontSize * VerticalScale;
+            _gobj.SizeDelta = new Vector2(MESSAGE_WIDTH, MESSAGE_HEIGHT * VerticalScale);
+            if (foot is { } f)
             {
-                var coordinate = foot.Centred ? _pos - _owner.GetNumMessages(_side) / 2f : _pos;
+                var coordinate = f.Centred ? _pos - _owner.GetNumMessages(_side) / 2f : _pos;
+                var bottom = f.Point.Y + ChatLayout.STACK_STEP * coordinate;
+                var room = ChatLayout.Room(f, bottom, MESSAGE_HEIGHT, scale);
+                if (RenderedWidth + EXTRA_UNDERWIDTH_TOTAL > room)
+                    _textMessage.FontSize *= MathF.Max(SMALLEST_FIT, room / (RenderedWidth + EXTRA_UNDERWIDTH_TOTAL));
+                FitBubble();
                 var background = RenderedWidth + EXTRA_UNDERWIDTH_TOTAL;
                 // The text starts at the element's left, its background a margin before it.
-                var left = foot.Alignment switch
+                var left = f.Alignment switch
                 {
-                    ChatLayout.Alignment.RightEnd => foot.Point.X - background,
-                    ChatLayout.Alignment.Middle => foot.Point.X - background / 2,
-                    _ => foot.Point.X,
+                    ChatLayout.Alignment.RightEnd => f.Point.X - background,
+                    ChatLayout.Alignment.Middle => f.Point.X - background / 2,
+                    _ => f.Point.X,
                 };
-                left = ChatLayout.KeepOnScreen(left, background, _gobj.Canvas?.Scale ?? 0);
+                left = ChatLayout.KeepOnScreen(left, background, bottom, MESSAGE_HEIGHT, scale);
                 _gobj.AnchorMin = _gobj.AnchorMax = Vector2.Zero;
-                _gobj.AnchoredPosition = new Vector2(left + EXTRA_UNDERWIDTH_LEFT, foot.Point.Y + STACK_STEP * coordinate) + shift;
+                _gobj.AnchoredPosition = new Vector2(left + EXTRA_UNDERWIDTH_LEFT, bottom) + shift;
+                // The oldest bubbles of a tall stack would stand beyond the top of the screen: they wait there unseen.
+                _gobj.SetActive(scale <= 0 || bottom + MESSAGE_HEIGHT <= screenHeight / scale);
+                return;
             }
-            else
-            {
-                var coordinate = (float)_pos;
-                if (_sideFromLocal is 1 or 3) coordinate -= _owner.GetNumMessages(_side) / 2f;
-                _gobj.AnchorMin = _gobj.AnchorMax = _anchor;
-                _gobj.AnchoredPosition = new Vector2(-MESSAGE_WIDTH / 2, STACK_STEP * coordinate) + shift;
-            }
-            _gobj.SizeDelta = new Vector2(MESSAGE_WIDTH, MESSAGE_HEIGHT * VerticalScale);
-            _textMessage.FontSize = _fontSize * VerticalScale;
+            FitBubble();
+            var stackCoordinate = (float)_pos;
+            if (_sideFromLocal is 1 or 3) stackCoordinate -= _owner.GetNumMessages(_side) / 2f;
+            _gobj.AnchorMin = _gobj.AnchorMax = _anchor;
+            _gobj.AnchoredPosition = new Vector2(-MESSAGE_WIDTH / 2, ChatLayout.STACK_STEP * stackCoordinate) + shift;
+            _gobj.SetActive(true);
         }
 
         /// <summary>Squashed while vanishing, slowly at first.</summary>
@@ -191,6 +201,12 @@ public sealed partial class ChatBox
         }
 
         float RenderedWidth => _textMessage.RenderedBounds.Width;
+
+        /// <summary>Whether the bubble is on the screen; the oldest of a stack too tall for it are not.</summary>
+        public bool IsShown => _gobj.ActiveSelf;
+
+        /// <summary>Where the bubble's background lies on the screen, in pixels.</summary>
+        public UiRect Background => (_rtImage ?? _gobj) is { Canvas: { } canvas } shown ? shown.Rect.Scaled(canvas.Scale) : default;
 
         /// <summary>One frame of its life; true once it has gone.</summary>
         public bool Update()

@@ -94,6 +94,9 @@ public sealed partial class ChatBox : NetworkedBehaviour
 
     public int GetNumMessages(int side) => TableSide.IsSide(side) ? _messages[side].Count : 0;
 
+    /// <summary>The bubbles of the player at that place from the local seat (0 own, 1 right, 2 opposite, 3 left).</summary>
+    internal int BubblesSeenAt(int sideFromLocal) => GetNumMessages((sideFromLocal + TableSide.ViewSide) % 4);
+
     /// <summary>The texts of a side's bubbles still shown, oldest first.</summary>
     public IReadOnlyList<string> ShownTexts(int side) =>
         TableSide.IsSide(side) ? _messages[side].Where(m => !m.IsVanishing).Select(m => m.Text).ToList() : [];
@@ -413,7 +416,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
             foreach (var message in stack) message.Position++;
             stack.Add(ChatMessage.Create(this, piece, side, _nextId[side]++, ChatMessageTemplate, MainCanvas));
         }
-        PlaceStack(side);
+        PlaceStacks();
     }
 
     /// <summary>Words joined by single blanks into lines shorter than 22 characters; a longer word stays whole.</summary>
@@ -463,7 +466,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
                 removed = true;
                 for (var older = 0; older < i; older++) stack[older].Position--;
             }
-            if (removed) PlaceStack(side);
+            if (removed) PlaceStacks();
         }
     }
 
@@ -477,13 +480,18 @@ public sealed partial class ChatBox : NetworkedBehaviour
         var key = ChatLayout.Key();
         if (key == _layoutKey) return;
         _layoutKey = key;
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) PlaceStack(side);
+        PlaceStacks();
     }
 
-    /// <summary>The side stacks are centred on their count, so every bubble of a changed stack is placed again.</summary>
-    void PlaceStack(int side)
+    /// <summary>
+    /// Where a stack stands can depend on how many bubbles it and the others hold (a centred stack, one
+    /// above another), so every bubble is placed again whenever a stack changes.
+    /// </summary>
+    void PlaceStacks()
     {
-        foreach (var message in _messages[side]) message.Place();
+        foreach (var stack in _messages)
+            foreach (var message in stack)
+                message.Place();
     }
 
     /// <summary>The players of two seats change places, and their stacks with them.</summary>
@@ -495,7 +503,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
         foreach (var stack in _messages)
             foreach (var message in stack)
                 message.SwapSides(oldSide, newSide);
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) PlaceStack(side);
+        PlaceStacks();
     }
 
     /// <summary>Seats in a new order: for each new side, the old side numbered from 1.</summary>
@@ -511,6 +519,6 @@ public sealed partial class ChatBox : NetworkedBehaviour
             _nextId[side] = oldIds[permutation[side] - 1];
             foreach (var message in _messages[side]) message.MoveToSide(side);
         }
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) PlaceStack(side);
+        PlaceStacks();
     }
 }
