@@ -237,5 +237,8 @@ public sealed partial class ChatBox
 
         /// <summary>Starts vanishing.</summary>
         public void Destroy() => _timeRemaining = Math.Min(_timeRemaining, SHRINK_TIME);
+
+        /// <summary>Goes at once, as when the chat is put back from another device.</summary>
+        internal void Remove() => _gobj.Destroy();
     }
 }

@@ -11,7 +11,8 @@ namespace MahjongTable.Game.Ui;
 /// from the far strip of the table, or Enter, opens the input; a click on an own message edits it; dragging a
 /// stack to a screen edge clears it (one's own for everyone, another's only here). Every line goes
 /// through the server, so every device builds the same stacks in the same order and numbers each
-/// side's bubbles alike; an edit names its bubble by that number.
+/// side's bubbles alike; an edit names its bubble by that number. A player who comes back to the table
+/// gets the chat from the player who restores the table.
 /// </summary>
 public sealed partial class ChatBox : NetworkedBehaviour
 {
@@ -82,6 +83,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
 
     protected override void OnDestroy()
     {
+        StopFollowingReturns();
         if (OneOrNull == this) Device.Single<UiSingles>().ChatBox = null;
     }
 
@@ -90,6 +92,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
         _selected = false;
         _editingMessage = null;
         ResetChatInput();
+        FollowReturns();
     }
 
     public int GetNumMessages(int side) => TableSide.IsSide(side) ? _messages[side].Count : 0;
@@ -399,6 +402,13 @@ public sealed partial class ChatBox : NetworkedBehaviour
             return;
         }
         if (!IsSenderSide(side) || ChatText.Checked(text, MAX_TEXT_LENGTH, Device.Log, "chat line") is not { } line) return;
+        var unwrapped = sideCode < 0;
+        ApplyLine(side, line, unwrapped, editingMessageId);
+        KeepWhileAwaitingLines(() => ApplyLine(side, line, unwrapped, editingMessageId));
+    }
+
+    void ApplyLine(int side, string line, bool unwrapped, int editingMessageId)
+    {
         var stack = _messages[side];
         // An edit names its bubble by number: one that has vanished here, pushed out or cleared, stays gone,
         // whether or not its shrinking has ended on this device yet.
@@ -411,7 +421,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
             }
             return;
         }
-        foreach (var piece in sideCode < 0 ? [line] : WrapLines(line))
+        foreach (var piece in unwrapped ? [line] : WrapLines(line))
         {
             foreach (var message in stack) message.Position++;
             stack.Add(ChatMessage.Create(this, piece, side, _nextId[side]++, ChatMessageTemplate, MainCanvas));
@@ -444,6 +454,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
     {
         if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
         RemoveChatMessagesPlease(side);
+        KeepWhileAwaitingLines(() => RemoveChatMessagesPlease(side));
     }
 
     public void RemoveChatMessagesPlease(int side)
