@@ -202,7 +202,10 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         var target = TableSide.GetSideOfPosition(plate.Transform.Position);
         var mySide = plate.MySide;
         plate.Place();
-        if (target != mySide) SendToAllViaServer(nameof(SwapSides), mySide, target);
+        if (target == mySide) return;
+        // The plate left the bottom of the screen: its margin is checked again.
+        ScreenAdjuster.BottomReady = false;
+        SendToAllViaServer(nameof(SwapSides), mySide, target);
     }
 
     /// <summary>
