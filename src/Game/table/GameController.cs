@@ -352,11 +352,12 @@ public sealed partial class GameController : NetworkedBehaviour
         if (isMine) ReloadManager.One.ApplyPendingReload();
     }
 
-    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones; the flags go below the table.</summary>
     public void ResetOnReloadPrettyPlease()
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        FlagController.PutAway();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();
