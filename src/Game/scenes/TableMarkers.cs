@@ -8,8 +8,8 @@ namespace MahjongTable.Game.Scenes;
 
 /// <summary>
 /// What the table scene holds for the markers and for touch: the flag template, the pointers' relay,
-/// the area outlines, a turn indicator per side, the mark of the wall's live end, the touch shifter
-/// and the screen adjuster.
+/// the area outlines, a turn indicator per side, the mark of the wall's live end, the touch shifter,
+/// the screen adjuster and the main camera with its pinch and pan.
 /// </summary>
 public static class TableMarkers
 {
@@ -24,5 +24,9 @@ public static class TableMarkers
         var touch = new GameObject("TouchControls");
         touch.AddBehaviour<TouchShifter>();
         touch.AddBehaviour<ScreenAdjuster>();
+        // The scene's main camera, a view from above that the table keeps off, carries the pinch and pan.
+        var main = new GameObject("MainCamera") { Tag = "MainCamera" };
+        main.AddBehaviour<Camera>().Enabled = false;
+        main.AddBehaviour<TouchToZoom>();
     }
 }
