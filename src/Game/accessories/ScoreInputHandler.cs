@@ -68,7 +68,7 @@ public sealed class ScoreInputHandler : Behaviour
         });
         // The answer stands on a dark plate of its own above the field, readable over the tiles.
         handler._messagePanel = handler._field.Add(new UiPanel("ScoreInputMessagePanel") { Colour = MessagePlate, CornerRadius = 8 });
-        handler._messagePanel.Place(new Vector2(0.5f, 1), new Vector2(0, 26), new Vector2(420, 40));
+        handler._messagePanel.Place(new Vector2(0.5f, 1), new Vector2(0, 26), new Vector2(500, 40));
         handler._message = handler._messagePanel.Add(new UiLabel("ScoreInputMessage")
         {
             FontSize = 24, Colour = MessageText, Horizontal = HorizontalAlignment.Centre, WordWrap = false,
