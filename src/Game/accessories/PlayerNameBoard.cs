@@ -111,9 +111,13 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
                 taken = true;
             }
         }
-        if (Plate(PlayerNameController.GetTextSide(hit)) is { } plate) taken |= StartDragging(plate, hit);
+        if (PlateAt(hit) is { } plate) taken |= StartDragging(plate, hit);
         return taken;
     }
+
+    /// <summary>The plate lying under a table point, wherever this device lays it; else the plate of the edge band the point is in.</summary>
+    PlayerNameController? PlateAt(Vector3 hit) =>
+        _plates.FirstOrDefault(plate => plate != null && plate.Text.Text.Length > 0 && plate.Covers(hit)) ?? Plate(PlayerNameController.GetTextSide(hit));
 
     /// <summary>The local player acts for the own seat, and for an empty one while empty seats play.</summary>
     static bool MayActFor(int side) =>
@@ -189,7 +193,10 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         var target = TableSide.GetSideOfPosition(plate.Transform.Position);
         var mySide = plate.MySide;
         plate.Place();
-        if (target != mySide) SendToAllViaServer(nameof(SwapSides), mySide, target);
+        if (target == mySide) return;
+        // The plate left the bottom of the screen: its margin is checked again.
+        ScreenAdjuster.BottomReady = false;
+        SendToAllViaServer(nameof(SwapSides), mySide, target);
     }
 
     /// <summary>

@@ -168,13 +168,14 @@ public sealed partial class GameController : NetworkedBehaviour
 
     void HandlePress()
     {
+        var input = Device.Input;
+        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
+        if (pressed && input.TouchCount <= 1 && PressEndsZoom()) return;
         if (_timeUntilMouseDownAllowed > 0)
         {
             _timeUntilMouseDownAllowed -= Device.Clock.DeltaTime;
             return;
         }
-        var input = Device.Input;
-        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
         // A press while a menu is open only closes it.
         if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
@@ -368,11 +369,12 @@ public sealed partial class GameController : NetworkedBehaviour
         if (isMine) ReloadManager.One.ApplyPendingReload();
     }
 
-    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones; the flags go below the table.</summary>
     public void ResetOnReloadPrettyPlease()
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        FlagController.PutAway();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();

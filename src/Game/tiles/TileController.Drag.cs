@@ -221,13 +221,16 @@ public sealed partial class TileController
         AreaHighlighter.One?.Deactivate();
     }
 
-    /// <summary>The release: a second finger puts the tile back, an unmoved press leaves it, a real move drops it.</summary>
+    /// <summary>
+    /// The release: a second finger, or a chat being written, puts the tile back; an unmoved press leaves
+    /// it; a real move drops it.
+    /// </summary>
     void ReleaseDrag(bool doubleTouch)
     {
         EndTileDragging();
         var dragging = _shadowTile != null || Globals.isDrag(origMousePosition, _lastPointer, _isTouch);
         var click = Vector3.Distance(Transform.Position, origPosition) <= POSITION_EPSILON && Globals.isClick(origMousePosition, _lastPointer, _isTouch);
-        if (doubleTouch || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
+        if (doubleTouch || ChatBox.OneOrNull?.IsActive == true || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
         else if (click && _altTc?.TryApplyClick() == true) Transform.Position = origPosition;
         else if (click && TryApplyClick()) Transform.Position = origPosition;
         else if (!dragging) Transform.Position = origPosition;

@@ -176,7 +176,7 @@ public class SeatAndScoreSimulationTests
         table.On(2, () => Game.Network.TableNetwork.Current.LeaveRoom(becomeInactive: false));
         table.Sim.Until(() => table.PlateText(0, side).Contains("DISCONNECTED"), ScoreTable.MAX_FRAMES, "the banner");
         Assert.Contains("DISCONNECTED", table.PlateText(3, side));
-        var rest = table.On(0, () => PlayerNameController.GetTextPosition(side));
+        var rest = table.On(0, () => PlayerNameController.GetTextPosition(side, TableSide.ViewSide));
         var shakes = new List<double>();
         for (var frame = 0; frame < 60 * 20; frame++)
         {
