@@ -59,7 +59,11 @@ public sealed class AppHost
     {
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, TITLE);
-        if (Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Show();
+            return true;
+        }
         Console.Error.WriteLine("the window cannot be opened (no display or no OpenGL 3.3)");
         return false;
     }

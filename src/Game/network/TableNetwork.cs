@@ -41,6 +41,9 @@ public sealed class TableNetwork : INetworkPump
     /// <summary>The table's seats, installed by the table; without them a claimed side cannot be checked and is believed.</summary>
     public ISeatMap? Seats { get; set; }
 
+    /// <summary>What a player may do through the table, installed by the table; without them every change is taken.</summary>
+    public ITableRules? Rules { get; set; }
+
     /// <summary>The master's scene is loaded by every player of the room.</summary>
     public bool AutomaticallySyncScene { get; set; } = true;
 
@@ -283,6 +286,8 @@ public sealed class TableNetwork : INetworkPump
         if (!InRoom) return true;
         return info.SenderActor == claimedActor || Refuse(view, info, $"actor {claimedActor}");
     }
+
+    internal bool IsRestoreOf(MessageInfo info, RestorePart part) => !InRoom || Rules == null || Rules.MayRestore(info, part);
 
     /// <summary>One warning that names the stamped sender and the claim; the message is not applied.</summary>
     bool Refuse(NetworkedBehaviour view, MessageInfo info, string claim)
@@ -551,22 +556,44 @@ public sealed class TableNetwork : INetworkPump
 
     void OnOwnerChanged(OwnerChanged message)
     {
-        if (Find(message.ViewId) is not { } view) return;
+        if (Find(message.ViewId) is not { } view || !MayChangeOwner(view, message)) return;
         var wasMine = view.IsMine;
         view.OwnerActor = message.Owner;
+        // The poses this device sent while the server named another owner were passed over, by the server
+        // or by a device that saw another owner in between: the owner sends its pose again, moved or not.
+        if (view.IsMine) _sentPoses.Remove(view.ViewId);
         if (wasMine && !view.IsMine) view.OnOwnershipLost();
         if (wasMine || !view.IsMine) return;
-        // The poses this device sent while it last owned the object may have been passed over by a
-        // device that saw another owner in between: the new owner sends its pose again, moved or not.
-        _sentPoses.Remove(view.ViewId);
         view.OnOwnershipGained();
     }
+
+    /// <summary>
+    /// The server gives an object to whoever asks; the table keeps its owner when the new one may not hold
+    /// it (a tile in another player's hand). Every device takes the changes in the server's order and asks
+    /// the same rules, so all keep the same owner, who asks the server for the object back. A change the
+    /// server makes itself (a player gone, a joiner's catch-up) is always taken.
+    /// </summary>
+    bool MayChangeOwner(NetworkedBehaviour view, OwnerChanged change)
+    {
+        if (Rules == null || change.Owner == ViewIds.ROOM_OWNER || change.Sender == ViewIds.ROOM_OWNER || change.Owner == view.OwnerActor ||
+            Rules.MayOwn(view, change.Owner))
+            return true;
+        if (view.OwnerActor == LocalActor) RequestOwnership(view);
+        else if (view.OwnerActor == ViewIds.ROOM_OWNER && IsMaster) TransferOwnership(view, ViewIds.ROOM_OWNER);
+        if (change.Owner == LocalActor) view.OnOwnershipRefused();
+        return false;
+    }
+
+    /// <summary>The owner whose poses the object follows: the master stands in for the room.</summary>
+    int EffectiveOwner(NetworkedBehaviour view) => view.OwnerActor == ViewIds.ROOM_OWNER ? MasterPlayer?.Actor ?? ViewIds.ROOM_OWNER : view.OwnerActor;
 
     void OnPoses(PosesReceived poses)
     {
         foreach (var pose in poses.Entries)
         {
             if (Find(pose.ViewId) is not { } view || view.IsMine) continue;
+            // The server relays the poses of whoever it gave the object to; the table follows only its own owner's.
+            if (poses.Sender != 0 && poses.Sender != EffectiveOwner(view)) continue;
             var first = !view.Follower.HasTarget;
             view.Follower.SetTarget(pose.Position, pose.Rotation, pose.Scale);
             // The catch-up poses of a joining player, and the first pose of an object, are where it is now;

@@ -85,9 +85,15 @@ public sealed partial class GameController : NetworkedBehaviour
         }
     }
 
+    /// <summary>What a player may do through the table: every table message from another device is checked against them.</summary>
+    public TableRules Rules { get; private set; } = null!;
+
     protected override void Awake()
     {
         one = this;
+        Rules = new TableRules(new TableFacts(this), Device.Log);
+        // The first wall is the master's.
+        Rules.WallBegins(Net.MasterPlayer?.Actor ?? -1);
         Globals.LastSeenPlaying = true;
         _areWallCountLabelsShown = false;
         zoomStart = null;
@@ -96,12 +102,14 @@ public sealed partial class GameController : NetworkedBehaviour
         Globals.roomName = Net.RoomName;
         TableSide.One.Reset();
         Net.Seats = TableSide.One;
+        Net.Rules = Rules;
         Net.Disconnected += OnDisconnected;
     }
 
     protected override void OnDestroy()
     {
         if (Net.Seats == TableSide.One) Net.Seats = null;
+        if (Net.Rules == Rules) Net.Rules = null;
         Net.Disconnected -= OnDisconnected;
         if (OneOrNull == this) Device.Single<SceneSingles>().GameController = null;
     }
@@ -161,13 +169,14 @@ public sealed partial class GameController : NetworkedBehaviour
 
     void HandlePress()
     {
+        var input = Device.Input;
+        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
+        if (pressed && input.TouchCount <= 1 && PressEndsZoom()) return;
         if (_timeUntilMouseDownAllowed > 0)
         {
             _timeUntilMouseDownAllowed -= Device.Clock.DeltaTime;
             return;
         }
-        var input = Device.Input;
-        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
         // A press while a menu is open only closes it.
         if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
@@ -295,6 +304,8 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void destroyAllTiles(int timestamp)
     {
+        if (!Rules.MayPlay(CurrentMessage) || !Rules.IsTimely(CurrentMessage, timestamp)) return;
+        Rules.WallBegins(CurrentMessage.SenderActor);
         SwitchTurnIndicators(-1);
         ReloadManager.One.IsUp = false;
         var dealsOfNewWall = StopDeals(timestamp);
@@ -317,12 +328,17 @@ public sealed partial class GameController : NetworkedBehaviour
     }
 
     [TableMessage]
-    public void resetTileTracking() => ResetTileTrackingPlease();
+    public void resetTileTracking()
+    {
+        if (IsRestoreOf(RestorePart.Tracking)) ResetTileTrackingPlease();
+    }
 
     /// <summary>Forgets where every tile lies.</summary>
     public void ResetTileTrackingPlease()
     {
         tileIdxToTileC = new Dictionary<int, GameObject>();
+        TileReservation.One.Reset();
+        Rules.ForgetTiles();
         _state.Reset(TableSide.One.EastSide);
         TileController.ResetExposedArea();
         ReloadManager.One.Current.UpdateTrackingData();
@@ -346,6 +362,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease(int reloadsSeen)
     {
+        if (!Rules.MayPlay(CurrentMessage)) return;
         var isMine = CurrentMessage.SenderActor == Net.LocalActor;
         if (reloadsSeen != _reloadsApplied)
         {
@@ -354,16 +371,18 @@ public sealed partial class GameController : NetworkedBehaviour
             return;
         }
         _reloadsApplied++;
+        Rules.RestoreBegins(CurrentMessage.SenderActor);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
         if (isMine) ReloadManager.One.ApplyPendingReload();
     }
 
-    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones; the flags go below the table.</summary>
     public void ResetOnReloadPrettyPlease()
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        FlagController.PutAway();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();
@@ -387,6 +406,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void RestoreGameDataPlease(string data)
     {
+        if (!IsRestoreOf(RestorePart.Table)) return;
         var record = ReloadManager.ExtraData.FromString(data);
         if (record.HasUnreadablePieces)
             Device.Log.Warning($"game data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");

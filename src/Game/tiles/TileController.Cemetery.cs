@@ -51,6 +51,7 @@ public sealed partial class TileController
             Device.Log.Warning($"discard layout with tiles {idxToFlipUp} to flip up and {idxToRiichi} to lay sideways dropped: no such tile");
             return;
         }
+        if (!Rules.MayLayOutPiles(CurrentMessage, this, idxToFlipUp, idxToRiichi)) return;
         GameController.one.RearrangeCemeteryTiles(idxToFlipUp, myIdx, idxToRiichi);
     }
 

@@ -270,21 +270,25 @@ public sealed partial class TileController
     }
 
     /// <summary>
-    /// The release: a second finger puts the tile back, an unmoved press clicks (an own hand tile only
-    /// when it was held still for a moment, so that picking it up and putting it down never turns it),
-    /// a real move drops it.
+    /// The release: a second finger, or a chat being written, puts the tile back; an unmoved press clicks
+    /// (an own hand tile only when it was held still for a moment, so that picking it up and putting it
+    /// down never turns it); a real move drops it.
     /// </summary>
     void ReleaseDrag(bool doubleTouch)
     {
         EndTileDragging();
         var dragging = _shadowTile != null || Globals.isDrag(origMousePosition, _lastPointer, _isTouch);
         var click = Vector3.Distance(Transform.Position, origPosition) <= POSITION_EPSILON && Globals.isClick(origMousePosition, _lastPointer, _isTouch);
-        if (doubleTouch || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
+        if (doubleTouch || ChatBox.OneOrNull?.IsActive == true || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
         else if (click && _altTc?.TryApplyClick() == true) Transform.Position = PlaceToReturnTo;
         else if (click && IsInLocalHand && _timeSelected < TURN_HOLD_SECONDS) Transform.Position = PlaceToReturnTo;
         else if (click && TryApplyClick()) Transform.Position = PlaceToReturnTo;
         else if (!dragging) Transform.Position = PlaceToReturnTo;
-        else dropTheTile();
+        else
+        {
+            dropTheTile();
+            return;
+        }
         Release();
     }
 
@@ -310,6 +314,7 @@ public sealed partial class TileController
         {
             StopRoutine(_dropRoutine);
             _dropPending = false;
+            Release();
         }
     }
 
@@ -332,7 +337,17 @@ public sealed partial class TileController
     {
         _dropPending = true;
         _dropSent = false;
-        _dropRoutine = StartRoutine(dropTheTilePlease());
+        _dropRoutine = StartRoutine(ReleasedAfter(dropTheTilePlease()));
+    }
+
+    /// <summary>
+    /// The drop holds the tile until its move is sent: the table refuses a move of a tile another side
+    /// holds, so a grab between the release and the move would otherwise take the tile from under it.
+    /// </summary>
+    IEnumerator ReleasedAfter(IEnumerator drop)
+    {
+        yield return drop;
+        Release();
     }
 
     /// <summary>

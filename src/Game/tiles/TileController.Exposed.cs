@@ -73,6 +73,7 @@ public sealed partial class TileController
             Device.Log.Warning($"meld layout for side {side} with tile {idxToFlipUp} to flip up dropped: no such side or tile");
             return;
         }
+        if (!Rules.MayLayOut(CurrentMessage, this, side, idxToFlipUp)) return;
         FixPlayerExposedSpacingPrettyPlease(side, idxToFlipUp, this);
     }
 

@@ -41,6 +41,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(FixPlayerTileSpacingPlease)} for tile {myIdx} dropped: side {side}, {order.Length} tiles in its order");
             return;
         }
+        if (!Rules.MayLayOut(CurrentMessage, this, side, idxToFlipUp)) return;
         // The tiles of a hand belong to its player; one another player held on to comes back here.
         if (side == TableSide.LocalSide)
             foreach (var tile in TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX))

@@ -16,12 +16,17 @@ public sealed partial class TileController
     /// <summary>The local side lets go of this tile, on every device.</summary>
     public void Release() => TileReservation.Release(myIdx, TableSide.LocalSide, this);
 
-    /// <summary>A player grabs for their own side only; a grab anywhere on the table silences the last-discard reminders, and a nudge of the grabbed tile ends at once.</summary>
+    /// <summary>
+    /// A player grabs for their own side only, a tile they may pick up; a grab anywhere on the table
+    /// silences the last-discard reminders, and a nudge of the grabbed tile ends at once. The grab counts
+    /// from the server's stamp, which no device can claim.
+    /// </summary>
     [TableMessage]
     public void ReserveTile(int tileIdx, int forSide, int timestamp)
     {
-        if (!IsSenderSide(forSide)) return;
-        TileReservation.One.ReservePlease(tileIdx, forSide, timestamp);
+        var rules = GameController.one.Rules;
+        if (!IsSenderSide(forSide) || !rules.MayReserve(CurrentMessage, this, tileIdx) || !rules.IsTimely(CurrentMessage, timestamp)) return;
+        TileReservation.One.ReservePlease(tileIdx, forSide, CurrentMessage.ServerTimestamp);
         var table = GameController.one;
         table.StopAllTileReminders();
         table.TileC(tileIdx)?.EndReminderNudge();
@@ -30,7 +35,8 @@ public sealed partial class TileController
     [TableMessage]
     public void ReleaseTile(int tileIdx, int forSide)
     {
-        if (IsSenderSide(forSide)) TileReservation.One.ReleasePlease(tileIdx, forSide);
+        if (IsSenderSide(forSide) && GameController.one.Rules.MayRelease(CurrentMessage, this, tileIdx))
+            TileReservation.One.ReleasePlease(tileIdx, forSide);
     }
 
     /// <summary>

@@ -84,6 +84,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(FlipTilePlease)} for tile {myIdx} dropped: a pose off the numbers");
             return;
         }
+        if (!IsAllowed(Rules.MayFlip(CurrentMessage, this))) return;
         var tag = GameObject.Tag;
         // Put back into the wall before the flip arrived: a wall tile is not turned over.
         if (isWall(tag)) return;
@@ -149,6 +150,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(ShiftStackPrettyPlease)} for tile {myIdx} dropped: a pose off the numbers");
             return;
         }
+        if (!Rules.MayPlay(CurrentMessage)) return;
         var table = GameController.one;
         // The tile left the wall before the shift arrived: the order of the messages says it is gone.
         if (!isWall(GameObject.Tag) || !table.isTopRow(myIdx) || table.GetOtherTileInSameStack(this) is not { } bottom) return;
@@ -293,6 +295,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(fixTilePlacementOnWall)} for tile {myIdx} dropped: position {newPos} is off the table");
             return;
         }
+        if (!Rules.MayPlace(CurrentMessage, this, GameController.WALL_TAG)) return;
         var euler = new Vector3(180, MathF.Abs(newPos.X) > SIDE_WALL_DEPTH ? 90 : 180, 0);
         if (IsMine && !selected)
         {
@@ -329,6 +332,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(PlaceCounterTilePlease)} for tile {myIdx} dropped: a pose off the numbers");
             return;
         }
+        if (!Rules.MayPlace(CurrentMessage, this, GameController.COUNTER_TAG)) return;
         if (IsMine && !selected)
         {
             Transform.Position = newPos;

@@ -87,7 +87,6 @@ public sealed partial class TileController : NetworkedBehaviour
 
     protected override void Start()
     {
-        TileReservation.One.Reset();
         _blockShiftStack = false;
         selectedForKongBoxing = false;
         _selectedForResetShiftedStack = false;

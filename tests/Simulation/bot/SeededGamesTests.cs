@@ -79,7 +79,7 @@ public class SeededGamesTests
     }
 
     /// <summary>The tracking's counts agree with the tags: every tile is in exactly one place, counted there.</summary>
-    static void AssertCountsMatchTags(string dump)
+    internal static void AssertCountsMatchTags(string dump)
     {
         using var json = JsonDocument.Parse(dump);
         var root = json.RootElement.GetProperty("table");
