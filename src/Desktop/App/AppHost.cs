@@ -126,7 +126,7 @@ public sealed class AppHost
 
             Raylib.BeginDrawing();
             drawer.Draw(device, screen);
-            if (EndFrame(timing, session.ExitRequested) is { } exitCode) return exitCode;
+            if (EndFrame(timing, session.IsOver) is { } exitCode) return exitCode;
         }
         return 0;
     }

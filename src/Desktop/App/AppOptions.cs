@@ -121,7 +121,7 @@ public sealed class AppOptions
             (o, v) => o.BotSeed = ParseSeed(v!)),
         new("--bot-moves", "N", "with --bot: stop after N moves and stay idle",
             (o, v) => o.BotMoves = ParsePositive(v, "--bot-moves")),
-        new("--dump-table", "FILE", "at exit write the table's description to FILE (JSON) and print 'table-digest HEX'",
+        new("--dump-table", "FILE", "at exit, once no tile has moved for a second, write the table's description and each tile's pose to FILE (JSON), print 'pose-mismatches N' (tiles shown out of place) and 'table-digest HEX'",
             (o, v) => o.DumpPath = v!.Length > 0 ? Path.GetFullPath(v) : throw new OptionException("--dump-table: the file name is empty")),
         new("--reload-at", "SECONDS", "reload the table once, SECONDS after it opened, from this device's saved copy or its store",
             (o, v) => o.ReloadAtSeconds = ParseSeconds(v!, "--reload-at")),

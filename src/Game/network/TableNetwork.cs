@@ -16,7 +16,6 @@ namespace MahjongTable.Game.Network;
 public sealed class TableNetwork : INetworkPump
 {
     const int POSES_PER_MESSAGE = 256;
-    const float POSE_EPSILON = 1e-6f;
 
     readonly Device _device;
     readonly Dictionary<int, NetworkedBehaviour> _views = new();
@@ -359,9 +358,8 @@ public sealed class TableNetwork : INetworkPump
             if (!view.SyncPose || view.GameObject.IsDestroyed || !view.IsMine) continue;
             var transform = view.Transform;
             var pose = (transform.Position, transform.Rotation, transform.LocalScale);
-            if (_sentPoses.TryGetValue(view.ViewId, out var sent) && Vector3.DistanceSquared(sent.Position, pose.Position) < POSE_EPSILON * POSE_EPSILON &&
-                MathF.Abs(Quaternion.Dot(sent.Rotation, pose.Rotation)) > 1 - POSE_EPSILON && MathF.Abs(sent.Scale - pose.LocalScale) < POSE_EPSILON)
-                continue;
+            // Even the last trace of a change goes out: the others come to rest exactly where the owner did.
+            if (_sentPoses.TryGetValue(view.ViewId, out var sent) && sent == pose) continue;
             _sentPoses[view.ViewId] = pose;
             moved.Add(new PoseEntry(view.ViewId, pose.Position, pose.Rotation, pose.LocalScale));
         }
@@ -598,8 +596,9 @@ public sealed class TableNetwork : INetworkPump
             if (poses.Sender != 0 && poses.Sender != EffectiveOwner(view)) continue;
             var first = !view.Follower.HasTarget;
             view.Follower.SetTarget(pose.Position, pose.Rotation, pose.Scale);
-            // The catch-up poses of a joining player, and the first pose of an object, are where it is now.
-            if (first || poses.Sender == 0) view.Follower.Snap(view.Transform);
+            // The catch-up poses of a joining player, and the first pose of an object, are where it is now;
+            // so is a pose within a hair of where the object already rests, which following would never reach.
+            if (first || poses.Sender == 0 || view.Follower.HasArrived(view.Transform)) view.Follower.Snap(view.Transform);
         }
     }
 

@@ -148,6 +148,7 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         TrackTouches();
         HandlePress();
+        UpdateHover();
         HandleZoom();
     }
 
@@ -197,13 +198,11 @@ public sealed partial class GameController : NetworkedBehaviour
         if (!Physics.Raycast(ray, out var hit)) return;
         // The flag's parking spot lies on the table edge: a flag there takes the press before the plates.
         if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction) || FlagController.MouseButtonDownLaunch(hit.Point)) return;
-        // The table edge belongs to the name plates and a bet area to its bet, so no tile there takes the press.
         var onEdge = PlayerNameController.IsTableEdge(hit.Point);
         var betSide = BetController.BetHitSideAll(hit.Point);
         if (!onEdge && ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
-        if (!onEdge && betSide < 0)
+        if (TilesUnder(ray, hit) is { } choice)
         {
-            var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
             if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
                     () => DiceController.CheckForDiceHit(pointer)))
                 return;
@@ -216,6 +215,15 @@ public sealed partial class GameController : NetworkedBehaviour
         if (betSide >= 0 && BetController.MouseButtonDown(betSide, hit.Point)) return;
         DispatchToMarkers(pointer, hit.Point);
     }
+
+    /// <summary>
+    /// Which tile a press where the ray hits would go to, before the dice have their say; none on the table
+    /// edge, which belongs to the name plates, or on a bet area, which belongs to its bet.
+    /// </summary>
+    TilePressChoice? TilesUnder(Ray ray, RaycastHit hit) =>
+        PlayerNameController.IsTableEdge(hit.Point) || BetController.BetHitSideAll(hit.Point) >= 0
+            ? null
+            : TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
 
     /// <summary>
     /// Whether the dice take a press that the tiles compete for: never from a tile hit directly; when a die

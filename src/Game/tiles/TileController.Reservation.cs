@@ -39,7 +39,11 @@ public sealed partial class TileController
             TileReservation.One.ReleasePlease(tileIdx, forSide);
     }
 
-    /// <summary>Puts the tile at the position a moment later, then lets its stack be shifted again.</summary>
+    /// <summary>
+    /// Puts the tile at the position a moment later, then lets its stack be shifted again. A placement
+    /// that every device took in the meantime (the stack pushed into the kong box, the tile drawn) comes
+    /// later in the table's order and wins over this one; a tile the local player holds is left alone.
+    /// </summary>
     public void AssignPositionPlease(Vector3 pos)
     {
         _blockShiftStack = true;
@@ -49,7 +53,7 @@ public sealed partial class TileController
     IEnumerator AssignPositionLater(Vector3 pos)
     {
         yield return Wait.Seconds(ASSIGN_POSITION_DELAY);
-        Transform.Position = pos;
+        if (IsMine && !IsHeldLocally) Transform.Position = _placedPosition ?? pos;
         _blockShiftStack = false;
     }
 }
