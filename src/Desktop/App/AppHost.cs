@@ -121,13 +121,13 @@ public sealed class AppHost
             device.Step(device.Clock.FrameCount == 0 ? 0 : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
-            drawer.Draw(device, screen);
-            if (EndFrame(timing, session.ExitRequested) is { } exitCode) return exitCode;
+            var wholeScene = drawer.Draw(device, screen);
+            if (EndFrame(timing, session.ExitRequested, wholeScene) is { } exitCode) return exitCode;
         }
         return 0;
     }
 
-    /// <summary>The window alone: each frame clears it and shows it, as every frame of the app does besides its drawing.</summary>
+    /// <summary>The window alone: each frame clears its colour and depth, as raylib clears a window, and shows it.</summary>
     int BareLoop()
     {
         using var interrupt = new InterruptSignal();
@@ -136,7 +136,7 @@ public sealed class AppHost
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            if (EndFrame(timing, exitRequested: false) is { } exitCode) return exitCode;
+            if (EndFrame(timing, exitRequested: false, wholeScene: false) is { } exitCode) return exitCode;
         }
         return 0;
     }
@@ -145,7 +145,7 @@ public sealed class AppHost
         _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds, firstFrameShown) : null;
 
     /// <summary>Shows the frame, with its picture first when it is the last; the exit code once the run is over.</summary>
-    int? EndFrame(FrameTiming? timing, bool exitRequested)
+    int? EndFrame(FrameTiming? timing, bool exitRequested, bool wholeScene)
     {
         var last = timing?.IsLastFrame == true || exitRequested;
         if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
@@ -154,7 +154,7 @@ public sealed class AppHost
             return 1;
         }
         Raylib.EndDrawing();
-        var counted = timing?.FrameShown() == true;
+        var counted = timing?.FrameShown(wholeScene) == true;
         return counted || exitRequested ? 0 : null;
     }
 

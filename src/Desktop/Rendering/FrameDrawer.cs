@@ -7,9 +7,9 @@ namespace MahjongTable.Desktop.Rendering;
 /// <summary>
 /// What the window shows of a device each frame: the scene through its camera with the room behind it,
 /// then the interface and the frame rate. An interface that opens with an opaque rectangle over the whole
-/// window (the lobby's felt) hides everything else, so the window is then only cleared in its colour:
-/// on a software renderer every layer costs as much as the pixels it covers. The scene's picture can be
-/// kept from frame to frame and drawn again only where something in it changed.
+/// window (the lobby's felt) hides everything else, so the window's colour is then only cleared to its
+/// colour: on a software renderer every layer costs as much as the pixels it covers. The scene's picture
+/// can be kept from frame to frame and drawn again only where something in it changed.
 /// </summary>
 sealed class FrameDrawer : IDisposable
 {
@@ -30,28 +30,27 @@ sealed class FrameDrawer : IDisposable
         _interface = new UiRenderer(log);
     }
 
-    /// <summary>Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Device device, Screen screen)
+    /// <summary>Call between BeginDrawing and EndDrawing; true when the whole scene was drawn again.</summary>
+    public bool Draw(Device device, Screen screen)
     {
+        var wholeScene = false;
+        // Nothing drawn here tests the window's depth: the scene is drawn into its own picture or clears it first.
         if (_interface.Prepare(device) is { } cover)
-            Raylib.ClearBackground(cover);
+            BufferClear.ColourOnly(cover);
+        else if (ViewCamera.Find(device) is { } camera)
+            wholeScene = _resolution.Draw(screen, device.Clock.Time, _keepsPicture ? _scene.Changes(device, camera) : SceneChanges.Whole, pass =>
+            {
+                _scene.Draw(device, camera, pass);
+                Backdrop.DrawBehindScene(pass.Width, pass.Height, _scene.FeltCover);
+            });
         else
-        {
-            Backdrop.Clear();
-            if (ViewCamera.Find(device) is { } camera)
-                _resolution.Draw(screen, _keepsPicture ? _scene.Changes(device, camera) : SceneChanges.Whole, pass =>
-                {
-                    _scene.Draw(device, camera, pass);
-                    Backdrop.DrawBehindScene(pass.Width, pass.Height, _scene.FeltCover);
-                });
-            else
-                Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        }
+            Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _interface.Draw();
+        return wholeScene;
     }
 
     /// <summary>A frame of the background alone, for a window whose device has nothing to draw yet; call between BeginDrawing and EndDrawing.</summary>
-    public static void DrawBackground(Color background) => Raylib.ClearBackground(background);
+    public static void DrawBackground(Color background) => BufferClear.ColourOnly(background);
 
     public void Dispose()
     {

@@ -83,7 +83,7 @@ sealed class SceneRenderer : IDisposable
         foreach (var (_, renderable) in _opaque)
             if (renderable.Mesh != MeshKind.Tile) DrawOne(renderable);
         Rlgl.EnableColorBlend();
-        _texts.Draw(device, camera, text => _changes.MayShowIn(text, area));
+        _texts.Draw(device, camera, text => _changes.MayShowIn(text, area), pass.Moving);
         foreach (var (_, renderable) in _seeThrough)
             DrawOne(renderable);
         Raylib.EndMode3D();
