@@ -7,7 +7,8 @@
 # changes from frame to frame. The zoom's figure is the mean of the frames that drew the whole scene
 # again (the app counts them); the others are the mean of all counted frames. Also the start: the time
 # from a process's start to the first frame that shows its scene, for the bare window and for the app
-# opening its lobby (which starts its own room server at a port nobody holds).
+# opening its lobby (which starts its own room server at a port nobody holds). It measures the app as it
+# is published for this machine (its code compiled ahead), the form in which players get it.
 # Each case runs ROUNDS times, the rounds interleaved, pinned to CORES; it prints the median of each
 # case, as frame time and as processor time per frame, and the ratios the frame budget is judged by.
 #   ROUNDS (5), FRAMES (150) counted per run, PLAY_FRAMES (1200) counted while the scripted player
@@ -23,14 +24,15 @@ CORES=${CORES:-2,3}
 SIZES=${SIZES:-1280x800 1920x1080}
 PORT=${PORT:-48520}
 SHOTS=${SHOTS:-}
-APP=src/Desktop/bin/Release/net10.0/MahjongTable.Desktop.dll
 OUT=$(mktemp -d -t window-frames-XXXXXX)
+APP=$OUT/app/MahjongTable.Desktop.dll
 export HOME="$OUT/home" XDG_DATA_HOME="$OUT/home" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 mkdir -p "$HOME"
 [[ -n $SHOTS ]] && mkdir -p "$SHOTS"
 command -v xdotool >/dev/null || { echo "window-frames: the zoom needs xdotool" >&2; exit 1; }
 
-dotnet build -c Release src/Desktop -nologo -v q
+RID=linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')
+dotnet publish -c Release -r "$RID" --self-contained false -o "$OUT/app" src/Desktop -nologo -v q
 
 # The arguments of each case; the warm-up lets a lobby find its server and a table deal before the count.
 declare -A CASE_ARGS=(

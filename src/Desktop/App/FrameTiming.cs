@@ -4,7 +4,9 @@ using System.Globalization;
 namespace MahjongTable.Desktop.App;
 
 /// <summary>
-/// Times a run of <c>--frames</c>: how long the process took to show its first frame, the mean time of
+/// Times a run of <c>--frames</c>: how long the process took to show the first frame of the host's loop
+/// (the lobby's first, or a bare window's; a background shown while the app is still being built does
+/// not count), the mean time of
 /// the counted frames, those of the host's loop, and the mean time of those among them that drew the
 /// whole scene again (the camera, the lights or the window changed). With a warm-up the count begins
 /// with the first frame after it, so a scene that is still loading or dealing is left out.
@@ -30,11 +32,9 @@ sealed class FrameTiming
     int _counted;
     bool _firstShown;
 
-    /// <param name="firstFrameShown">The host showed its first frame before this timing, and said so with <see cref="FirstFrameShown"/>.</param>
-    public FrameTiming(int frames, double warmUpSeconds, bool firstFrameShown)
+    public FrameTiming(int frames, double warmUpSeconds)
     {
         _frames = frames;
-        _firstShown = firstFrameShown;
         _warmUp = TimeSpan.FromSeconds(warmUpSeconds);
         if (warmUpSeconds <= 0) StartCount(TimeSpan.Zero);
     }
@@ -52,7 +52,7 @@ sealed class FrameTiming
         if (!_firstShown)
         {
             _firstShown = true;
-            FirstFrameShown();
+            PrintFirstFrame();
         }
         if (_counted == 0 && _countFrom == null)
         {
@@ -81,8 +81,7 @@ sealed class FrameTiming
         _processorTimeFrom = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
-    /// <summary>Prints how long the process took to show its first frame.</summary>
-    public static void FirstFrameShown()
+    static void PrintFirstFrame()
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FIRST_FRAME_LINE}{sinceStart.TotalMilliseconds:F0}"));

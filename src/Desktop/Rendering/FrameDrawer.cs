@@ -13,10 +13,13 @@ namespace MahjongTable.Desktop.Rendering;
 /// </summary>
 sealed class FrameDrawer : IDisposable
 {
-    readonly SceneRenderer _scene;
+    readonly Log _log;
     readonly UiRenderer _interface;
-    readonly SceneResolution _resolution;
     readonly bool _keepsPicture;
+
+    // Made when a scene is first drawn: the lobby needs neither, and their shaders would delay its first frame.
+    SceneRenderer? _scene;
+    SceneResolution? _resolution;
 
     /// <param name="keepsPicture">
     /// Keep the scene's picture and draw again only where it changed. Only for a window without
@@ -24,9 +27,8 @@ sealed class FrameDrawer : IDisposable
     /// </param>
     public FrameDrawer(Log log, bool keepsPicture)
     {
+        _log = log;
         _keepsPicture = keepsPicture;
-        _resolution = new SceneResolution(keepsPicture);
-        _scene = new SceneRenderer(log);
         _interface = new UiRenderer(log);
     }
 
@@ -38,11 +40,15 @@ sealed class FrameDrawer : IDisposable
         if (_interface.Prepare(device) is { } cover)
             BufferClear.ColourOnly(cover);
         else if (ViewCamera.Find(device) is { } camera)
-            wholeScene = _resolution.Draw(screen, device.Clock.Time, _keepsPicture ? _scene.Changes(device, camera) : SceneChanges.Whole, pass =>
+        {
+            var scene = _scene ??= new SceneRenderer(_log);
+            _resolution ??= new SceneResolution(_keepsPicture);
+            wholeScene = _resolution.Draw(screen, device.Clock.Time, _keepsPicture ? scene.Changes(device, camera) : SceneChanges.Whole, pass =>
             {
-                _scene.Draw(device, camera, pass);
-                Backdrop.DrawBehindScene(pass.Width, pass.Height, _scene.FeltCover);
+                scene.Draw(device, camera, pass);
+                Backdrop.DrawBehindScene(pass.Width, pass.Height, scene.FeltCover);
             });
+        }
         else
             Backdrop.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _interface.Draw();
@@ -54,8 +60,8 @@ sealed class FrameDrawer : IDisposable
 
     public void Dispose()
     {
-        _resolution.Dispose();
+        _resolution?.Dispose();
         _interface.Dispose();
-        _scene.Dispose();
+        _scene?.Dispose();
     }
 }

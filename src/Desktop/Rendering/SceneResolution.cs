@@ -33,7 +33,9 @@ sealed class SceneResolution : IDisposable
     {
         _keepsPicture = keepsPicture;
         _resting = new ScenePicture(_stretch, TextureFilter.Bilinear);
-        _moving = new ScenePicture(_stretch, TextureFilter.Bilinear);
+        // Each pixel of the moving picture covers two by two of the window's: read as it is, it costs a
+        // software renderer half what smoothing it would, and it is gone by the next frame.
+        _moving = new ScenePicture(_stretch, TextureFilter.Point);
     }
 
     public static float ScaleOf(int qualityLevel) => ScaleByLevel[Math.Clamp(qualityLevel, 0, ScaleByLevel.Length - 1)];
