@@ -13,14 +13,14 @@
 # case, as frame time and as processor time per frame, and the ratios the frame budget is judged by.
 #   ROUNDS (5), FRAMES (150) counted per run, PLAY_FRAMES (1200) counted while the scripted player
 #   plays, about ten seconds, so that the count holds moves of every kind rather than whichever one or
-#   two fall into a second and a half; CORES (2,3) for taskset, SIZES ("1280x800 1920x1080"),
+#   two fall into a second and a half; CORES (2-5) for taskset, SIZES ("1280x800 1920x1080"),
 #   PORT (48520) the first port of the room servers, SHOTS a folder for a picture of each case's last run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROUNDS=${ROUNDS:-5}
 FRAMES=${FRAMES:-150}
 PLAY_FRAMES=${PLAY_FRAMES:-1200}
-CORES=${CORES:-2,3}
+CORES=${CORES:-2-5}
 SIZES=${SIZES:-1280x800 1920x1080}
 PORT=${PORT:-48520}
 SHOTS=${SHOTS:-}
