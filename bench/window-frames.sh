@@ -25,14 +25,14 @@ SIZES=${SIZES:-1280x800 1920x1080}
 PORT=${PORT:-48520}
 SHOTS=${SHOTS:-}
 OUT=$(mktemp -d -t window-frames-XXXXXX)
-APP=$OUT/app/MahjongTable.Desktop.dll
+APP=$OUT/app/MahjongTable.Desktop
 export HOME="$OUT/home" XDG_DATA_HOME="$OUT/home" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 mkdir -p "$HOME"
 [[ -n $SHOTS ]] && mkdir -p "$SHOTS"
 command -v xdotool >/dev/null || { echo "window-frames: the zoom needs xdotool" >&2; exit 1; }
 
 RID=linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')
-dotnet publish -c Release -r "$RID" --self-contained false -o "$OUT/app" src/Desktop -nologo -v q
+dotnet publish -c Release -r "$RID" -p:PublishReadyToRun=true -o "$OUT/app" src/Desktop -nologo -v q
 
 # The arguments of each case; the warm-up lets a lobby find its server and a table deal before the count.
 declare -A CASE_ARGS=(
@@ -65,7 +65,7 @@ run() {
     [[ -n $SHOTS && $round -eq $ROUNDS ]] && shot=(--screenshot "$(realpath "$SHOTS")/$case-$size.png")
     local app output
     # shellcheck disable=SC2086
-    app=$(printf '%q ' taskset -c "$CORES" dotnet "$APP" ${CASE_ARGS[$case]} --port "$port" --size "$size" --frames "$frames" "${shot[@]}")
+    app=$(printf '%q ' taskset -c "$CORES" "$APP" ${CASE_ARGS[$case]} --port "$port" --size "$size" --frames "$frames" "${shot[@]}")
     local script="$app"
     if [[ $case == zoom ]]; then
         script="$(declare -f zoom_drag); $app & app=\$!; zoom_drag ${size%x*} ${size#*x} & drag=\$!; wait \$app; status=\$?; kill \$drag 2>/dev/null; xdotool mouseup 3 2>/dev/null; exit \$status"

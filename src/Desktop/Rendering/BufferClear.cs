@@ -13,20 +13,11 @@ static partial class BufferClear
     const uint DEPTH_BUFFER_BIT = 0x0100;
     const uint COLOR_BUFFER_BIT = 0x4000;
 
-    const string OPENGL_LIBRARY = "libGL.so.1";
-
-    static readonly Lazy<bool> Available = new(() =>
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(OPENGL_LIBRARY, out var library)) return false;
-        NativeLibrary.Free(library);
-        return true;
-    });
-
     /// <summary>The depth alone, for a picture whose every pixel is drawn again.</summary>
     public static void DepthOnly()
     {
         Rlgl.DrawRenderBatchActive();
-        if (Available.Value) Clear(DEPTH_BUFFER_BIT);
+        if (SystemOpenGl.IsAtHand) Clear(DEPTH_BUFFER_BIT);
         else Rlgl.ClearScreenBuffers();
     }
 
@@ -35,11 +26,11 @@ static partial class BufferClear
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
-        if (Available.Value) Clear(COLOR_BUFFER_BIT);
+        if (SystemOpenGl.IsAtHand) Clear(COLOR_BUFFER_BIT);
         else Rlgl.ClearScreenBuffers();
     }
 
     // The window's context is current on this thread, and the system's OpenGL library serves it.
-    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glClear")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glClear")]
     private static partial void Clear(uint mask);
 }
