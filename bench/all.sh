@@ -2,17 +2,20 @@
 # Every benchmark the README's table lists, in one run, each figure beside its floor from the same run:
 # the window's frames and start (bench/window-frames.sh), a headless scripted player's cost
 # (bench/headless-cpu.sh), the relay's round trip and its own work per call (BenchmarkDotNet), and the
-# server under load (the bench program's load command). It prints the table and writes it into
+# server under load (the bench program's load command), and the relay beside attackers and under an
+# overload (its attacks command, pinned to four cores). It prints the table and writes it into
 # README.md between the lines <!-- benchmarks:begin --> and <!-- benchmarks:end -->, with the machine's
 # core count and the load average as each benchmark began, so that a reader can run it and compare.
-# About twenty minutes.
+# About half an hour.
 # With --from FOLDER it runs nothing and makes the table from the outputs of an earlier run in FOLDER.
-#   CORES (2-5) the cores the window and headless benchmarks are pinned to; ROUNDS (5) of the window's
+#   CORES (2-5) the cores the window and headless benchmarks are pinned to; RELAY_CORES (11-14) the four
+#   cores the attacks command is pinned to (the attacker itself runs on the others); ROUNDS (5) of the window's
 #   cases; PORT (48520) the first of the ports the window and headless benchmarks use (about 60);
 #   README (README.md) the file to write the table into, "-" to only print it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 CORES=${CORES:-2-5}
+RELAY_CORES=${RELAY_CORES:-11-14}
 ROUNDS=${ROUNDS:-5}
 PORT=${PORT:-48520}
 README=${README:-README.md}
@@ -24,8 +27,7 @@ fi
 BENCH=(dotnet run -c Release --project bench --)
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-# The load runs, one row each: the row's text, then the load command's arguments. A run of the relay
-# under attack or overload gets a line here and a row of its own.
+# The load runs, one row each: the row's text, then the load command's arguments.
 LOADS=(
     "4,900 rooms of four in one server, 1 message a second per player|--rooms 4900 --rate 1 --seconds 20"
     "10,000 rooms over three server processes, 1 message a second|--rooms 10000 --rate 1 --seconds 10 --servers 3"
@@ -59,6 +61,9 @@ run_all() {
         # shellcheck disable=SC2086
         "${BENCH[@]}" load ${LOADS[$i]#*|} >"$OUT/load-$i.txt"
     done
+    step ATTACKS "the relay beside attackers and under overload"
+    echo "RELAY_CORES=$RELAY_CORES" >>"$OUT/run"
+    taskset -c "$RELAY_CORES" "${BENCH[@]}" attacks >"$OUT/attacks.txt"
 }
 
 [[ ${1:-} == --from ]] || run_all
@@ -84,6 +89,14 @@ load_row() {
         figures+=("$(load_figure "$file" "$kind" p50) / $(load_figure "$file" "$kind" p99) / $(load_figure "$file" "$kind" p999) ms, $(load_figure "$file" "$kind" "server cpu") µs of CPU per message, $(sed -n "s/^round 1 $kind .*memory \([0-9.]*\) KB\/connection.*/\1/p" "$file" | head -1) KB per connection")
     done
     echo "| $text, p50 / p99 / p999 | \`dotnet run -c Release --project bench -- load $args\` (load average $load) | ${figures[0]} | bare fan-out ${figures[1]} |"
+}
+# From the attacks command: the honest p99 beside an attacker, between its attacks and their ratio; a
+# round's p99, losses and collections beside the floor.
+beside() { sed -n "s/^$1 .* p99 beside the attacker \([0-9.]*\) ms, .*/\1/p" "$OUT/attacks.txt"; }
+resting() { sed -n "s/^$1 .*, between its attacks \([0-9.]*\) ms: .*/\1/p" "$OUT/attacks.txt"; }
+attacked() { sed -n "s/^$1 .*: \([0-9.]*\)×$/\1/p" "$OUT/attacks.txt"; }
+attack_round() {
+    sed -n "s/^$1 $2 .* lost \([0-9]*\) .* p99 \([0-9.]*\) .* \([0-9]*\) collections .* the longest \([0-9.]*\) ms.*/p99 \2 ms, \1 messages lost, \3 collections (the longest \4 ms)/p" "$OUT/attacks.txt"
 }
 headless() { sed -n "s/^$1 \+\(table\|lobby\) \+cpu .*, \([0-9.]*\) % of a core$/\2/p" "$OUT/headless.txt"; }
 range() { sort -g | awk 'NR == 1 { low = $1 } { high = $1 } END { printf (low == high ? "%s" : "%s–%s"), low, high }'; }
@@ -111,6 +124,9 @@ range() { sort -g | awk 'NR == 1 { low = $1 } { high = $1 } END { printf (low ==
         at="AT_LOAD_$i"
         load_row "$OUT/load-$i.txt" "${LOADS[$i]%%|*}" "${LOADS[$i]#*|}" "${!at}"
     done
+    echo "| the relay's p99 beside a client sending text frames, a cache filler and a flooder (200 rooms at 10 messages a second, on four cores) | \`taskset -c $RELAY_CORES dotnet run -c Release --project bench -- attacks\` (load average $AT_ATTACKS) | $(beside text), $(beside filler), $(beside flooder) ms ($(attacked text), $(attacked filler), $(attacked flooder) times the p99 between the attacks) | between the attacks in the same round $(resting text), $(resting filler), $(resting flooder) ms |"
+    echo "| the same run: 4,900 rooms of four at 1 message a second per player | the same | $(attack_round 'at scale' relay) | bare fan-out $(attack_round 'at scale' floor) |"
+    echo "| the same run: 4,900 rooms of four at 10 messages a second per player, more than four cores carry | the same | $(attack_round overload relay) | bare fan-out $(attack_round overload floor) |"
 } >"$OUT/table.md"
 
 cat "$OUT/table.md"

@@ -5,9 +5,9 @@ namespace MahjongTable.Bench.Load;
 /// <summary>
 /// The room server under attack, and under overload, each beside its floor in one run. First honest
 /// rooms on the server as it ships (every bound of a client at its default), a round for each attacker
-/// of <see cref="AttackerProcess"/>, which attacks from rooms of its own through the middle third of
-/// the round: the p99 round trip of the honest messages sent beside it is printed as a ratio to that of
-/// those sent before and after it, the resting value, which it should keep within 2.
+/// of <see cref="AttackerProcess"/>, which attacks from rooms of its own in every other sixth of the
+/// round: the p99 round trip of the honest messages sent beside it is printed as a ratio to that of
+/// those sent between its attacks, the resting value, which it should keep within 2.
 /// Then many rooms at a table's quiet rate, and the overload (more rooms and messages than the machine
 /// carries), each against the fan-out floor and the relay: the relay's p99 should stay within 2 of the
 /// floor's, with nothing left undelivered and, at scale, no collection pausing it longer than 20 ms.
@@ -32,7 +32,7 @@ static class AttackCommand
         foreach (var attack in AttackerProcess.Kinds)
         {
             var round = Round(honest, attack);
-            Console.WriteLine($"{attack,-8} {round} — p99 beside the attacker {Ms(round.AttackedP99Ms)}, before and after it " +
+            Console.WriteLine($"{attack,-8} {round} — p99 beside the attacker {Ms(round.AttackedP99Ms)}, between its attacks " +
                               $"{Ms(round.BesideP99Ms)}: {round.AttackedP99Ms / round.BesideP99Ms:0.00}×");
         }
         BesideTheFloor("at scale", scale);

@@ -39,7 +39,7 @@ static class LoadCommand
 
     /// <summary>
     /// One round's figures as printed, and its p99 round trip in milliseconds; in a round with an
-    /// attacker, also the p99 of the messages sent while it attacked and of those sent before and after.
+    /// attacker, also the p99 of the messages sent while it attacked and of those sent between its attacks.
     /// </summary>
     internal sealed record Round(string Figures, double P99Ms, double AttackedP99Ms = double.NaN, double BesideP99Ms = double.NaN)
     {
@@ -114,14 +114,13 @@ static class LoadCommand
 
     /// <summary>
     /// Runs the load once against the target; with <paramref name="attack"/>, an attacker of that kind
-    /// (<see cref="AttackerProcess"/>) runs against the same target through the middle third of the
-    /// counted seconds, so that the messages sent beside it and those sent before and after it meet the
-    /// same machine.
+    /// (<see cref="AttackerProcess"/>) runs against the same target in every other sixth of the counted
+    /// seconds, so that the messages sent beside it and those sent between its attacks meet the same
+    /// machine, however the machine's other work comes and goes.
     /// </summary>
     internal static Round RunOnce(ILoadTarget target, Options options, string? attack = null)
     {
         var shares = StartShares(target, options);
-        SelfProcess? attacker = null;
         try
         {
             var warmRooms = Math.Min(WARM_ROOMS_PER_SERVER * target.Endpoints.Groups.Length, options.Rooms / 2);
@@ -141,16 +140,22 @@ static class LoadCommand
             var cpuBefore = target.CpuSeconds();
             var collectionsBefore = target.MeasureCollections();
             var counted = TimeSpan.FromSeconds(options.Seconds);
-            var attackSeconds = Math.Max(1, options.Seconds / 3);
-            long attackFrom = 0, attackTo = 0;
+            var attacks = new List<(long From, long To, string Report)>();
             if (attack != null)
             {
-                SleepUntil(started, LoadClientProcess.WarmUp + (counted - TimeSpan.FromSeconds(attackSeconds)) / 2);
-                attackFrom = Stopwatch.GetTimestamp();
-                attackTo = attackFrom + attackSeconds * Stopwatch.Frequency;
-                attacker = SelfProcess.Start([AttackerProcess.NAME, attack, target.Endpoints.Of(0, 0),
-                    attackSeconds.ToString(CultureInfo.InvariantCulture)]);
+                var sixth = Math.Max(1, options.Seconds / 6);
+                for (var slot = 1; slot < 6; slot += 2)
+                {
+                    SleepUntil(started, LoadClientProcess.WarmUp + TimeSpan.FromSeconds(sixth * slot));
+                    using var attacker = SelfProcess.Start([AttackerProcess.NAME, attack, target.Endpoints.Of(0, 0),
+                        sixth.ToString(CultureInfo.InvariantCulture)]);
+                    // The attacker answers as soon as its time is up: its attack is the sixth before the answer, its start-up aside.
+                    var report = attacker.ReadAnswer("attacked ");
+                    var to = Stopwatch.GetTimestamp();
+                    attacks.Add((to - sixth * Stopwatch.Frequency, to, report));
+                }
             }
+            bool Attacked(RoundTrip trip) => attacks.Any(a => trip.SentAt >= a.From && trip.SentAt < a.To);
             SleepUntil(started, LoadClientProcess.WarmUp + counted / 2);
             var midwayAt = Stopwatch.GetTimestamp();
             var failure = target.Midway();
@@ -162,7 +167,7 @@ static class LoadCommand
             var times = Sorted(trips);
             // Fewer sent than the rate asks for means the load's own senders fell behind: the figures are then the machine's, not the server's.
             var intended = (long)(options.Rooms * PLAYERS * options.Rate * options.Seconds);
-            var attacked = attacker != null ? $" [attacker {attack}: {attacker.ReadAnswer("attacked ")}]" : "";
+            var attacked = attack != null ? $" [attacker {attack}: {string.Join("; ", attacks.Select(a => a.Report))}]" : "";
             return new Round($"messages {result.Sent} of {intended} lost {result.Sent - times.Length} ({result.Sent / (double)options.Seconds:0} in/s, " +
                    $"{times.Length * (double)PLAYERS / options.Seconds:0} out/s) " +
                    $"p50 {Percentile(times, 0.50)} p99 {Percentile(times, 0.99)} p999 {Percentile(times, 0.999)} max {Percentile(times, 1)} ms, " +
@@ -174,12 +179,11 @@ static class LoadCommand
                    (target.IsRelay ? ", " + Orders(result, options.Rooms, midwayAt) : "") +
                    (failure != null ? $" [{failure}]" : "") + attacked,
                 PercentileMs(times, 0.99),
-                attack != null ? PercentileMs(Sorted(trips.Where(t => t.SentAt >= attackFrom && t.SentAt < attackTo)), 0.99) : double.NaN,
-                attack != null ? PercentileMs(Sorted(trips.Where(t => t.SentAt < attackFrom || t.SentAt >= attackTo)), 0.99) : double.NaN);
+                attack != null ? PercentileMs(Sorted(trips.Where(Attacked)), 0.99) : double.NaN,
+                attack != null ? PercentileMs(Sorted(trips.Where(t => !Attacked(t))), 0.99) : double.NaN);
         }
         finally
         {
-            attacker?.Dispose();
             foreach (var share in shares)
             {
                 share.Process.Dispose();
