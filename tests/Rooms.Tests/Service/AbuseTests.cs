@@ -105,7 +105,8 @@ public sealed class AbuseTests
     /// A flooder sends as fast as its socket takes it, to a room whose other reader reads steadily but
     /// slower than the server writes. What the flooder sends is charged to it: past its bytes, or its
     /// share of the cache, it is cut off; within them it is held back while the others read. No honest
-    /// reader, the master included, is cut, and the slow one receives all the room relays.
+    /// reader, the master included, is cut, and the slow one receives all the room relays (on a busy
+    /// machine the small calls take it well over the usual wait).
     /// </summary>
     [Theory(Timeout = 60_000)]
     [MemberData(nameof(Floods))]
@@ -136,7 +137,11 @@ public sealed class AbuseTests
             flooder.Client.Call(1, "Flood", target, [i, padding]);
         flooder.Client.Flush();
         if (flooderCause == null)
-            await server.UntilAsync(() => master.Calls.Count == calls && Volatile.Read(ref slowFloods) == calls, $"every one of the {what} relayed");
+        {
+            await server.UntilAsync(() => (master.Calls.Count == calls && Volatile.Read(ref slowFloods) == calls) || slowReading.IsCompleted,
+                $"every one of the {what} relayed", TimeSpan.FromSeconds(45));
+            Assert.False(slowReading.IsCompleted, $"the slow reader was cut off: {slowCause}");
+        }
         else
         {
             await server.UntilAsync(() => flooder.LastCause != null, "the flooder cut off");

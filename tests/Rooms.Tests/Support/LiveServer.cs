@@ -75,10 +75,10 @@ public sealed class LiveServer : IAsyncDisposable
         return recorder;
     }
 
-    /// <summary>Services every client until the condition holds; fails after the time-out.</summary>
-    public async Task UntilAsync(Func<bool> condition, string what)
+    /// <summary>Services every client until the condition holds; fails after the time-out, or <paramref name="within"/>.</summary>
+    public async Task UntilAsync(Func<bool> condition, string what, TimeSpan? within = null)
     {
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = DateTime.UtcNow + (within ?? Timeout);
         while (true)
         {
             ServiceAll();
