@@ -80,6 +80,14 @@ sealed class EmbeddedServerTransport(IRoomTransport inner, Task<EmbeddedRoomServ
             }
         }
 
+        public int? Resends
+        {
+            get
+            {
+                lock (_gate) return _inner?.Resends;
+            }
+        }
+
         public void Attach(IRoomLink opened)
         {
             lock (_gate)

@@ -59,6 +59,8 @@ public sealed class SeverableTransport(IRoomTransport inner) : IRoomTransport
             if (!IsSevered) Inner.Close();
         }
 
+        public int? Resends => Inner.Resends;
+
         public void Opened()
         {
             Volatile.Write(ref _opened, true);

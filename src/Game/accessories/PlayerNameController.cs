@@ -22,7 +22,15 @@ public sealed class PlayerNameController : Behaviour
 
     const string DISCONNECTED = "<b><voffset=0.08em>-- <voffset=0>DISCONNECTED<voffset=0.08em> --";
 
+    /// <summary>The own plate's centre, left of the middle of the own edge.</summary>
     const float ALONG_EDGE = 0.19f;
+
+    /// <summary>
+    /// The other players' plates lie right of the middle as their owners sit: the meld rows grow from
+    /// the left end, so three melds still leave a plate readable, and the plate of the player on the left
+    /// keeps clear of the own meld row's start.
+    /// </summary>
+    const float OTHERS_ALONG_EDGE = 0.12f;
 
     /// <summary>The own plate lies on the own table edge, a little in from its outer rim so the whole plate stays on the screen.</summary>
     const float OWN_EDGE_DISTANCE = 0.379f;
@@ -106,8 +114,9 @@ public sealed class PlayerNameController : Behaviour
     public static Vector3 GetTextPositionAdjusted(int tableSide, int viewSide, float adjustment)
     {
         if (!TableSide.IsSide(tableSide)) return Vector3.Zero;
-        var depth = tableSide == viewSide ? OWN_EDGE_DISTANCE : FRONT_OF_HAND;
-        return Game.Tiles.LocalFrame.Point(tableSide, depth, -(ALONG_EDGE + adjustment), Globals.TEXT_Y);
+        if (tableSide == viewSide)
+            return Game.Tiles.LocalFrame.Point(tableSide, OWN_EDGE_DISTANCE, -(ALONG_EDGE + adjustment), Globals.TEXT_Y);
+        return Game.Tiles.LocalFrame.Point(tableSide, FRONT_OF_HAND, OTHERS_ALONG_EDGE - adjustment, Globals.TEXT_Y);
     }
 
     public static Vector3 GetTextPosition(int tableSide, int viewSide) => GetTextPositionAdjusted(tableSide, viewSide, 0);

@@ -73,6 +73,9 @@ public sealed class TableNetwork : INetworkPump
     /// <summary>Room messages handed out since the device started: the status line's traffic figure.</summary>
     public long MessagesDispatched { get; private set; }
 
+    /// <summary>What the network has had to send again under the room connection, where the system says: the figures line's last figure.</summary>
+    public int? Resends => _client?.Resends;
+
     /// <summary>Connected and ready for room operations.</summary>
     public bool IsReady => _client?.IsReady ?? false;
 

@@ -146,7 +146,9 @@ public sealed class InfoHandler
         _extraTextField.SetActive(details);
         var figures = string.Format(CultureInfo.InvariantCulture, "{0}fps Q{1} ", _fps, _screen.QualityLevel + 1);
         if (_isMaster) figures += "M";
-        _extraTextField.Text = figures + _dispatchRate.ToString(CultureInfo.InvariantCulture);
+        figures += _dispatchRate.ToString(CultureInfo.InvariantCulture);
+        if (_net().Resends is { } resends) figures += "+" + resends.ToString(CultureInfo.InvariantCulture);
+        _extraTextField.Text = figures;
         _fpsTime = 0;
         _fpsCount = 0;
     }

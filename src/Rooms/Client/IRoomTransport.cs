@@ -18,6 +18,9 @@ public interface IRoomLink
 
     /// <summary>Closes the connection; the receiver then hears <see cref="IRoomLinkReceiver.Closed"/>.</summary>
     void Close();
+
+    /// <summary>How many times the network under this connection has had to send data again, where it says; null where it does not.</summary>
+    int? Resends => null;
 }
 
 /// <summary>What a link reports, on whatever thread the transport runs.</summary>

@@ -20,6 +20,7 @@ public sealed class RoomClient : IDisposable
     readonly object _sendLock = new();
     readonly ServerClockEstimate _serverClock = new();
     Link? _link;
+    int? _resendsBefore;
     int _generation;
     long _helloSentMs;
     long _lastSentMs;
@@ -80,6 +81,12 @@ public sealed class RoomClient : IDisposable
 
     /// <summary>The server's millisecond clock, a 32-bit number that wraps.</summary>
     public int ServerTimestamp => _serverClock.ServerTimeAt(NowMs);
+
+    /// <summary>
+    /// How many times the network has had to send data again on this client's connections so far, where
+    /// the system says; null where it does not.
+    /// </summary>
+    public int? Resends => _link?.Inner.Resends is { } current ? (_resendsBefore ?? 0) + current : _resendsBefore;
 
     public event Action? Connected;
     public event Action? Joined;
@@ -427,6 +434,7 @@ public sealed class RoomClient : IDisposable
     {
         _keepAliveTimer?.Dispose();
         _keepAliveTimer = null;
+        if (_link?.Inner.Resends is { } resends) _resendsBefore = (_resendsBefore ?? 0) + resends;
         _link = null;
         _generation++;
         Room = null;

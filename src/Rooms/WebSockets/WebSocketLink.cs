@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using MahjongTable.Rooms.Client;
@@ -17,6 +18,9 @@ sealed class WebSocketLink : IRoomLink
     readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     readonly CancellationTokenSource _stop = new();
     readonly ClientWebSocket _socket = new();
+    readonly HttpMessageInvoker _connector;
+    Socket? _tcp;
+    int? _resends;
 
     public WebSocketLink(Uri endpoint, IRoomLinkReceiver receiver, WebSocketTransport transport)
     {
@@ -25,11 +29,22 @@ sealed class WebSocketLink : IRoomLink
         _transport = transport;
         _socket.Options.KeepAliveInterval = transport.KeepAliveInterval;
         _socket.Options.KeepAliveTimeout = transport.KeepAliveTimeout;
+        _connector = new HttpMessageInvoker(new SocketsHttpHandler { ConnectCallback = ConnectTcpAsync });
     }
 
     public void Start() => _ = Task.Run(RunAsync);
 
     public void Send(byte[] frame) => _outgoing.Writer.TryWrite(frame);
+
+    /// <summary>The system's count while the socket is open; its last reading once it is closed.</summary>
+    public int? Resends
+    {
+        get
+        {
+            if (Volatile.Read(ref _tcp) is { } tcp && TcpResends.Read(tcp) is { } now) _resends = now;
+            return _resends;
+        }
+    }
 
     /// <summary>Sends what is queued, then closes; a peer that does not answer the close is cut off.</summary>
     public void Close()
@@ -46,7 +61,7 @@ sealed class WebSocketLink : IRoomLink
             using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
             {
                 connectTimeout.CancelAfter(_transport.ConnectTimeout);
-                await _socket.ConnectAsync(_endpoint, connectTimeout.Token).ConfigureAwait(false);
+                await _socket.ConnectAsync(_endpoint, _connector, connectTimeout.Token).ConfigureAwait(false);
             }
             opened = true;
             _receiver.Opened();
@@ -62,10 +77,30 @@ sealed class WebSocketLink : IRoomLink
         }
         finally
         {
+            _ = Resends;
+            Volatile.Write(ref _tcp, null);
             _socket.Abort();
             _socket.Dispose();
+            _connector.Dispose();
             _receiver.Closed(opened);
         }
+    }
+
+    /// <summary>Opens the TCP connection under the WebSocket and keeps its socket, whose counters tell the resends.</summary>
+    async ValueTask<Stream> ConnectTcpAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await tcp.ConnectAsync(context.DnsEndPoint, cancellation).ConfigureAwait(false);
+        }
+        catch
+        {
+            tcp.Dispose();
+            throw;
+        }
+        Volatile.Write(ref _tcp, tcp);
+        return new NetworkStream(tcp, ownsSocket: true);
     }
 
     async Task ReceiveLoopAsync()

@@ -162,6 +162,26 @@ public sealed class HostingTests
         Assert.Equal("jp", client.Client.Region);
     }
 
+    [Fact(Timeout = 30_000)]
+    public async Task The_client_reads_the_system_s_resends_under_its_connection_and_keeps_the_count_after_it_ends()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var client = (await server.ConnectAsync("a")).Client;
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Null(client.Resends);
+            return;
+        }
+        // Nothing is lost on loopback; what matters is that the count is read at all and outlives the socket.
+        Assert.Equal(0, client.Resends);
+        client.Disconnect();
+        await server.UntilAsync(() => client.State == ClientState.Disconnected, "disconnected");
+        Assert.Equal(0, client.Resends);
+        Assert.True(client.Reconnect());
+        await server.UntilAsync(() => client.IsReady, "connected again");
+        Assert.Equal(0, client.Resends);
+    }
+
     static Action<string> Said(List<string> lines) => line =>
     {
         lock (lines) lines.Add(line);

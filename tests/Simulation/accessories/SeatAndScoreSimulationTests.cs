@@ -169,6 +169,37 @@ public class SeatAndScoreSimulationTests
     }
 
     [Fact]
+    public void Every_other_seat_s_plate_lies_clear_of_every_meld_row_of_three_claimed_melds()
+    {
+        var table = new ScoreTable();
+        // Three pungs, each with its claimed tile sideways and first, as their footprints on the table.
+        var row = Enumerable.Range(0, 9).Select(k => (IsSideways: k % 3 == 0, IsJoined: false)).ToList();
+        ExposedAreaControl.RowScales(row.Count, 3, 0, out var scale, out var joinedScale);
+        var places = ExposedRowLayout.Lay(row, scale, joinedScale);
+        for (var device = 0; device < 4; device++)
+        {
+            var viewer = table.SideOf(device);
+            foreach (var side in Enumerable.Range(0, 4).Where(side => side != viewer))
+            {
+                var covered = table.On(device, () =>
+                {
+                    var plate = PlayerNameBoard.OneOrNull!.Plate(side)!;
+                    return Enumerable.Range(0, 4).Sum(rowSide => places.Zip(row).Count(pair =>
+                    {
+                        var (place, tile) = pair;
+                        var halfAlong = (tile.IsSideways ? TileController.HEIGHT_EXPOSED : TileController.WIDTH_EXPOSED) * scale / 2;
+                        var halfDeep = (tile.IsSideways ? TileController.WIDTH_EXPOSED : TileController.HEIGHT_EXPOSED) * scale / 2;
+                        return new[] { (0f, 0f), (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) }.Any(corner =>
+                            plate.Covers(LocalFrame.Point(rowSide, place.Depth + corner.Item2 * halfDeep,
+                                place.Lateral + corner.Item1 * halfAlong, Globals.TEXT_Y)));
+                    }));
+                });
+                Assert.True(covered == 0, $"seat {side}'s plate seen from seat {viewer} covers {covered} meld tiles");
+            }
+        }
+    }
+
+    [Fact]
     public void A_player_who_left_is_shown_by_a_banner_on_the_plate_that_shakes_once_every_12_8_seconds()
     {
         var table = new ScoreTable();
