@@ -4,7 +4,8 @@ using MahjongTable.Game.Network;
 namespace MahjongTable.Game.Scenes;
 
 /// <summary>
-/// Deals at the table until the game menu does: a press of the D key (unless it is typed into a field) asks every device to deal, and when
+/// Deals at the table: a press of the D key (unless it is typed into a field) asks every device to deal,
+/// asking first as the game menu's Deal does when a hand is in play; and when
 /// asked for at the start, the table's master deals once its wall stands and every player of the room is
 /// seated (alone at a quick start, that is at once). It stays across scene loads and deals once per table.
 /// </summary>
@@ -29,7 +30,7 @@ public sealed class TableDealer : Behaviour
         if (GameController.OneOrNull is not { } table) return;
         if (Device.Input.GetKeyDown(DEAL_KEY) && !UiCanvas.IsTyping(Device))
         {
-            table.autoDealTiles();
+            Ui.ButtonHandler.DealAsking(table);
             _dealtTable = table;
         }
         else if (_dealWhenSeated && _dealtTable != table && table.IsWallComplete && IsMasterOfSeatedTable)
