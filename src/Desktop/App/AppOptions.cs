@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using com.kestrom.vantrelle;
+using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Rooms.Client;
 using MahjongTable.RoomServer;
@@ -186,8 +187,8 @@ public sealed class AppOptions
             if (automation.Create && automation.Join != null) throw new OptionException("--create and --join exclude each other");
             if (automation.StartWhenPlayers > 0 && !automation.Create && automation.Join == null)
                 throw new OptionException("--start-when-players needs --create or --join");
-            if (automation.StartWhenPlayers > LobbyMainPanel.TableRoomOptions.MaxPlayers)
-                throw new OptionException($"--start-when-players: a table seats at most {LobbyMainPanel.TableRoomOptions.MaxPlayers} players");
+            if (automation.StartWhenPlayers > Globals.TableRoomOptions.MaxPlayers)
+                throw new OptionException($"--start-when-players: a table seats at most {Globals.TableRoomOptions.MaxPlayers} players");
         }
         return options;
     }

@@ -22,6 +22,9 @@ public sealed class TableNetwork : INetworkPump
     readonly Dictionary<int, NetworkedBehaviour> _views = new();
     readonly Dictionary<int, (Vector3 Position, Quaternion Rotation, float Scale)> _sentPoses = new();
     readonly List<int> _destroyedViews = new();
+    readonly List<NetworkedBehaviour> _detached = new();
+    /// <summary>Senders behind the reset fence, with the reset each has yet to say it has seen.</summary>
+    readonly Dictionary<int, int> _resetFence = new();
     RoomClient? _client;
     PendingView? _pending;
     int _nextLocalId;
@@ -71,6 +74,9 @@ public sealed class TableNetwork : INetworkPump
     /// <summary>Room messages handed out since the device started: the status line's traffic figure.</summary>
     public long MessagesDispatched { get; private set; }
 
+    /// <summary>Table messages run on this device, its own included: every device of a room runs the same ones.</summary>
+    public long TableMessagesApplied { get; private set; }
+
     /// <summary>Connected and ready for room operations.</summary>
     public bool IsReady => _client?.IsReady ?? false;
 
@@ -116,6 +122,7 @@ public sealed class TableNetwork : INetworkPump
     public event Action<RoomPlayer>? MasterChanged;
     public event Action<RoomPlayer, IReadOnlyDictionary<string, object?>>? PropertiesChanged;
     public event Action<DisconnectCause>? Disconnected;
+    public event Action? LastTableForgotten;
 
     // ---- connection and rooms
 
@@ -133,6 +140,17 @@ public sealed class TableNetwork : INetworkPump
 
     /// <summary>Leaves the room; an inactive member may come back within the room's time to live.</summary>
     public bool LeaveRoom(bool becomeInactive = true) => _client?.LeaveRoom(becomeInactive) ?? false;
+
+    /// <summary>The room this player could come back to (the last table), none when there is none.</summary>
+    public RejoinTicket? LastTable => _client?.Ticket;
+
+    /// <summary>The last table is gone (its room or the player's seat in it): nothing to come back to any more.</summary>
+    public void ForgetLastTable()
+    {
+        if (_client?.Ticket == null) return;
+        _client.ForgetTicket();
+        LastTableForgotten?.Invoke();
+    }
 
     public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> changes) => _client?.SetLocalProperties(changes);
 
@@ -233,6 +251,55 @@ public sealed class TableNetwork : INetworkPump
         GameObject.Destroy(gameObject);
     }
 
+    /// <summary>
+    /// The room this device was in is gone and a new one of the same name has taken its place: the objects
+    /// of the old room are known there under no id. They stay where they are on this device, no longer
+    /// networked (nothing is sent for them, and the new room's objects may take their ids), until the table
+    /// is rebuilt in the new room and <see cref="DestroyDetached"/> lets them go.
+    /// </summary>
+    public void DetachRoomObjects()
+    {
+        foreach (var view in _views.Values.Where(v => !ViewIds.IsSceneId(v.ViewId)).ToList())
+        {
+            _views.Remove(view.ViewId);
+            _sentPoses.Remove(view.ViewId);
+            view.IsDetached = true;
+            _detached.Add(view);
+        }
+    }
+
+    /// <summary>
+    /// A reset of every table (a reload or a restore) has just run here, in the server's order. What a
+    /// player sent before it had seen the reset was meant for the table that is gone, and would meet the
+    /// rebuilt table on one device and nothing on another (the rebuilder's tiles come back at once, the
+    /// others' later): from every player in the room, the messages about the table, its objects and their
+    /// poses are dropped on every device alike until the player says it has seen the reset
+    /// (<see cref="LiftResetFence"/>).
+    /// </summary>
+    public void RaiseResetFence(int resetId)
+    {
+        if (!InRoom) return;
+        foreach (var player in _client!.Room!.Players.Values)
+            if (player.IsActive)
+                _resetFence[player.Actor] = resetId;
+    }
+
+    /// <summary>The player has seen the reset: what it sends from now on is about the rebuilt table.</summary>
+    public void LiftResetFence(int actor, int resetId)
+    {
+        if (_resetFence.TryGetValue(actor, out var awaited) && awaited == resetId) _resetFence.Remove(actor);
+    }
+
+    bool IsBehindResetFence(int actor) => _resetFence.ContainsKey(actor);
+
+    /// <summary>The old room's objects go from this device; the rebuilt table has taken their place.</summary>
+    public void DestroyDetached()
+    {
+        foreach (var view in _detached)
+            GameObject.Destroy(view.GameObject);
+        _detached.Clear();
+    }
+
     public NetworkedBehaviour? Find(int viewId) =>
         _views.TryGetValue(viewId, out var view) && !view.GameObject.IsDestroyed ? view : null;
 
@@ -249,6 +316,12 @@ public sealed class TableNetwork : INetworkPump
     internal bool IsMine(int ownerActor) =>
         !InRoom || ownerActor == LocalActor || (ownerActor == ViewIds.ROOM_OWNER && IsMaster);
 
+    /// <summary>Sets the scene of the room this device's master has just made again, without loading it here: every later joiner loads it.</summary>
+    public void MarkRoomScene(string scene)
+    {
+        if (IsMaster) _client!.LoadScene(scene);
+    }
+
     internal void ClaimPendingView(NetworkedBehaviour behaviour)
     {
         if (_pending is not { } pending) return;
@@ -260,6 +333,8 @@ public sealed class TableNetwork : INetworkPump
 
     internal void Send(NetworkedBehaviour view, string message, CallTarget target, object?[] args)
     {
+        // An object of a room that is gone has no id in this one: what is done to it until the rebuild stays undone.
+        if (view.IsDetached) return;
         var method = FindMethod(view, message, LocalActor);
         if (method == null || !TryBind(view, method, args, LocalActor, out var arguments)) return;
         if (InRoom)
@@ -413,6 +488,7 @@ public sealed class TableNetwork : INetworkPump
 
     void Invoke(NetworkedBehaviour view, TableMessageMethod method, object?[] arguments, MessageInfo info)
     {
+        TableMessagesApplied++;
         view.RunWith(info, () =>
         {
             try
@@ -490,14 +566,40 @@ public sealed class TableNetwork : INetworkPump
         JoinedIntoScene = AutomaticallySyncScene && scene.Length > 0 && scene != _device.Scenes.ActiveScene;
         if (JoinedIntoScene) LoadSynced(scene);
         Joined?.Invoke();
+        TakeOverObjectsOfAbsentPlayers();
+    }
+
+    /// <summary>
+    /// What a player who is away owns passes to the table: the master takes it over, so it can still be
+    /// moved and tidied while its player is gone, and stays where it lies. Asked again whenever a player
+    /// leaves or the master changes (a master who leaves hands what it held to the next).
+    /// </summary>
+    void TakeOverObjectsOfAbsentPlayers()
+    {
+        if (!IsMaster) return;
+        var present = _client!.Room!.Players.Values.Where(p => p.IsActive).Select(p => p.Actor).ToHashSet();
+        foreach (var view in _views.Values)
+            if (!ViewIds.IsSceneId(view.ViewId) && view.OwnerActor != ViewIds.ROOM_OWNER && !present.Contains(view.OwnerActor) && !view.GameObject.IsDestroyed)
+                _client.RequestOwnership(view.ViewId);
     }
 
     void OnJoinFailed(RoomErrorCode code, string message) => JoinFailed?.Invoke(code, message);
     void OnCreateFailed(RoomErrorCode code, string message) => CreateFailed?.Invoke(code, message);
     void OnLeft() => Left?.Invoke();
     void OnPlayerEntered(RoomPlayer player) => PlayerEntered?.Invoke(player);
-    void OnPlayerLeft(RoomPlayer player) => PlayerLeft?.Invoke(player);
-    void OnMasterChanged(RoomPlayer player) => MasterChanged?.Invoke(player);
+    void OnPlayerLeft(RoomPlayer player)
+    {
+        // A player who comes back has its table rebuilt; what it sends is then about the new table.
+        _resetFence.Remove(player.Actor);
+        PlayerLeft?.Invoke(player);
+        TakeOverObjectsOfAbsentPlayers();
+    }
+
+    void OnMasterChanged(RoomPlayer player)
+    {
+        MasterChanged?.Invoke(player);
+        TakeOverObjectsOfAbsentPlayers();
+    }
 
     void OnPropertiesChanged(RoomPlayer player, IReadOnlyDictionary<string, object?> changes) =>
         PropertiesChanged?.Invoke(player, changes);
@@ -518,6 +620,7 @@ public sealed class TableNetwork : INetworkPump
 
     void OnInstantiated(Instantiated message)
     {
+        if (IsBehindResetFence(message.Sender)) return;
         if (Find(message.ViewId) is { } existing)
         {
             existing.OwnerActor = message.Owner;
@@ -543,11 +646,14 @@ public sealed class TableNetwork : INetworkPump
     {
         if (Find(call.ViewId) is not { } view)
         {
-            _device.Log.Warning($"table message {LoggedText.Cut(call.Method)} from actor {call.Sender} for missing object {call.ViewId}; dropped");
+            // Behind the reset fence, the object of a message is the old table's, gone from here on purpose.
+            if (!IsBehindResetFence(call.Sender))
+                _device.Log.Warning($"table message {LoggedText.Cut(call.Method)} from actor {call.Sender} for missing object {call.ViewId}; dropped");
             return;
         }
         var method = FindMethod(view, call.Method, call.Sender);
         if (method == null || !TryBind(view, method, call.Args, call.Sender, out var arguments)) return;
+        if (view.IsFencedAtReset && !method.PassesResetFence && IsBehindResetFence(call.Sender)) return;
         Invoke(view, method, arguments, new MessageInfo(call.Sender, call.ServerTime, call.Method));
     }
 
@@ -566,6 +672,7 @@ public sealed class TableNetwork : INetworkPump
 
     void OnPoses(PosesReceived poses)
     {
+        if (IsBehindResetFence(poses.Sender)) return;
         foreach (var pose in poses.Entries)
         {
             if (Find(pose.ViewId) is not { } view || view.IsMine) continue;

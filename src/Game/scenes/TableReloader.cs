@@ -4,9 +4,10 @@ using MahjongTable.Game.Persistence;
 namespace MahjongTable.Game.Scenes;
 
 /// <summary>
-/// Reloads the table until the game menu does: a press of the R key rebuilds the table on every device
+/// Reloads the table: the game menu's Reload and a press of the R key rebuild the table on every device
 /// from this device's saved copy, and when asked for at the start, the first table reloads once by itself
-/// that many seconds after it opened. It stays across scene loads.
+/// that many seconds after it opened. A reload that cannot be taken says why on the table screen. It
+/// stays across scene loads.
 /// </summary>
 public sealed class TableReloader : Behaviour
 {
@@ -33,15 +34,23 @@ public sealed class TableReloader : Behaviour
             _table = table;
             _tableOpenedAt = Device.Clock.Time;
         }
-        if (Device.Input.GetKeyDown(RELOAD_KEY) && !UiCanvas.IsTyping(Device))
+        if (Device.Input.GetKeyDown(RELOAD_KEY) && !UiCanvas.IsTyping(Device) && !Ui.ButtonHandler.IsMenuOpen)
         {
-            ReloadManager.One.Reload();
+            ReloadTable();
         }
         else if (_reloadAfterSeconds is { } seconds && Device.Clock.Time - _tableOpenedAt >= seconds)
         {
             _reloadAfterSeconds = null;
             Device.Log.Info("reloading the table as the command line asked");
-            ReloadManager.One.Reload();
+            ReloadTable();
         }
+    }
+
+    /// <summary>Rebuilds the table from the saved copy; a reload that cannot be taken says why in the table screen's reconnection line.</summary>
+    public static void ReloadTable()
+    {
+        if (ReloadManager.One.Reload() is not { } problem) return;
+        Device.Current.Log.Info(problem);
+        if (Ui.ButtonHandler.Info is { } info) info.ReconnectMessage = problem;
     }
 }

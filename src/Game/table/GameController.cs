@@ -93,6 +93,9 @@ public sealed partial class GameController : NetworkedBehaviour
         zoomStart = null;
         TableSide.One.EastSide = 0;
         ResetTileTrackingPlease();
+        // A device that comes into a table under way holds only the room's first replay of it until it is rebuilt.
+        _reloadsApplied = Net.JoinedIntoScene ? UNKNOWN_RELOADS : 0;
+        ReloadManager.One.TableOpened(holdsTable: !Net.JoinedIntoScene);
         Globals.roomName = Net.RoomName;
         TableSide.One.Reset();
         Net.Seats = TableSide.One;
@@ -167,8 +170,8 @@ public sealed partial class GameController : NetworkedBehaviour
         }
         var input = Device.Input;
         var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
-        // A press while a menu is open only closes it.
-        if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
+        // A press while a menu is open only closes it; a device that waits to be given the table has none to act on.
+        if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen || !ReloadManager.One.HoldsTable) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
         _lastActiveRealtime = RealTimeNow;
         DispatchPress(Globals.MousePosition);
@@ -288,7 +291,7 @@ public sealed partial class GameController : NetworkedBehaviour
     public void destroyAllTiles(int timestamp)
     {
         SwitchTurnIndicators(-1);
-        ReloadManager.One.IsUp = false;
+        ReloadManager.One.NewGameBegun();
         var dealsOfNewWall = StopDeals(timestamp);
         foreach (var (tileIdx, tile) in tileIdxToTileC)
         {
@@ -323,6 +326,22 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>How many reloads this table has taken, counted in the server's order, the same on every device.</summary>
     int _reloadsApplied;
 
+    /// <summary>The count of reloads on a device that has not yet been given the table: it takes the first reset that comes and its count.</summary>
+    const int UNKNOWN_RELOADS = -1;
+
+    /// <summary>The table messages this device had run when the last reload reset its table.</summary>
+    long _messagesAtReload;
+
+    /// <summary>
+    /// How far this device's table has come: the reloads it has taken, then the table messages it has run
+    /// since the last. Every device of a room takes the same reloads and runs the same messages, so of two
+    /// devices' tables the one with the higher generation has seen more of the game.
+    /// </summary>
+    public long Generation => ((long)Math.Max(_reloadsApplied, 0) << 32) + (Net.TableMessagesApplied - _messagesAtReload);
+
+    /// <summary>A rebuild of every device's table by that actor is complete, on every device in the server's order.</summary>
+    public event Action<int>? RebuildDone;
+
     /// <summary>
     /// Prepares every device for a reload of the snapshot: one reset through the server, naming the reloads
     /// its sender had seen. Of two reloads asked at once, the later finds the count moved on and is dropped
@@ -334,21 +353,56 @@ public sealed partial class GameController : NetworkedBehaviour
         SendToAllViaServer(nameof(ResetOnReloadPlease), _reloadsApplied);
     }
 
-    /// <summary>Every device, its sender too, forgets its table; the sender then rebuilds it from the snapshot it is reloading.</summary>
-    [TableMessage]
+    /// <summary>
+    /// Every device, its sender too, forgets its table, keeping the one it held until the rebuild is
+    /// complete; the sender then rebuilds it from the snapshot it is reloading and says when it is done,
+    /// so a rebuild whose sender leaves half way is known as such on every device.
+    /// </summary>
+    [TableMessage(PassesResetFence = true)]
     public void ResetOnReloadPlease(int reloadsSeen)
     {
-        var isMine = CurrentMessage.SenderActor == Net.LocalActor;
-        if (reloadsSeen != _reloadsApplied)
+        var sender = CurrentMessage.SenderActor;
+        var isMine = sender == Net.LocalActor;
+        var resetStamp = CurrentMessage.ServerTimestamp;
+        if (_reloadsApplied != UNKNOWN_RELOADS && reloadsSeen != _reloadsApplied)
         {
-            Device.Log.Info($"a reload from actor {CurrentMessage.SenderActor} crossed an earlier one and is dropped");
+            Device.Log.Info($"a reload from actor {sender} crossed an earlier one and is dropped");
             if (isMine) ReloadManager.One.DropPendingReload();
+            // Said all the same: a device that came in late may have taken this reset as its first.
+            SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
             return;
         }
-        _reloadsApplied++;
+        ReloadManager.One.BeginRebuild(sender, Generation);
+        _reloadsApplied = reloadsSeen + 1;
+        _messagesAtReload = Net.TableMessagesApplied;
+        Net.RaiseResetFence(resetStamp);
+        // First of all that this device sends from now on, so the others know its later messages are about the rebuilt table.
+        SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
-        if (isMine) ReloadManager.One.ApplyPendingReload();
+        if (!isMine) return;
+        ReloadManager.One.ApplyPendingReload();
+        SendToAllViaServer(nameof(ReloadDonePlease));
+    }
+
+    /// <summary>The sender has seen the reset of that server time: its messages from here on are about the rebuilt table.</summary>
+    [TableMessage(PassesResetFence = true)]
+    public void ResetSeenPlease(int resetStamp) => Net.LiftResetFence(CurrentMessage.SenderActor, resetStamp);
+
+    /// <summary>The table's messages name tiles by their index: behind the reset fence they would meet the rebuilt table on some devices only.</summary>
+    public override bool IsFencedAtReset => true;
+
+    /// <summary>This device is in a room made again, whose table it has not been given: it takes the first rebuild that comes.</summary>
+    public void AwaitTableFromRoom() => _reloadsApplied = UNKNOWN_RELOADS;
+
+    /// <summary>The rebuilder's table is on every device: the table each had kept is let go.</summary>
+    [TableMessage(PassesResetFence = true)]
+    public void ReloadDonePlease()
+    {
+        var sender = CurrentMessage.SenderActor;
+        if (sender != ReloadManager.One.RebuildingActor) return;
+        ReloadManager.One.EndRebuild(sender);
+        RebuildDone?.Invoke(sender);
     }
 
     /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
@@ -356,20 +410,25 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        // The objects of a room that was made again go now that the table is being rebuilt in the new one.
+        Net.DestroyDetached();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();
+        // The master makes the payment labels and the flags that the table lacks (those of a room made again).
+        if (!IsTableMaster) return;
+        PaymentController.CreateAll();
+        FlagController.CreateAll();
     }
 
-    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; then runs what was asked.</summary>
+    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; what was asked runs once it is rebuilt.</summary>
     public void StartReloadingFromCurrentData(Action? whenDone = null) => StartRoutine(ReloadFromCurrentData(whenDone));
 
     IEnumerator ReloadFromCurrentData(Action? whenDone)
     {
         if (Snapshot == null) yield break;
-        while (!Snapshot.ReloadFromCurrentData())
+        while (!Snapshot.ReloadFromCurrentData(whenDone))
             yield return Wait.Seconds(RETRY_SECONDS);
-        whenDone?.Invoke();
     }
 
     /// <summary>Sends the table's part of a snapshot to every device.</summary>

@@ -102,6 +102,36 @@ public sealed class TableSide : Network.ISeatMap
     }
 
     /// <summary>Exchanges the players of two sides.</summary>
+    /// <summary>
+    /// The table's room was made again, where every player has a new actor number: each seat keeps its
+    /// name and takes the actor of the player of that name who is in the room; a seat whose player is
+    /// not back yet holds a stand-in of its own, never an empty seat's 0, until that player arrives.
+    /// </summary>
+    public void SeatByNames(IEnumerable<(int Actor, string Name)> players)
+    {
+        var present = players.ToList();
+        for (var side = 0; side < NUM_SIDES; side++)
+        {
+            if (_sideToName[side].Length == 0) continue;
+            var name = _sideToName[side];
+            var match = present.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+            _sideToActor[side] = match.Name != null ? match.Actor : AwayActor(side);
+        }
+        SeatsChanged();
+    }
+
+    /// <summary>A seated player arrives under an actor number the seat does not know (a room made again): the seat takes it.</summary>
+    public void SeatArrival(int actor, string name, Func<int, bool> isPresent)
+    {
+        var side = GetSideOfName(name);
+        if (side < 0 || _sideToActor[side] == actor || isPresent(_sideToActor[side]) || _actorToSide.ContainsKey(actor)) return;
+        _sideToActor[side] = actor;
+        SeatsChanged();
+    }
+
+    /// <summary>The stand-in actor of a seat whose player is away from a room made again: no player's, and not empty.</summary>
+    static int AwayActor(int side) => -2 - side;
+
     public void SwapSides(int sideA, int sideB)
     {
         if (!IsSide(sideA) || !IsSide(sideB)) return;

@@ -195,12 +195,16 @@ public sealed class ButtonHandler : Behaviour
         else if (buttonObject == _view.SettingsBtn) _openSettings?.Invoke();
     }
 
-    /// <summary>Leaves the table: no more reconnecting, the snapshot let go; online, once the service has let go of this player.</summary>
+    /// <summary>
+    /// Leaves the table: no more reconnecting, the saved table kept in the device store, the snapshot let
+    /// go here only. Every tile, die and marker stays where it lies for the others, and the seat keeps its
+    /// hand for the player's return; online, the lobby comes once the service has let go of this player.
+    /// </summary>
     void ExitGame()
     {
         if (ReconnectHandler.One is { } reconnect) reconnect.IsEnabled = false;
         ReloadManager.One.SaveSnapshot();
-        ReloadManager.One.Reset();
+        ReloadManager.One.LeaveTable();
         var net = TableNetwork.Current;
         // A reconnection under way is connecting: it is ended too, or it would carry the player back to the table.
         if (net.Client is { State: not ClientState.Disconnected }) StartRoutine(Disconnect(net));
