@@ -60,11 +60,18 @@ public sealed class TableRestorer : NetworkedBehaviour
     {
         if (_choiceDueAt is not { } due || !Net.IsMaster) return;
         var present = Net.Players.Where(p => p.IsActive).Select(p => p.Actor).ToList();
-        if (Device.Clock.RealTimeSinceStartup < due && !present.All(_offers.ContainsKey)) return;
+        if (Device.Clock.RealTimeSinceStartup < due && !EverySeatHasOffered()) return;
         var offered = _offers.Where(offer => present.Contains(offer.Key)).ToList();
         var chosen = offered.Count == 0 ? 0 : offered.OrderByDescending(offer => offer.Value).ThenBy(offer => offer.Key).First().Key;
         _choiceDueAt = null;
         SendToAllViaServer(nameof(RestoreTableFromPlease), chosen);
+    }
+
+    /// <summary>Every seated player is in the room and has offered its table: nobody else is to be waited for.</summary>
+    bool EverySeatHasOffered()
+    {
+        var seats = TableSide.One;
+        return Enumerable.Range(0, TableSide.NUM_SIDES).Where(side => seats.GetName(side).Length > 0).All(side => _offers.ContainsKey(seats.GetActor(side)));
     }
 
     /// <summary>

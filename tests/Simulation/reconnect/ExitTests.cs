@@ -1,13 +1,16 @@
 using com.kestrom.vantrelle;
 using MahjongTable.Engine;
 using MahjongTable.Game;
+using MahjongTable.Game.Accessories;
 using MahjongTable.Game.Network;
+using MahjongTable.Game.Persistence;
+using MahjongTable.Game.Scenes;
 using MahjongTable.Simulation.Bot;
 using static MahjongTable.Simulation.Ui.TableMenus;
 
 namespace MahjongTable.Simulation.Reconnect;
 
-/// <summary>A player who leaves by Exit takes nothing with it: the others' tables do not change.</summary>
+/// <summary>A player who leaves by Exit takes nothing with it, and comes back to its seat through the lobby.</summary>
 public class ExitTests
 {
     const int MOVES = 6;
@@ -51,4 +54,51 @@ public class ExitTests
         ClickAnswer(sim, sim[device], yes: true);
         sim.Until(() => sim[device].Run(() => Device.Current.Scenes.ActiveScene) == LobbyScene.NAME, MAX_FRAMES, $"device {device} in the lobby");
     }
+
+    [Fact]
+    public void A_player_who_exits_comes_back_through_the_lobbys_button_to_its_seat_hand_and_score_while_the_others_play_on()
+    {
+        var bots = new BotTable(4, seed: 9, latencyMs: 50, jitterMs: 20);
+        bots.StartBots(9, MOVES);
+        bots.PlayOut(MOVES);
+        bots.Tables.Settle(bots.Dump, "the same table on every device");
+        const int leaving = 2;
+        var side = bots.Tables.SideOf(leaving);
+        var name = bots.Tables.On(leaving, _ => TableSide.One.GetName(side));
+        Assert.All(new[] { 0, 1, 3 }, device => Assert.DoesNotContain("DISCONNECTED", PlateText(bots, device, side)));
+
+        Exit(bots, leaving);
+        bots.Sim.Seconds(1);
+        Assert.All(new[] { 0, 1, 3 }, device => Assert.Contains("DISCONNECTED", PlateText(bots, device, side)));
+        // The others play on while the seat waits, its hand untouched.
+        var hand = bots.Tables.Hands(0).Split(" | ")[side];
+        bots.Players.Clear();
+        foreach (var device in new[] { 0, 1, 3 })
+        {
+            var input = bots.Sim[device].Input;
+            bots.Players.Add(bots.Sim[device].Run(() => Game.Bot.ScriptedPlayer.Begin(new Game.Bot.ScriptedPlayerOptions(90 + device, 3), input)));
+        }
+        bots.PlayOut(3);
+
+        // In the lobby the profile's last table is one press away.
+        var lobby = bots.Sim[leaving];
+        lobby.Run(() => LobbyMainPanel.One!.View.PlayerNameInput.Text = name);
+        bots.Sim.Until(() => lobby.Run(() => LobbyMainPanel.One!.View.BackToTableButton.ActiveInHierarchy), MAX_FRAMES, "the way back");
+        Assert.Equal(string.Format(LobbyMainPanel.BACK_TO_TABLE, Harness.TableSimulation.ROOM),
+            lobby.Run(() => LobbyMainPanel.One!.View.BackToTableButton.Caption));
+        Click(bots.Sim, lobby, lobby.Run(() =>
+        {
+            var button = LobbyMainPanel.One!.View.BackToTableButton;
+            return button.Rect.Centre * button.Canvas!.Scale;
+        }));
+        bots.Sim.Until(() => lobby.Run(() => GameController.OneOrNull != null && ReloadManager.One.HoldsTable), MAX_FRAMES, "the table given back");
+        bots.Tables.Settle(bots.Dump, "one table on every device, the returning one's too");
+        Assert.Equal(side, bots.Tables.SideOf(leaving));
+        Assert.Equal(hand, bots.Tables.Hands(leaving).Split(" | ")[side]);
+        bots.Sim.Until(() => new[] { 0, 1, 3 }.All(device => PlateText(bots, device, side).Contains(name)), MAX_FRAMES, "the plate showing the player again");
+        bots.Sim.Logs.AssertNoErrors();
+    }
+
+    static string PlateText(BotTable bots, int device, int side) =>
+        bots.Sim[device].Run(() => PlayerNameBoard.OneOrNull!.Plate(side)!.Text.Text);
 }
