@@ -173,7 +173,8 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     public string? Reload()
     {
         var data = _savedData ?? (_storeIsOver ? null : GameData.LoadFromSnapshot(Parts, MAX_TILES));
-        if (data == null)
+        // A copy without a tile would clear the table rather than bring one back.
+        if (data == null || data.Tiles.Count == 0)
         {
             Device.Current.Log.Info("no saved table to reload");
             return NOTHING_TO_RELOAD;

@@ -287,9 +287,15 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>This device does the once-per-table work: it is the room's master, or plays alone.</summary>
     static bool IsTableMaster => Net.IsMaster || !Net.InRoom;
 
-    [TableMessage]
+    /// <summary>
+    /// Every device clears the table for a new game. Like a reload's reset it begins a new table: what was
+    /// sent for the old tiles before it was seen does not reach the new wall.
+    /// </summary>
+    [TableMessage(PassesResetFence = true)]
     public void destroyAllTiles(int timestamp)
     {
+        // The asking device runs it at once and the others later, so the stamp it carries names it alike everywhere.
+        BeginNewTable(timestamp);
         SwitchTurnIndicators(-1);
         ReloadManager.One.NewGameBegun();
         var dealsOfNewWall = StopDeals(timestamp);
@@ -375,14 +381,23 @@ public sealed partial class GameController : NetworkedBehaviour
         ReloadManager.One.BeginRebuild(sender, Generation);
         _reloadsApplied = reloadsSeen + 1;
         _messagesAtReload = Net.TableMessagesApplied;
-        Net.RaiseResetFence(resetStamp);
-        // First of all that this device sends from now on, so the others know its later messages are about the rebuilt table.
-        SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
+        BeginNewTable(resetStamp);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
         if (!isMine) return;
         ReloadManager.One.ApplyPendingReload();
         SendToAllViaServer(nameof(ReloadDonePlease));
+    }
+
+    /// <summary>
+    /// A table begins afresh here (a reload's reset, a new game), in the server's order on every device:
+    /// what the players sent before they had seen it is fenced off, and this device says it has seen it,
+    /// first of all it sends from now on, so the others know its later messages are about the new table.
+    /// </summary>
+    void BeginNewTable(int resetStamp)
+    {
+        Net.RaiseResetFence(resetStamp);
+        SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
     }
 
     /// <summary>The sender has seen the reset of that server time: its messages from here on are about the rebuilt table.</summary>

@@ -1,9 +1,12 @@
+using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Scenes;
+using MahjongTable.Game.Ui;
 using MahjongTable.Simulation.Bot;
 using MahjongTable.Simulation.Harness;
 using MahjongTable.Simulation.Tiles;
+using static MahjongTable.Simulation.Ui.TableMenus;
 
 namespace MahjongTable.Simulation.Persistence;
 
@@ -137,6 +140,77 @@ public class ReloadTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void After_a_new_game_and_a_deal_through_the_menus_a_reload_brings_back_the_new_hand_and_its_turn_never_the_old_one()
+    {
+        var bots = new BotTable(4, seed: 21, latencyMs: 50, jitterMs: 30);
+        bots.StartBots(21, MOVES);
+        bots.PlayOut(MOVES);
+        bots.Sim.Seconds(2);
+        var oldHand = bots.Dump(0);
+        var sim = bots.Sim;
+
+        Click(sim, sim[1], v => v.GameMenuBtn);
+        Click(sim, sim[1], v => v.NewGameBtn);
+        ClickAnswer(sim, sim[1], yes: true);
+        bots.Tables.Settle(bots.Dump, "the new wall on every device");
+        Click(sim, sim[0], v => v.GameMenuBtn);
+        Click(sim, sim[0], v => v.DealTilesBtn);
+        sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, t => Enumerable.Range(0, 4).Sum(t.GetNumHandTilesInfo)) == 53),
+            TileTables.MAX_FRAMES, "the new hands on every device");
+        bots.Tables.Settle(bots.Dump, "the dealt table on every device");
+        sim.Seconds(2);
+        var newHand = bots.Dump(0);
+        var turn = bots.Tables.On(0, t => t.LastTurnSide);
+
+        Click(sim, sim[3], v => v.GameMenuBtn);
+        Click(sim, sim[3], v => v.ReloadBtn);
+        sim.Until(() => sim[3].Run(() => ReloadManager.One.RebuildingActor == 0 && GameController.one.IsWallComplete), TileTables.MAX_FRAMES, "the reload");
+        bots.Tables.Settle(bots.Dump, "the reloaded table on every device");
+        Assert.Equal(newHand, bots.Dump(2));
+        Assert.NotEqual(oldHand, bots.Dump(2));
+        Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(turn, bots.Tables.On(device, t => t.LastTurnSide)));
+        Assert.Equal(0, sim.Logs.Count(LogLevel.Warning, "a second tile"));
+        sim.Logs.AssertNoErrors();
+    }
+
+    public enum Saved { NothingYet, NewGameNotYetSaved, MoreTilesThanTheSet }
+
+    [Theory]
+    [InlineData(Saved.NothingYet, ReloadManager.NOTHING_TO_RELOAD)]
+    [InlineData(Saved.NewGameNotYetSaved, ReloadManager.NOTHING_TO_RELOAD)]
+    [InlineData(Saved.MoreTilesThanTheSet, "The saved table has 160 tiles, this set 144: choose its tiles in Settings, open a table and Reload")]
+    public void A_reload_that_cannot_be_taken_says_why_on_the_table_screen_and_the_table_stays(Saved saved, string line)
+    {
+        var table = new TableSimulation(2);
+        var device = table.Sim[1];
+        if (saved == Saved.NewGameNotYetSaved)
+        {
+            table.On(0, t => t.autoDealTiles());
+            table.Sim.Seconds(3);
+            table.On(1, t => t.newGame());
+            table.Sim.Frame();
+        }
+        if (saved == Saved.MoreTilesThanTheSet)
+            device.Run(() =>
+            {
+                // A store written by a game with a larger set of tiles.
+                var store = Device.Current.Preferences;
+                store.SetInt("TC", 160);
+                for (var tileIdx = 0; tileIdx < 160; tileIdx++) store.SetString($"T{tileIdx}n", "Mahjong11");
+                store.SetInt("NC", 1);
+                store.SetString("N0", "Player B");
+            });
+        var before = table.On(1, TableDump.Write);
+
+        Click(table.Sim, device, v => v.GameMenuBtn);
+        Click(table.Sim, device, v => v.ReloadBtn);
+        Assert.Equal(line, device.Run(() => ButtonHandler.one!.View.PlayerInfo3.Text));
+        table.Sim.Seconds(2);
+        Assert.Equal(before, table.On(1, TableDump.Write));
+        Assert.Equal(0, device.Run(() => ReloadManager.One.RebuildingActor));
     }
 
     /// <summary>Deals, discards three tiles and waits for the periodic copy, which also goes to the store; the table's dump.</summary>
