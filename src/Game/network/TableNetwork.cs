@@ -292,6 +292,17 @@ public sealed class TableNetwork : INetworkPump
 
     bool IsBehindResetFence(int actor) => _resetFence.ContainsKey(actor);
 
+    /// <summary>
+    /// Destroys every object made from a template that this device controls, on every device: at a reset
+    /// of the table nothing of the old table stays in the room, not even what the table never took up (a
+    /// second copy it refused, what the master took over from a player who left).
+    /// </summary>
+    public void DestroyControlledObjects()
+    {
+        foreach (var view in _views.Values.Where(v => !ViewIds.IsSceneId(v.ViewId) && v.IsMine && !v.GameObject.IsDestroyed).ToList())
+            Destroy(view.GameObject);
+    }
+
     /// <summary>The old room's objects go from this device; the rebuilt table has taken their place.</summary>
     public void DestroyDetached()
     {
@@ -562,6 +573,8 @@ public sealed class TableNetwork : INetworkPump
     void OnJoined()
     {
         _sentPoses.Clear();
+        // What this device fenced off before it was away is not known to end: it takes the table afresh from the room.
+        _resetFence.Clear();
         var scene = _client!.Room?.Scene ?? "";
         JoinedIntoScene = AutomaticallySyncScene && scene.Length > 0 && scene != _device.Scenes.ActiveScene;
         if (JoinedIntoScene) LoadSynced(scene);
@@ -620,7 +633,13 @@ public sealed class TableNetwork : INetworkPump
 
     void OnInstantiated(Instantiated message)
     {
-        if (IsBehindResetFence(message.Sender)) return;
+        if (IsBehindResetFence(message.Sender))
+        {
+            // Made for the table that is gone: no device takes it up, and the master takes it out of the room,
+            // where its maker, should it leave first, would leave it for good.
+            if (IsMaster) _client!.Destroy(message.ViewId);
+            return;
+        }
         if (Find(message.ViewId) is { } existing)
         {
             existing.OwnerActor = message.Owner;

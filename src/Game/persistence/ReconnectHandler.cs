@@ -49,13 +49,12 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     float _bannerFontSize;
     /// <summary>The code of the table's room, to rejoin it or make it again.</summary>
     string? _roomName;
-    /// <summary>The player whose restore this device shows, and who restores it; 0 for none.</summary>
-    int _returningActor;
-    int _restorerActor;
-    /// <summary>Requests that came while a restore was under way, taken in the server's order once it ends.</summary>
-    readonly Queue<(int Returning, string Name, int Restorer)> _waitingRestores = new();
+    /// <summary>The restores under way that this device shows: the returning player's actor, and who restores it.</summary>
+    readonly Dictionary<int, int> _restores = new();
     /// <summary>On the returning device: the restorer it asked, whose end message it awaits; 0 for none.</summary>
     int _askedRestorer;
+    /// <summary>On the returning device: the players asked who held no table to restore from.</summary>
+    readonly HashSet<int> _declinedRestorers = new();
     GameController? _table;
 
     public static ReconnectHandler? One => Device.Current.Single<ReconnectHandlerSingle>().Handler;
@@ -81,8 +80,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>Where an attempt to come back stands.</summary>
     public ReconnectPhase Phase => _phase;
 
-    /// <summary>Who restores the table for a returning player now, by actor; 0 when no restore is under way.</summary>
-    public int RestoringActor => _restorerActor;
+    /// <summary>Whether that actor is restoring the table for a returning player now.</summary>
+    public bool IsRestoring(int actor) => _restores.ContainsValue(actor);
 
     public ReconnectBannerTime BannerTime => _bannerTime;
 
@@ -175,8 +174,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         _roomName ??= Net.LastTable?.RoomName;
         if (GameController.OneOrNull is { } table) ReloadManager.One.KeepHeldTable(table.Generation);
         // Whatever restore this device was showing for another player goes on without it.
-        _waitingRestores.Clear();
-        ReleaseRestoreShown();
+        _restores.Clear();
+        ShowLatestRestore();
         _phase = ReconnectPhase.Rejoining;
         StartRoutine(Reconnect());
     }
@@ -264,8 +263,13 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         ShowReconnectMessage(SUCCESS_MESSAGE);
         // What this device kept missed what the others did meanwhile: the room's table is rebuilt for it.
         ReloadManager.One.HoldsTable = false;
-        if (phase == ReconnectPhase.MakingRoomAgain) JoinedRoomMadeAgain();
-        else AskForRestore();
+        if (phase == ReconnectPhase.MakingRoomAgain)
+        {
+            JoinedRoomMadeAgain();
+            return;
+        }
+        GameController.OneOrNull?.TakeTableFromRoom();
+        AskForRestore();
     }
 
     /// <summary>
@@ -302,7 +306,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// </summary>
     void OnPlayerLeft(RoomPlayer player)
     {
-        if (player.Actor == _restorerActor || player.Actor == _returningActor) ReleaseRestoreShown();
+        foreach (var (returning, restorer) in _restores.ToList())
+            if (player.Actor == restorer || player.Actor == returning) EndRestore(returning);
         if (player.Actor != _askedRestorer) return;
         _askedRestorer = 0;
         if (TableRestorer.One is not { IsChoosing: true } && !ReloadManager.One.HoldsTable) AskForRestore();
@@ -317,7 +322,14 @@ public sealed class ReconnectHandler : NetworkedBehaviour
 
     void AskForRestore()
     {
-        var restorer = ChooseRestorer(Net.LocalActor, Net.Players.Where(p => p.IsActive).Select(p => p.Actor));
+        var restorer = ChooseRestorer(Net.LocalActor, Net.Players.Where(p => p.IsActive && !_declinedRestorers.Contains(p.Actor)).Select(p => p.Actor));
+        if (restorer <= 0 && _declinedRestorers.Count > 0)
+        {
+            // Everybody asked held no table of their own: whoever kept one offers it.
+            _declinedRestorers.Clear();
+            TableRestorer.One?.OfferHeldTable(electionBegins: true);
+            return;
+        }
         if (restorer <= 0)
         {
             // Alone in the room: the table this device kept is the table.
@@ -342,8 +354,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>
     /// A player is back: every other device shows the banner, and the restorer rebuilds the table. The
     /// request must come from the player it names, seated at this table, and name a restorer who is in
-    /// the room; one that comes while another restore is under way waits for it to end, on every device
-    /// alike.
+    /// the room. Two restores at once are two rebuilds, of which the server's order keeps the first (a
+    /// player who came back too late for it asks again once it is done).
     /// </summary>
     [TableMessage]
     public void RestoreOnReconnecting(string playerName, int restorerID)
@@ -362,21 +374,11 @@ public sealed class ReconnectHandler : NetworkedBehaviour
             Refuse($"from actor {sender}: restorer {restorerID} is not in the room");
             return;
         }
-        if (_returningActor != 0)
-        {
-            if (_returningActor != sender && _waitingRestores.All(w => w.Returning != sender)) _waitingRestores.Enqueue((sender, playerName, restorerID));
-            return;
-        }
-        BeginRestore(sender, playerName, restorerID);
-    }
-
-    void BeginRestore(int returning, string playerName, int restorer)
-    {
-        _returningActor = returning;
-        _restorerActor = restorer;
+        Device.Log.Info($"actor {restorerID} restores the table for actor {sender}");
+        _restores[sender] = restorerID;
         ShowReconnectBanner(playerName);
         _bannerTime.ShowAndHold();
-        if (restorer == Net.LocalActor) Restore();
+        if (restorerID == Net.LocalActor) Restore();
     }
 
     void Refuse(string why) => Device.Log.Warning($"restore request {why}; the table stays as it is");
@@ -385,6 +387,12 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     void Restore()
     {
         if (GameController.OneOrNull is not { } table) return;
+        if (!ReloadManager.One.HoldsTable && ReloadManager.One.HeldTableGeneration == null)
+        {
+            Device.Log.Info("asked to restore the table while waiting for it too; the returning player asks another");
+            EndReconnecting();
+            return;
+        }
         if (table.Snapshot == null)
         {
             Device.Log.Warning("this table keeps no snapshot to rebuild from; the returning player's table is not restored");
@@ -405,33 +413,44 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         {
             _askedRestorer = 0;
             ButtonHandler.UpdateButtons();
+            if (ReloadManager.One.HoldsTable)
+            {
+                _declinedRestorers.Clear();
+                return;
+            }
+            // The restorer had no table to give (it came back itself): the next player is asked.
+            _declinedRestorers.Add(sender);
+            AskForRestore();
             return;
         }
-        if (_returningActor == 0 || sender != _restorerActor)
+        if (!_restores.ContainsValue(sender))
         {
             // The restorer's own device holds no banner, so its own end message needs no warning.
             if (sender != Net.LocalActor) Device.Log.Warning($"end of a restore from actor {sender}, who was not restoring; ignored");
             return;
         }
-        ReleaseRestoreShown();
+        foreach (var (returning, restorer) in _restores.ToList())
+            if (restorer == sender) EndRestore(returning);
         ButtonHandler.UpdateButtons();
     }
 
-    /// <summary>The restore shown here has ended, or can no longer end: its banner folds away and the next request whose players are here is taken.</summary>
-    void ReleaseRestoreShown()
+    /// <summary>A restore shown here has ended, or can no longer end: once none is left, the banner folds away.</summary>
+    void EndRestore(int returning)
     {
-        if (_returningActor != 0) _bannerTime.Release();
-        _returningActor = 0;
-        _restorerActor = 0;
-        while (_waitingRestores.TryDequeue(out var next))
-        {
-            if (!IsPresent(next.Returning) || !IsPresent(next.Restorer)) continue;
-            BeginRestore(next.Returning, next.Name, next.Restorer);
-            return;
-        }
+        _restores.Remove(returning);
+        ShowLatestRestore();
     }
 
-    static bool IsPresent(int actor) => Net.Players.Any(p => p.Actor == actor && p.IsActive);
+    /// <summary>The banner names a player whose restore is still under way, or folds away when none is.</summary>
+    void ShowLatestRestore()
+    {
+        if (_restores.Count == 0)
+        {
+            _bannerTime.Release();
+            return;
+        }
+        if (Net.Players.FirstOrDefault(p => p.Actor == _restores.Keys.Last()) is { } player) ShowReconnectBanner(Globals.GetPlayerName(player));
+    }
 
     /// <summary>Puts the banner by the returning player's seat, in the colour of that seat's wind.</summary>
     public void ShowReconnectBanner(string playerName)

@@ -134,6 +134,7 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     public void TableOpened(bool holdsTable)
     {
         _heldTable = null;
+        _pendingReload = null;
         RebuildingActor = 0;
         _followNewWall = false;
         HoldsTable = holdsTable;
@@ -219,6 +220,12 @@ public sealed partial class ReloadManager : ISnapshotKeeper
                 ? $"The saved table has {data.Tiles.Count} tiles, this set {numTiles}: choose its tiles in Settings, open a table and Reload"
                 : $"The saved table cannot be reloaded: {problem}";
         }
+        // A rebuild asked for already, whose reset has not come back yet, serves this one too.
+        if (_pendingReload is { } pending)
+        {
+            _pendingReload = (pending.Data, pending.WhenDone + whenDone);
+            return null;
+        }
         _pendingReload = (data, whenDone);
         Parts.Table!.ResetOnReload();
         return null;
@@ -250,16 +257,19 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     public void KeepHeldTable(long generation)
     {
         if (_heldTable == null && HoldsTable) _heldTable = (Current.Duplicate(), generation);
+        // A reset on its way when the connection broke is lost with it; what it was for is asked again once back.
+        _pendingReload = null;
     }
 
     /// <summary>This device's reset for its reload has come back from the server: the table is rebuilt from the data.</summary>
-    public void ApplyPendingReload()
+    /// <returns>What was asked to run once the rebuild is done, for the caller to run once it has said so.</returns>
+    public Action? ApplyPendingReload()
     {
         var pending = _pendingReload;
         _pendingReload = null;
-        if (pending is not { } reload) return;
+        if (pending is not { } reload) return null;
         reload.Data.Apply();
-        reload.WhenDone?.Invoke();
+        return reload.WhenDone;
     }
 
     /// <summary>This device's reload crossed another player's, which the server put first: theirs stands.</summary>

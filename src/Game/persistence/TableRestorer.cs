@@ -58,7 +58,15 @@ public sealed class TableRestorer : NetworkedBehaviour
 
     protected override void Update()
     {
-        if (_choiceDueAt is not { } due || !Net.IsMaster) return;
+        if (_choiceDueAt is not { } due) return;
+        if (!Net.IsMaster)
+        {
+            // A master that came back after the offers went out has not heard of the choice: it hears the offer again.
+            if (Device.Clock.RealTimeSinceStartup < due + ELECTION_SECONDS) return;
+            _choiceDueAt = Device.Clock.RealTimeSinceStartup + ELECTION_SECONDS;
+            OfferHeldTable(electionBegins: false);
+            return;
+        }
         var present = Net.Players.Where(p => p.IsActive).Select(p => p.Actor).ToList();
         if (Device.Clock.RealTimeSinceStartup < due && !EverySeatHasOffered()) return;
         var offered = _offers.Where(offer => present.Contains(offer.Key)).ToList();

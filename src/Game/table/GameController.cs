@@ -384,9 +384,16 @@ public sealed partial class GameController : NetworkedBehaviour
         BeginNewTable(resetStamp);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
+        // The master makes the payment labels and the flags that the table lacks (those of a room made again).
+        if (IsTableMaster)
+        {
+            PaymentController.CreateAll();
+            FlagController.CreateAll();
+        }
         if (!isMine) return;
-        ReloadManager.One.ApplyPendingReload();
+        var whenDone = ReloadManager.One.ApplyPendingReload();
         SendToAllViaServer(nameof(ReloadDonePlease));
+        whenDone?.Invoke();
     }
 
     /// <summary>
@@ -424,16 +431,28 @@ public sealed partial class GameController : NetworkedBehaviour
     public void ResetOnReloadPrettyPlease()
     {
         ReloadManager.One.Reset();
+        Net.DestroyControlledObjects();
         diceCs.Clear();
         // The objects of a room that was made again go now that the table is being rebuilt in the new one.
         Net.DestroyDetached();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();
-        // The master makes the payment labels and the flags that the table lacks (those of a room made again).
-        if (!IsTableMaster) return;
-        PaymentController.CreateAll();
-        FlagController.CreateAll();
+        // The seats outlive the reset: the fresh description has them from the start.
+        ReloadManager.One.Current.UpdateNames(TableSide.One.Names);
+    }
+
+    /// <summary>
+    /// Back in its room after a lost connection: what this device showed meanwhile goes, and the room's
+    /// own objects, which the room sends next, take its place, until the restorer rebuilds the table. It
+    /// missed what was done meanwhile, the reloads too, so it takes the first rebuild that comes.
+    /// </summary>
+    public void TakeTableFromRoom()
+    {
+        Net.DetachRoomObjects();
+        ResetOnReloadPrettyPlease();
+        ResetTileTrackingPlease();
+        _reloadsApplied = UNKNOWN_RELOADS;
     }
 
     /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; what was asked runs once it is rebuilt.</summary>

@@ -76,6 +76,9 @@ public sealed class TableSide : Network.ISeatMap
 
     public int GetSideOfName(string name) => _sideToName.IndexOf(name);
 
+    /// <summary>The name of every seat in seat order, "" for an empty one.</summary>
+    public IReadOnlyList<string> Names => _sideToName;
+
     /// <summary>Seats the players of the room afresh; the game scene does this when it starts.</summary>
     public void Reset() =>
         Reset(Network.TableNetwork.Current.Players.Select(player => (player.Actor, Globals.GetPlayerName(player.Nickname))));
@@ -118,6 +121,27 @@ public sealed class TableSide : Network.ISeatMap
             _sideToActor[side] = match.Name != null ? match.Actor : AwayActor(side);
         }
         SeatsChanged();
+    }
+
+    /// <summary>
+    /// After a re-seating to a snapshot's names: a seat whose name is not the snapshot's (beyond case)
+    /// takes the snapshot's name and the actor of the room's player of that name, or a stand-in while
+    /// that player is away; the snapshot's empty seat is empty.
+    /// </summary>
+    public void TakeNames(IReadOnlyList<string> names, IEnumerable<(int Actor, string Name)> roomPlayers)
+    {
+        var players = roomPlayers.ToList();
+        var changed = false;
+        for (var side = 0; side < NUM_SIDES; side++)
+        {
+            var name = names[side] ?? "";
+            if (string.Equals(_sideToName[side], name, StringComparison.OrdinalIgnoreCase)) continue;
+            var match = players.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+            _sideToName[side] = name;
+            _sideToActor[side] = name.Length == 0 ? 0 : match.Name != null ? match.Actor : AwayActor(side);
+            changed = true;
+        }
+        if (changed) SeatsChanged();
     }
 
     /// <summary>A seated player arrives under an actor number the seat does not know (a room made again): the seat takes it.</summary>
