@@ -261,7 +261,8 @@ public sealed class LobbyMainPanel : Behaviour
     public const string SettingsDialogName = "SettingsDetailPanel";
     public const string HelpDialogName = "InfoPanel";
 
-    bool IsDialogOpen => (_panels.GetValueOrDefault(SettingsDialogName)?.ActiveSelf ?? false) ||
+    /// <summary>The settings or the help dialog covers the lobby's panel.</summary>
+    public bool IsDialogOpen => (_panels.GetValueOrDefault(SettingsDialogName)?.ActiveSelf ?? false) ||
                          (_panels.GetValueOrDefault(HelpDialogName)?.ActiveSelf ?? false);
 
     /// <summary>Hangs another panel (the settings or help dialog) into the lobby so that <see cref="SetActivePanel"/> switches it.</summary>

@@ -316,7 +316,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>A rebuild this device did not take part in (it came in after it began) leaves it without the table: it asks for it.</summary>
     void OnRebuildDone(int rebuilder)
     {
-        if (rebuilder == _askedRestorer) _askedRestorer = 0;
+        // The restorer's own end message follows its rebuild and settles the request it answered.
+        if (rebuilder == _askedRestorer) return;
         if (!ReloadManager.One.HoldsTable && Net.InRoom && _phase == ReconnectPhase.Idle) AskForRestore();
     }
 

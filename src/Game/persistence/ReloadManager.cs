@@ -247,8 +247,12 @@ public sealed partial class ReloadManager : ISnapshotKeeper
         if (actor != RebuildingActor) return;
         RebuildingActor = 0;
         _heldTable = null;
+        if (!HoldsTable) Device.Current.Log.Info(TABLE_BACK_LINE);
         HoldsTable = true;
     }
+
+    /// <summary>Logged when a device that waited for the table has been given it.</summary>
+    public const string TABLE_BACK_LINE = "the table is back on this device";
 
     /// <summary>The rebuilder left before its rebuild was complete: nobody is rebuilding, and the kept table stays to rebuild from.</summary>
     public void RebuildFailed() => RebuildingActor = 0;

@@ -291,9 +291,13 @@ public sealed partial class GameController : NetworkedBehaviour
     /// Every device clears the table for a new game. Like a reload's reset it begins a new table: what was
     /// sent for the old tiles before it was seen does not reach the new wall.
     /// </summary>
+    /// <summary>New games started at this table since it opened, as this device has seen them.</summary>
+    public int NewGames { get; private set; }
+
     [TableMessage(PassesResetFence = true)]
     public void destroyAllTiles(int timestamp)
     {
+        NewGames++;
         // The asking device runs it at once and the others later, so the stamp it carries names it alike everywhere.
         BeginNewTable(timestamp);
         SwitchTurnIndicators(-1);
