@@ -39,6 +39,9 @@ public sealed class ConfirmDialog
         YesBtn.Place(new Vector2(0.5f, 0), new Vector2(-ANSWER_WIDTH / 2 - TableMenuStyle.MARGIN, 32 + TableMenuStyle.BUTTON_HEIGHT / 2), YesBtn.SizeDelta);
         NoBtn = card.Add(TableMenuStyle.Button(nameof(NoBtn), "No", ANSWER_WIDTH));
         NoBtn.Place(new Vector2(0.5f, 0), new Vector2(ANSWER_WIDTH / 2 + TableMenuStyle.MARGIN, 32 + TableMenuStyle.BUTTON_HEIGHT / 2), NoBtn.SizeDelta);
+        // Yes in the menus' lit green, No quieter, both clear against the card.
+        YesBtn.Colour = TableMenuStyle.MenuPressed;
+        NoBtn.Colour = TableMenuStyle.Disabled;
         YesBtn.Clicked += Yes;
         NoBtn.Clicked += Close;
         Veil.SetActive(false);
