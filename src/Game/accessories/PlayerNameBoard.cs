@@ -45,8 +45,8 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
 
     protected override void Start()
     {
-        // The master makes the table's networked labels once; the others receive them.
-        if (Network.IsMaster || !Network.InRoom) PaymentController.CreateAll();
+        // The master makes the table's networked labels once; the others, and a master who comes back, receive them.
+        if ((Network.IsMaster && !Network.JoinedIntoScene) || !Network.InRoom) PaymentController.CreateAll();
         if (ScoreManager.OneOrNull is { } scores)
         {
             scores.ScoresChanged += UpdateScores;

@@ -25,6 +25,9 @@ public sealed class TableNetwork : INetworkPump
     readonly List<NetworkedBehaviour> _detached = new();
     /// <summary>Senders behind the reset fence, with the reset each has yet to say it has seen.</summary>
     readonly Dictionary<int, int> _resetFence = new();
+
+    /// <summary>What the fence holds back, by object: all that an object of the table sends, or for a new game only what it replaces.</summary>
+    ResetFenceScope _fenceScope = ResetFenceScope.Everything;
     RoomClient? _client;
     PendingView? _pending;
     int _nextLocalId;
@@ -276,9 +279,10 @@ public sealed class TableNetwork : INetworkPump
     /// poses are dropped on every device alike until the player says it has seen the reset
     /// (<see cref="LiftResetFence"/>).
     /// </summary>
-    public void RaiseResetFence(int resetId)
+    public void RaiseResetFence(int resetId, ResetFenceScope scope)
     {
         if (!InRoom) return;
+        _fenceScope = scope;
         foreach (var player in _client!.Room!.Players.Values)
             if (player.IsActive)
                 _resetFence[player.Actor] = resetId;
@@ -291,6 +295,9 @@ public sealed class TableNetwork : INetworkPump
     }
 
     bool IsBehindResetFence(int actor) => _resetFence.ContainsKey(actor);
+
+    bool IsFencedOff(NetworkedBehaviour view, int sender) =>
+        view.IsFencedAtReset && IsBehindResetFence(sender) && _fenceScope.Holds(view);
 
     /// <summary>
     /// Destroys every object made from a template that this device controls, on every device: at a reset
@@ -633,7 +640,7 @@ public sealed class TableNetwork : INetworkPump
 
     void OnInstantiated(Instantiated message)
     {
-        if (IsBehindResetFence(message.Sender))
+        if (IsBehindResetFence(message.Sender) && _fenceScope.HoldsTemplate(message.Template))
         {
             // Made for the table that is gone: no device takes it up, and the master takes it out of the room,
             // where its maker, should it leave first, would leave it for good.
@@ -665,14 +672,14 @@ public sealed class TableNetwork : INetworkPump
     {
         if (Find(call.ViewId) is not { } view)
         {
-            // Behind the reset fence, the object of a message is the old table's, gone from here on purpose.
+            // Behind the reset fence, the object of a message is likely the old table's, gone from here on purpose.
             if (!IsBehindResetFence(call.Sender))
                 _device.Log.Warning($"table message {LoggedText.Cut(call.Method)} from actor {call.Sender} for missing object {call.ViewId}; dropped");
             return;
         }
         var method = FindMethod(view, call.Method, call.Sender);
         if (method == null || !TryBind(view, method, call.Args, call.Sender, out var arguments)) return;
-        if (view.IsFencedAtReset && !method.PassesResetFence && IsBehindResetFence(call.Sender)) return;
+        if (!method.PassesResetFence && IsFencedOff(view, call.Sender)) return;
         Invoke(view, method, arguments, new MessageInfo(call.Sender, call.ServerTime, call.Method));
     }
 
@@ -691,10 +698,9 @@ public sealed class TableNetwork : INetworkPump
 
     void OnPoses(PosesReceived poses)
     {
-        if (IsBehindResetFence(poses.Sender)) return;
         foreach (var pose in poses.Entries)
         {
-            if (Find(pose.ViewId) is not { } view || view.IsMine) continue;
+            if (Find(pose.ViewId) is not { } view || view.IsMine || IsFencedOff(view, poses.Sender)) continue;
             var first = !view.Follower.HasTarget;
             view.Follower.SetTarget(pose.Position, pose.Rotation, pose.Scale);
             // The catch-up poses of a joining player, and the first pose of an object, are where it is now.
@@ -703,4 +709,14 @@ public sealed class TableNetwork : INetworkPump
     }
 
     readonly record struct PendingView(int ViewId, int Owner, object?[] Data);
+}
+
+/// <summary>
+/// What the reset fence holds back from a sender who has not seen the reset yet: after a reload's reset
+/// everything of the table; after a new game only what it replaces (the tiles and the table's messages
+/// about them), since the dice and the markers live on and every device has applied their moves alike.
+/// </summary>
+public sealed record ResetFenceScope(Func<NetworkedBehaviour, bool> Holds, Func<string, bool> HoldsTemplate)
+{
+    public static readonly ResetFenceScope Everything = new(_ => true, _ => true);
 }

@@ -12,6 +12,7 @@ namespace MahjongTable.Game.Scenes;
 public sealed class TableReloader : Behaviour
 {
     public const Key RELOAD_KEY = Key.R;
+    public const string NOT_WHILE_AWAY = "Reload once you are back at the table";
 
     double? _reloadAfterSeconds;
     GameController? _table;
@@ -49,7 +50,11 @@ public sealed class TableReloader : Behaviour
     /// <summary>Rebuilds the table from the saved copy; a reload that cannot be taken says why in the table screen's reconnection line.</summary>
     public static void ReloadTable()
     {
-        if (ReloadManager.One.Reload() is not { } problem) return;
+        // Away from a shared table a rebuild would reach this device only, and just back its saved copy is
+        // behind the others': the table is whole again once it has been given back.
+        var away = ReconnectHandler.One is { IsWaitingToReconnect: true } || !ReloadManager.One.HoldsTable;
+        var problem = away ? NOT_WHILE_AWAY : ReloadManager.One.Reload();
+        if (problem == null) return;
         Device.Current.Log.Info(problem);
         if (Ui.ButtonHandler.Info is { } info) info.ReconnectMessage = problem;
     }

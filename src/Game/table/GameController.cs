@@ -121,13 +121,15 @@ public sealed partial class GameController : NetworkedBehaviour
         setupCamera();
         RoundIndicator.CreateAll();
         PointerController.CreatePointers();
-        if (IsTableMaster)
+        // A master who comes back into a table under way finds its wall, dice and flags in the room.
+        var opensTable = IsTableMaster && !Net.JoinedIntoScene;
+        if (opensTable)
         {
             setupWall();
             FlagController.CreateAll();
         }
         CountWallAndHandTiles();
-        if (IsTableMaster) drawDice();
+        if (opensTable) drawDice();
         setLights(false);
         CallPanel.OneOrNull?.SetUp();
         StartRoutine(watchViewportSize());
@@ -273,15 +275,20 @@ public sealed partial class GameController : NetworkedBehaviour
         Net.SendAcknowledgementsOnly();
     }
 
+    /// <summary>The settings of each new game this device asked for, kept until its clearing comes back and it builds the wall.</summary>
+    readonly Queue<string> _newGameSettings = new();
+
     /// <summary>
-    /// Starts a new game: every device clears its tiles, then this one builds the new wall. The message
-    /// carries its server timestamp, so every device sorts the deals around it alike.
+    /// Starts a new game: every device clears its tiles, then this one builds the new wall of the settings
+    /// it has now. The message goes through the server, so two new games asked for at once, and the
+    /// reloads around them, come in one order on every device; it carries its server timestamp, so every
+    /// device sorts the deals around it alike.
     /// </summary>
     public void newGame()
     {
         AreWallCountLabelsShown = false;
-        SendToAll(nameof(destroyAllTiles), Net.ServerTimestamp);
-        setupWall();
+        _newGameSettings.Enqueue(Settings.GameSettingsString);
+        SendToAllViaServer(nameof(destroyAllTiles), Net.ServerTimestamp);
     }
 
     /// <summary>This device does the once-per-table work: it is the room's master, or plays alone.</summary>
@@ -298,8 +305,7 @@ public sealed partial class GameController : NetworkedBehaviour
     public void destroyAllTiles(int timestamp)
     {
         NewGames++;
-        // The asking device runs it at once and the others later, so the stamp it carries names it alike everywhere.
-        BeginNewTable(timestamp);
+        BeginNewTable(timestamp, NewGameFence);
         SwitchTurnIndicators(-1);
         ReloadManager.One.NewGameBegun();
         var dealsOfNewWall = StopDeals(timestamp);
@@ -319,6 +325,7 @@ public sealed partial class GameController : NetworkedBehaviour
         CallPanel.OneOrNull?.SetUp();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
+        if (CurrentMessage.SenderActor == Net.LocalActor && _newGameSettings.TryDequeue(out var settings)) setupWall(settings);
     }
 
     [TableMessage]
@@ -385,7 +392,7 @@ public sealed partial class GameController : NetworkedBehaviour
         ReloadManager.One.BeginRebuild(sender, Generation);
         _reloadsApplied = reloadsSeen + 1;
         _messagesAtReload = Net.TableMessagesApplied;
-        BeginNewTable(resetStamp);
+        BeginNewTable(resetStamp, ResetFenceScope.Everything);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
         // The master makes the payment labels and the flags that the table lacks (those of a room made again).
@@ -405,9 +412,9 @@ public sealed partial class GameController : NetworkedBehaviour
     /// what the players sent before they had seen it is fenced off, and this device says it has seen it,
     /// first of all it sends from now on, so the others know its later messages are about the new table.
     /// </summary>
-    void BeginNewTable(int resetStamp)
+    void BeginNewTable(int resetStamp, ResetFenceScope scope)
     {
-        Net.RaiseResetFence(resetStamp);
+        Net.RaiseResetFence(resetStamp, scope);
         SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
     }
 
@@ -417,6 +424,10 @@ public sealed partial class GameController : NetworkedBehaviour
 
     /// <summary>The table's messages name tiles by their index: behind the reset fence they would meet the rebuilt table on some devices only.</summary>
     public override bool IsFencedAtReset => true;
+
+    /// <summary>A new game replaces the tiles only: what was sent for the old tiles stays out, the dice's and the markers' moves come in.</summary>
+    static readonly ResetFenceScope NewGameFence = new(view => view is TileController or GameController,
+        template => template.StartsWith(TILE_TEMPLATE_PREFIX, StringComparison.Ordinal));
 
     /// <summary>This device is in a room made again, whose table it has not been given: it takes the first rebuild that comes.</summary>
     public void AwaitTableFromRoom() => _reloadsApplied = UNKNOWN_RELOADS;
@@ -453,6 +464,8 @@ public sealed partial class GameController : NetworkedBehaviour
     /// </summary>
     public void TakeTableFromRoom()
     {
+        // A new game asked for before the connection broke never came back: its wall is not built.
+        _newGameSettings.Clear();
         Net.DetachRoomObjects();
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();

@@ -213,6 +213,11 @@ public sealed class ButtonHandler : Behaviour
 
     IEnumerator Disconnect(TableNetwork net)
     {
+        // A rejoin under way is let finish: the room gives the seat a new key with it, and a player cut off
+        // before hearing it could not come back to the seat with the old one.
+        var answerBy = Device.Clock.RealTimeSinceStartup + LobbyWait.SERVICE_ANSWER_SECONDS;
+        while (net.Client is { State: ClientState.Joining } && Device.Clock.RealTimeSinceStartup < answerBy)
+            yield return Wait.Frame;
         Device.Log.Info("leaving the table: disconnecting");
         net.Disconnect();
         while (net.Client is { State: not ClientState.Disconnected })

@@ -176,9 +176,10 @@ public class ReloadTests
         sim.Logs.AssertNoErrors();
     }
 
-    public enum Saved { NothingYet, NewGameNotYetSaved, MoreTilesThanTheSet }
+    public enum Saved { NothingYet, NewGameNotYetSaved, MoreTilesThanTheSet, WhileTheConnectionIsLost }
 
     [Theory]
+    [InlineData(Saved.WhileTheConnectionIsLost, TableReloader.NOT_WHILE_AWAY)]
     [InlineData(Saved.NothingYet, ReloadManager.NOTHING_TO_RELOAD)]
     [InlineData(Saved.NewGameNotYetSaved, ReloadManager.NOTHING_TO_RELOAD)]
     [InlineData(Saved.MoreTilesThanTheSet, "The saved table has 160 tiles, this set 144: choose its tiles in Settings, open a table and Reload")]
@@ -190,8 +191,16 @@ public class ReloadTests
         {
             table.On(0, t => t.autoDealTiles());
             table.Sim.Seconds(3);
-            table.On(1, t => t.newGame());
-            table.Sim.Frame();
+            // The other player's new game has reached this device; its wall is still on its way.
+            table.On(0, t => t.newGame());
+            table.Sim.Until(() => table.On(1, t => t.NewGames) == 1, TableSimulation.MAX_FRAMES, "the new game");
+        }
+        if (saved == Saved.WhileTheConnectionIsLost)
+        {
+            table.On(0, t => t.autoDealTiles());
+            table.Sim.Seconds(3);
+            table.Room.DropConnection(1);
+            table.Sim.Until(() => device.Run(() => ReconnectHandler.One!.IsWaitingToReconnect), TableSimulation.MAX_FRAMES, "the attempt to begin");
         }
         if (saved == Saved.MoreTilesThanTheSet)
             device.Run(() =>
@@ -204,13 +213,20 @@ public class ReloadTests
                 store.SetString("N0", "Player B");
             });
         var before = table.On(1, TableDump.Write);
+        var oldTiles = table.On(1, t => t.TileControllers.ToHashSet());
 
         Click(table.Sim, device, v => v.GameMenuBtn);
         Click(table.Sim, device, v => v.ReloadBtn);
-        Assert.Equal(line, device.Run(() => ButtonHandler.one!.View.PlayerInfo3.Text));
+        // Away, the reconnection line soon says "Trying to reconnect..." again; the refusal is said once all the same.
+        if (saved != Saved.WhileTheConnectionIsLost) Assert.Equal(line, device.Run(() => ButtonHandler.one!.View.PlayerInfo3.Text));
+        Assert.Equal(1, table.Sim.Logs.Count(LogLevel.Info, line));
         table.Sim.Seconds(2);
-        Assert.Equal(before, table.On(1, TableDump.Write));
         Assert.Equal(0, device.Run(() => ReloadManager.One.RebuildingActor));
+        // The table stays: the new game's wall comes in whole, none of the old hand's tiles is back.
+        if (saved == Saved.NewGameNotYetSaved)
+            Assert.True(table.On(1, t => t.IsWallComplete && t.AreAllTilesInWall && !t.TileControllers.Any(oldTiles.Contains)));
+        else
+            Assert.Equal(before, table.On(1, TableDump.Write));
     }
 
     /// <summary>Deals, discards three tiles and waits for the periodic copy, which also goes to the store; the table's dump.</summary>

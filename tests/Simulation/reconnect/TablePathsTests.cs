@@ -85,6 +85,8 @@ public class TablePathsTests(ITestOutputHelper output)
         for (var device = 0; device < 4; device++)
             Assert.Equal(bots.Tables.On(device, _ => Globals.numTiles), bots.Tables.On(device, _ => ReloadManager.One.Current.Tiles.Count));
         Assert.Equal(0, sim.Logs.Count(LogLevel.Info, ReconnectHandler.CannotReconnectMessage));
+        // No device was ever handed a second tile of one index: not even one it refused.
+        Assert.Equal(0, sim.Logs.Count(LogLevel.Warning, "a second tile"));
         sim.Logs.AssertNoErrors();
     }
 
@@ -96,11 +98,13 @@ public class TablePathsTests(ITestOutputHelper output)
 
     static (Step, int) Choose(Random random, BotTable bots, HashSet<int> exited)
     {
-        var atTable = Enumerable.Range(0, 4).Where(device => !exited.Contains(device)).ToList();
+        // A player acts at a table it sits at; one on its way back there has nothing to press yet.
+        var atTable = Enumerable.Range(0, 4).Where(device => !exited.Contains(device) && bots.Sim[device].Run(() => ButtonHandler.one != null)).ToList();
         while (true)
         {
             var step = (Step)random.Next(Enum.GetValues<Step>().Length);
             if (step == Step.Return && exited.Count == 0) continue;
+            if (step != Step.Return && atTable.Count == 0) continue;
             // Two players stay at the table, so somebody keeps it.
             if (step == Step.Exit && atTable.Count <= 2) continue;
             var from = step == Step.Return ? exited.ToList() : atTable;
