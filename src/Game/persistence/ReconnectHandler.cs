@@ -83,6 +83,11 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>Whether that actor is restoring the table for a returning player now.</summary>
     public bool IsRestoring(int actor) => _restores.ContainsValue(actor);
 
+    /// <summary>
+    /// A returning player asked for the table (the returning actor, the restorer); raised on every
+    /// device, the returning one too, in the server's order, for what else a returning player gets back.
+    /// </summary>
+    public event Action<int, int>? RestoreAsked;
     public ReconnectBannerTime BannerTime => _bannerTime;
 
     static TableNetwork Net => TableNetwork.Current;
@@ -362,7 +367,11 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     public void RestoreOnReconnecting(string playerName, int restorerID)
     {
         var sender = CurrentMessage.SenderActor;
-        if (sender == Net.LocalActor) return;
+        if (sender == Net.LocalActor)
+        {
+            if (restorerID == _askedRestorer) RestoreAsked?.Invoke(sender, restorerID);
+            return;
+        }
         var seats = TableSide.One;
         var side = seats.GetSideOfActor(sender);
         if (side < 0 || !string.Equals(seats.GetName(side), playerName, StringComparison.Ordinal))
@@ -379,6 +388,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         _restores[sender] = restorerID;
         ShowReconnectBanner(playerName);
         _bannerTime.ShowAndHold();
+        RestoreAsked?.Invoke(sender, restorerID);
         if (restorerID == Net.LocalActor) Restore();
     }
 

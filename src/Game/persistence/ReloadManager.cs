@@ -194,7 +194,7 @@ public sealed partial class ReloadManager : ISnapshotKeeper
     /// only part of a table. What was asked runs once the table is rebuilt, or once another rebuild that
     /// crossed this one has taken its place.
     /// </summary>
-    public bool ReloadFromCurrentData(Action? whenDone)
+    public bool ReloadFromCurrentData(Action? whenDone = null)
     {
         GameData copy;
         if (_heldTable is { } held) copy = held.Data.Duplicate();

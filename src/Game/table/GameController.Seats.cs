@@ -20,7 +20,7 @@ public sealed partial class GameController
     [TableMessage(PassesResetFence = true)]
     public void ReorderTableSides(string permutation, int reloadingActor, string[]? names = null)
     {
-        if (!IsSenderActor(reloadingActor)) return;
+        if (!IsSenderActor(reloadingActor) || !IsRestoreOf(RestorePart.Seats)) return;
         var seats = TableSide.One;
         var order = names is { Length: TableSide.NUM_SIDES } ? seats.GetNameReordering(new ReloadManager.NameData(names)) : TableSide.ParsePermutation(permutation);
         if (order == null || !seats.ReorderNamesAccordingTo(order))
