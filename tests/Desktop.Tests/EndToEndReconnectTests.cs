@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using MahjongTable.Game;
 using MahjongTable.Game.Persistence;
-using MahjongTable.Game.Scenes;
 
 namespace MahjongTable.Desktop.Tests;
 
@@ -18,7 +15,6 @@ public class EndToEndReconnectTests
     // Long enough for the restarted player, which starts some 10 s after the others, to make its moves
     // before the first of them exits: a move after one player has left is not in its digest.
     const string EXIT_AFTER_SECONDS = "50";
-    static readonly string[] Names = ["A", "B", "C", "D"];
 
     [Fact]
     public async Task A_player_whose_connection_is_cut_comes_back_and_every_player_ends_with_one_digest()
@@ -26,15 +22,16 @@ public class EndToEndReconnectTests
         using var cancel = new CancellationTokenSource(Timeout);
         await using var server = await EndToEndServer.StartAsync();
         var data = Directory.CreateTempSubdirectory("mahjong-reconnect-").FullName;
+        var table = new ScriptedTable(data, server.Address, MOVES, EXIT_AFTER_SECONDS);
         var players = new List<EndToEndApp>();
         try
         {
-            players.Add(Bot(data, server, "A", "--create", "--start-when-players", "4", "--deal"));
+            players.Add(table.Bot("A", "--create", "--start-when-players", "4", "--deal"));
             var code = await EndToEndTests.GameCodeAsync(players[0], cancel.Token);
-            players.Add(Bot(data, server, "B", "--join", code));
-            players.Add(Bot(data, server, "C", "--join", code, "--drop-connection-at", "6"));
-            players.Add(Bot(data, server, "D", "--join", code));
-            await AssertOneDigestAsync(players, cancel.Token);
+            players.Add(table.Bot("B", "--join", code));
+            players.Add(table.Bot("C", "--join", code, "--drop-connection-at", "6"));
+            players.Add(table.Bot("D", "--join", code));
+            await ScriptedTable.AssertOneDigestAsync(players, cancel.Token);
             Assert.Contains(players[2].Errors.Split('\n'), line => line.Contains(ReconnectHandler.SUCCESS_MESSAGE));
         }
         finally
@@ -49,48 +46,26 @@ public class EndToEndReconnectTests
         using var cancel = new CancellationTokenSource(Timeout);
         await using var server = await EndToEndServer.StartAsync();
         var data = Directory.CreateTempSubdirectory("mahjong-restart-").FullName;
+        var table = new ScriptedTable(data, server.Address, MOVES, EXIT_AFTER_SECONDS);
         var players = new List<EndToEndApp>();
         try
         {
-            players.Add(Bot(data, server, "A", "--create", "--start-when-players", "4", "--deal"));
+            players.Add(table.Bot("A", "--create", "--start-when-players", "4", "--deal"));
             var code = await EndToEndTests.GameCodeAsync(players[0], cancel.Token);
-            foreach (var name in Names[1..]) players.Add(Bot(data, server, name, "--join", code));
+            foreach (var name in ScriptedTable.Names[1..]) players.Add(table.Bot(name, "--join", code));
             var killed = players[2];
-            await killed.WaitForLineAsync(line => line == AppSessionLines.TABLE_SCENE, "the table", cancel.Token);
+            await killed.WaitForLineAsync(line => line == ScriptedTable.TABLE_SCENE, "the table", cancel.Token);
             await Task.Delay(TimeSpan.FromSeconds(4), cancel.Token);
             // SIGKILL: no goodbye, no saving at exit; only what the profile kept while it ran.
             Process.GetProcessById(killed.ProcessId).Kill();
             await killed.WaitForExitAsync(cancel.Token);
-            players[2] = Bot(data, server, "C", "--join", code);
+            players[2] = table.Bot("C", "--join", code);
             killed.Dispose();
-            await AssertOneDigestAsync(players, cancel.Token);
+            await ScriptedTable.AssertOneDigestAsync(players, cancel.Token);
         }
         finally
         {
             foreach (var player in players) player.Dispose();
         }
-    }
-
-    static async Task AssertOneDigestAsync(List<EndToEndApp> players, CancellationToken cancel)
-    {
-        var digests = new List<string>();
-        foreach (var player in players)
-        {
-            Assert.Equal(0, await player.WaitForExitAsync(cancel));
-            Assert.DoesNotContain("] Error:", player.Errors);
-            Assert.StartsWith(TableDump.DIGEST_LINE, player.Lines[^1]);
-            digests.Add(player.Lines[^1]);
-        }
-        Assert.Single(digests.Distinct());
-    }
-
-    static EndToEndApp Bot(string data, EndToEndServer server, string name, params string[] lobby) =>
-        EndToEndApp.Headless(data, ["--server", server.Address, "--profile", name.ToLowerInvariant(), "--name", name,
-            "--bot", (Array.IndexOf(Names, name) + 1).ToString(CultureInfo.InvariantCulture), "--bot-moves", MOVES.ToString(CultureInfo.InvariantCulture),
-            "--dump-table", Path.Combine(data, name + ".json"), "--exit-after", EXIT_AFTER_SECONDS, .. lobby]);
-
-    static class AppSessionLines
-    {
-        public const string TABLE_SCENE = App.AppSession.SCENE_LINE + GameScene.NAME;
     }
 }

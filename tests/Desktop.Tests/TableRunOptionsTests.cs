@@ -15,6 +15,8 @@ public class TableRunOptionsTests
         Assert.True(AppOptions.Parse(["--join", "1234", "--deal"]).Deal);
         Assert.True(AppOptions.Parse(["--quick-start", "--deal"]).Deal);
         Assert.Null(AppOptions.Parse(["--bot", "3"]).BotMoves);
+        var paths = AppOptions.Parse(["--join", "1234", "--leave-at", "30", "--return-after", "8", "--new-game-at", "45.5"]).Automation!;
+        Assert.Equal((30.0, 8.0, 45.5), (paths.LeaveAtSeconds, paths.ReturnAfterSeconds, paths.NewGameAtSeconds));
     }
 
     [Theory]
@@ -25,6 +27,10 @@ public class TableRunOptionsTests
     [InlineData("--bot-moves", "3")]
     [InlineData("--bot", "1", "--bot-moves", "0")]
     [InlineData("--dump-table", "")]
+    [InlineData("--leave-at", "30")]
+    [InlineData("--new-game-at", "30")]
+    [InlineData("--create", "--return-after", "8")]
+    [InlineData("--create", "--leave-at", "soon")]
     public void A_bad_table_run_is_refused(params string[] args) =>
         Assert.Throws<OptionException>(() => AppOptions.Parse(args));
 }

@@ -5,12 +5,12 @@ using Orleans.Runtime;
 
 namespace MahjongTable.RoomCluster.Tests;
 
-/// <summary>A node that fails takes its rooms with it, and nothing else.</summary>
+/// <summary>A node that fails takes its rooms with it, and nothing else; their players can make them again.</summary>
 [Collection(ClusterCollection.NAME)]
 public sealed class NodeFailureTests
 {
     [Fact(Timeout = 120_000)]
-    public async Task The_players_of_a_failed_node_are_told_and_find_their_table_gone_while_the_tables_of_every_other_node_play_on()
+    public async Task The_players_of_a_failed_node_are_told_find_their_table_gone_and_make_it_again_while_the_tables_of_every_other_node_play_on()
     {
         await using var rig = await ClusterRig.StartAsync(silos: 3);
         var doomedNode = rig.Cluster.SecondarySilos[0];
@@ -38,6 +38,21 @@ public sealed class NodeFailureTests
         foreach (var player in lost)
             Assert.True(player.Client.ReconnectAndRejoin());
         await rig.UntilAsync(() => lost.All(p => p.Saw("join failed RoomNotFound")), "every rejoin finds the table gone");
+
+        // The players of a lost table make its room again under its code, on a node that lives: the first
+        // creates it, the other finds its seat gone from the new room and joins it, and they play there.
+        foreach (var (room, players) in tables.Where(t => OnDoomedNode(t.Key)))
+        {
+            Assert.True(players[0].Client.CreateRoom(room, MemoryRig.Table()));
+            await rig.UntilAsync(() => players[0].Client.State == ClientState.InRoom, $"table {room} made again");
+            Assert.True(players[1].Client.RejoinRoom(room));
+            await rig.UntilAsync(() => players[1].Saw("join failed RejoinRefused"), $"the old seat at {room} gone");
+            Assert.True(players[1].Client.JoinRoom(room));
+            await rig.UntilAsync(() => players[1].Client.State == ClientState.InRoom, $"the other player back at {room}");
+            players[1].Client.Call(7, "made-again", CallTarget.AllViaServer, []);
+            await rig.UntilAsync(() => players[0].Calls.Any(c => c.Method == "made-again"), $"table {room} plays again");
+            Assert.NotEqual(doomedNode.SiloAddress, await rig.NodeOf(room));
+        }
 
         foreach (var (room, players) in spared)
         {

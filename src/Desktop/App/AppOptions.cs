@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using com.kestrom.vantrelle;
+using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Rooms.Client;
 using MahjongTable.RoomServer;
@@ -125,6 +126,12 @@ public sealed class AppOptions
             (o, v) => o.DumpPath = v!.Length > 0 ? Path.GetFullPath(v) : throw new OptionException("--dump-table: the file name is empty")),
         new("--reload-at", "SECONDS", "reload the table once, SECONDS after it opened, from this device's saved copy or its store",
             (o, v) => o.ReloadAtSeconds = ParseSeconds(v!, "--reload-at")),
+        new("--leave-at", "SECONDS", "leave the first table this long after it opened, through the game menu's Exit, answering yes",
+            (o, v) => o.Automation = o.Scripted with { LeaveAtSeconds = ParseSeconds(v!, "--leave-at") }),
+        new("--return-after", "SECONDS", "with --leave-at: this long after leaving, go back to the table through the lobby's button",
+            (o, v) => o.Automation = o.Scripted with { ReturnAfterSeconds = ParseSeconds(v!, "--return-after") }),
+        new("--new-game-at", "SECONDS", "start a new game this long after the first table opened, through the game menu, answering yes (the master deals it with --deal)",
+            (o, v) => o.Automation = o.Scripted with { NewGameAtSeconds = ParseSeconds(v!, "--new-game-at") }),
         new("--drop-connection-at", "SECONDS", "cut the connection once, this long after the table opened, as a lost network would (no goodbye to the server)",
             (o, v) => o.DropConnectionAtSeconds = ParseSeconds(v!, "--drop-connection-at")),
         new("--headless", null, "run without a window or sound, for scripted players", (o, _) => o.Headless = true),
@@ -203,8 +210,12 @@ public sealed class AppOptions
             if (automation.Create && automation.Join != null) throw new OptionException("--create and --join exclude each other");
             if (automation.StartWhenPlayers > 0 && !automation.Create && automation.Join == null)
                 throw new OptionException("--start-when-players needs --create or --join");
-            if (automation.StartWhenPlayers > LobbyMainPanel.TableRoomOptions.MaxPlayers)
-                throw new OptionException($"--start-when-players: a table seats at most {LobbyMainPanel.TableRoomOptions.MaxPlayers} players");
+            if (automation.StartWhenPlayers > Globals.TableRoomOptions.MaxPlayers)
+                throw new OptionException($"--start-when-players: a table seats at most {Globals.TableRoomOptions.MaxPlayers} players");
+            if ((automation.LeaveAtSeconds != null || automation.NewGameAtSeconds != null) && !automation.Create && automation.Join == null)
+                throw new OptionException("--leave-at and --new-game-at need a shared table: --create or --join");
+            if (automation.ReturnAfterSeconds != null && automation.LeaveAtSeconds == null)
+                throw new OptionException("--return-after needs --leave-at");
         }
         return options;
     }

@@ -80,6 +80,11 @@ public sealed class PaymentController : NetworkedBehaviour
         All[side] = this;
     }
 
+    protected override void OnDestroy()
+    {
+        if (TableSide.IsSide(_mySide) && All[_mySide] == this) All[_mySide] = null;
+    }
+
     /// <summary>Exchanges the labels of two seats, on every device with the seat swap.</summary>
     public static void SwapSides(int oldSide, int newSide)
     {

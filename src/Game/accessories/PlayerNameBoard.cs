@@ -41,13 +41,12 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
     protected override void Awake()
     {
         Device.Single<AccessorySingles>().NameBoard = this;
-        Network.PlayerLeft += OnPlayerLeft;
     }
 
     protected override void Start()
     {
-        // The master makes the table's networked labels once; the others receive them.
-        if (Network.IsMaster || !Network.InRoom) PaymentController.CreateAll();
+        // The master makes the table's networked labels once; the others, and a master who comes back, receive them.
+        if ((Network.IsMaster && !Network.JoinedIntoScene) || !Network.InRoom) PaymentController.CreateAll();
         if (ScoreManager.OneOrNull is { } scores)
         {
             scores.ScoresChanged += UpdateScores;
@@ -58,7 +57,6 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
 
     protected override void OnDestroy()
     {
-        Network.PlayerLeft -= OnPlayerLeft;
         var singles = Device.Single<AccessorySingles>();
         if (singles.NameBoard == this) singles.NameBoard = null;
     }
@@ -146,6 +144,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
 
     protected override void Update()
     {
+        ShowWhoIsAway();
         var input = Device.Input;
         if (_maybeClick && input.TouchCount > 1) _maybeClick = false;
         if (_maybeClick && !PointerPress.GoesOn(_isTouch))
@@ -270,11 +269,21 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         _cameraMovement = new CameraMovement(newCamera.Transform, startPosition, startEuler);
     }
 
-    void OnPlayerLeft(RoomPlayer player)
+    /// <summary>
+    /// A seated player who is not in the room now reads as disconnected on every device, and as back the
+    /// moment the room has the player again: read from the room's players each frame, so neither a crash,
+    /// an exit, a return nor a change of seats can leave a plate showing the wrong one.
+    /// </summary>
+    void ShowWhoIsAway()
     {
-        var name = Globals.GetPlayerName(player.Nickname);
+        if (!Network.InRoom) return;
+        var seats = TableSide.One;
+        var players = Network.Players;
         foreach (var plate in _plates)
-            if (plate != null && TableSide.One.GetName(plate.MySide) == name)
-                plate.MarkDisconnected();
+        {
+            if (plate == null) continue;
+            var actor = seats.GetActor(plate.MySide);
+            plate.ShowDisconnected(actor != 0 && !players.Any(p => p.Actor == actor && p.IsActive));
+        }
     }
 }

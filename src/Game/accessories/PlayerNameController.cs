@@ -235,11 +235,14 @@ public sealed class PlayerNameController : Behaviour
         UpdateScorePlease(amount);
     }
 
-    public void MarkDisconnected()
+    /// <summary>Shows the disconnection text while the seat's player is away and the name and score again once back.</summary>
+    public void ShowDisconnected(bool away)
     {
-        _isDisconnected = true;
+        if (away == _isDisconnected) return;
+        _isDisconnected = away;
         _blinkingCount = 0;
         _blinkingTime = 0;
+        if (!away) Place();
         UpdateScore();
     }
 

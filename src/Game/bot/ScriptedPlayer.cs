@@ -96,7 +96,8 @@ public sealed class ScriptedPlayer : Behaviour
             yield return Wait.Seconds(MIN_PAUSE_SECONDS + _random.NextDouble() * (MAX_PAUSE_SECONDS - MIN_PAUSE_SECONDS));
             if (_stopped) yield break;
             var table = GameController.OneOrNull;
-            if (table == null || table.TimeUntilMouseDownAllowed > 0) continue;
+            // The table may have been reset for a reload meanwhile: its tiles are on their way back.
+            if (table == null || !table.IsWallComplete || table.TimeUntilMouseDownAllowed > 0) continue;
             var roll = _random.NextDouble();
             if (roll < CHAT_CHANCE)
             {

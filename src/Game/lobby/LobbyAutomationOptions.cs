@@ -17,4 +17,13 @@ public sealed record LobbyAutomationOptions
 
     /// <summary>Leave the app after this many seconds; none runs on.</summary>
     public double? ExitAfterSeconds { get; init; }
+
+    /// <summary>Leave the first table this long after it opened, through the game menu's Exit, answering yes.</summary>
+    public double? LeaveAtSeconds { get; init; }
+
+    /// <summary>With <see cref="LeaveAtSeconds"/>: this long after leaving, go back to the table through the lobby's button.</summary>
+    public double? ReturnAfterSeconds { get; init; }
+
+    /// <summary>Start a new game this long after the first table opened, through the game menu, answering yes.</summary>
+    public double? NewGameAtSeconds { get; init; }
 }

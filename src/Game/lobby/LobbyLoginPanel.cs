@@ -93,7 +93,7 @@ public sealed class LobbyLoginPanel : Behaviour
             }
         }
         roomOK = false;
-        if (!Net.CreateRoom("Room " + Device.Random.Next(1000, 10000), LobbyMainPanel.TableRoomOptions))
+        if (!Net.CreateRoom("Room " + Device.Random.Next(1000, 10000), Globals.TableRoomOptions))
         {
             GiveUp();
             yield break;

@@ -30,6 +30,7 @@ public sealed class LobbyMainPanel : Behaviour
     public const string NO_ANSWER = "The room service does not answer";
     public const string ROOM_LOCATION_PREFIX = "Tell your friends to enter\ngame code ";
     public const string WAITING_FOR_MASTER = "Waiting for {0} to start";
+    public const string BACK_TO_TABLE = "Back to table {0}";
     public const int MAX_PLAYERS = 4;
     const int MAX_CREATE_ATTEMPTS = 10;
 
@@ -94,6 +95,7 @@ public sealed class LobbyMainPanel : Behaviour
         view.RoomToJoinInput.ValueChanged += _ => OnGameNameChanged();
         view.RoomToJoinInput.Submitted += OnGameNameSubmitted;
         view.CreateGameButton.Clicked += OnCreateNewTableButtonClicked;
+        view.BackToTableButton.Clicked += OnBackToTableButtonClicked;
         view.StartGameButton.Clicked += OnStartGameButtonClicked;
         view.LeaveGameButton.Clicked += OnLeaveGameButtonClicked;
         SetActivePanel(LobbyView.LOGIN_PANEL);
@@ -148,6 +150,7 @@ public sealed class LobbyMainPanel : Behaviour
     protected override void Update()
     {
         AnimateNameField();
+        ShowWayBackToTable();
         BeginNewRows();
         FocusFirstFieldOnceShown();
         HandleKeys();
@@ -258,7 +261,8 @@ public sealed class LobbyMainPanel : Behaviour
     public const string SettingsDialogName = "SettingsDetailPanel";
     public const string HelpDialogName = "InfoPanel";
 
-    bool IsDialogOpen => (_panels.GetValueOrDefault(SettingsDialogName)?.ActiveSelf ?? false) ||
+    /// <summary>The settings or the help dialog covers the lobby's panel.</summary>
+    public bool IsDialogOpen => (_panels.GetValueOrDefault(SettingsDialogName)?.ActiveSelf ?? false) ||
                          (_panels.GetValueOrDefault(HelpDialogName)?.ActiveSelf ?? false);
 
     /// <summary>Hangs another panel (the settings or help dialog) into the lobby so that <see cref="SetActivePanel"/> switches it.</summary>
@@ -450,6 +454,15 @@ public sealed class LobbyMainPanel : Behaviour
 
     void OnJoinRoomFailed(RoomErrorCode returnCode, string message)
     {
+        if (_phase == LobbyPhase.ReturningToTable)
+        {
+            // The table or the seat is gone: there is nothing to come back to, and the way back goes.
+            if (returnCode is RoomErrorCode.RoomNotFound or RoomErrorCode.RejoinRefused or RoomErrorCode.RoomClosed or RoomErrorCode.RoomFull)
+                Net.ForgetLastTable();
+            ShowError(JoinFailureText(returnCode, message));
+            _phase = LobbyPhase.Idle;
+            return;
+        }
         if (_phase == LobbyPhase.Rejoining || (_phase == LobbyPhase.Joining && Globals.LastSeenPlaying))
         {
             ShowError(JoinFailureText(returnCode, message));
@@ -478,6 +491,40 @@ public sealed class LobbyMainPanel : Behaviour
         RoomErrorCode.RejoinRefused => REJOIN_REFUSED,
         _ => serviceMessage,
     };
+
+    // ---- back to the last table
+
+    /// <summary>The way back shows on the login panel, with the name given, while the profile knows a table to go back to.</summary>
+    void ShowWayBackToTable()
+    {
+        var table = Net.LastTable;
+        var show = table != null && _phase is (LobbyPhase.Idle or LobbyPhase.Connecting) && View.CreateGameButton.ActiveSelf;
+        if (show) View.BackToTableButton.Caption = string.Format(BACK_TO_TABLE, table!.RoomName);
+        if (View.BackToTableButton.ActiveSelf != show) View.BackToTableButton.SetActive(show);
+    }
+
+    /// <summary>One press takes the player back to its seat at the last table, as typing its code would.</summary>
+    public void OnBackToTableButtonClicked()
+    {
+        if (!OnLoginPanel || Net.LastTable is not { } table) return;
+        StopRoutine(_loginRoutine);
+        _loginRoutine = StartRoutine(BackToTable(table));
+    }
+
+    IEnumerator BackToTable(RejoinTicket table)
+    {
+        yield return ConnectPlease(table.Region, LobbyPhase.Connecting);
+        if (_phase != LobbyPhase.Connecting) yield break;
+        _phase = LobbyPhase.ReturningToTable;
+        // A join names the seat the player holds there, so the room gives that seat back, even once the game has started.
+        if (!Net.IsReady || !Net.JoinRoom(table.RoomName))
+        {
+            _phase = LobbyPhase.Idle;
+            yield break;
+        }
+        yield return LobbyWait.ForService(() => _phase != LobbyPhase.ReturningToTable);
+        if (_phase == LobbyPhase.ReturningToTable) GiveUp();
+    }
 
     // ---- opening a table
 
@@ -512,7 +559,7 @@ public sealed class LobbyMainPanel : Behaviour
             var range = _nameEncoder.GetComponentRange(component, region);
             var value = (int)Math.Floor(Device.Random.NextDouble() * range);
             if (value == range) value--;
-            if (Net.CreateRoom(_nameEncoder.Encode(region, component, value), TableRoomOptions))
+            if (Net.CreateRoom(_nameEncoder.Encode(region, component, value), Globals.TableRoomOptions))
             {
                 yield return LobbyWait.ForService(() => _phase != LobbyPhase.CreatingTable || client.State != ClientState.Joining);
                 // Joined (in the room now) or the connection lost (shown already).
@@ -538,9 +585,6 @@ public sealed class LobbyMainPanel : Behaviour
         }
     }
 
-    /// <summary>At most four players; a dropped player keeps the seat for a long while; kept messages stay when a player leaves.</summary>
-    public static RoomOptions TableRoomOptions => new(MAX_PLAYERS, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false);
-
     void OnCreateRoomFailed(RoomErrorCode returnCode, string message)
     {
         if (_phase != LobbyPhase.CreatingTable) return;
@@ -552,8 +596,10 @@ public sealed class LobbyMainPanel : Behaviour
 
     void OnJoinedRoom()
     {
-        if (_phase is not (LobbyPhase.Joining or LobbyPhase.Rejoining or LobbyPhase.CreatingTable)) return;
+        if (_phase is not (LobbyPhase.Joining or LobbyPhase.Rejoining or LobbyPhase.CreatingTable or LobbyPhase.ReturningToTable)) return;
         _phase = LobbyPhase.InRoom;
+        // Back at a table whose game is under way: the table scene is on its way, and the room panel has nothing to do.
+        if (Net.JoinedIntoScene) return;
         Net.Nickname = Globals.PlayerNameToSet(View.PlayerNameInput.Text);
         ResetError();
         SetActivePanel(LobbyView.INSIDE_ROOM_PANEL);

@@ -21,6 +21,9 @@ public enum LobbyPhase
     /// <summary>The join failed and a rejoin of the same room, as a returning player, is awaiting its answer.</summary>
     Rejoining,
 
+    /// <summary>Going back to the last table: the player's kept seat in its room is awaiting its answer.</summary>
+    ReturningToTable,
+
     /// <summary>Opening a new table: connecting to the best region, then creating rooms along the ladder of codes.</summary>
     CreatingTable,
 

@@ -5,7 +5,7 @@ namespace com.kestrom.vantrelle;
 
 /// <summary>
 /// The lobby's interface: a felt-green screen with the title, the login panel (name, game code, new
-/// table), the room panel (the code to tell, the players, Start and Leave), the error line and the
+/// table, the way back to the last table), the room panel (the code to tell, the players, Start and Leave), the error line and the
 /// status line. Everything is centred, so it fits a wide window and a tall phone alike.
 /// </summary>
 public sealed class LobbyView
@@ -55,6 +55,9 @@ public sealed class LobbyView
         SettingsButton = LoginPanel.Add(LobbyStyle.Secondary(new UiButton("SettingsButton", "Settings")));
         SettingsButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -135), new Vector2(280, 70));
         SettingsButton.Label.FontSize = 30;
+        BackToTableButton = LoginPanel.Add(new UiButton("BackToTableButton"));
+        BackToTableButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -255), new Vector2(LobbyStyle.CONTROL_WIDTH, LobbyStyle.BUTTON_HEIGHT));
+        BackToTableButton.SetActive(false);
 
         InsideRoomPanel = MainPanel.Add(new UiPanel(INSIDE_ROOM_PANEL)
         {
@@ -118,6 +121,9 @@ public sealed class LobbyView
     public UiLabel OrText { get; }
     public UiButton CreateGameButton { get; }
     public UiButton SettingsButton { get; }
+
+    /// <summary>"Back to table NN": one press takes the player back to the seat at the last table.</summary>
+    public UiButton BackToTableButton { get; }
     public UiPanel InsideRoomPanel { get; }
     public UiLabel RoomLocationText { get; }
 

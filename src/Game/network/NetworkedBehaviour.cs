@@ -24,7 +24,16 @@ public abstract class NetworkedBehaviour : Behaviour
     public int OwnerActor { get; internal set; }
 
     /// <summary>Whether this device controls the object: it owns it, or holds it for the room as master, or plays alone.</summary>
-    public bool IsMine => Network.IsMine(OwnerActor);
+    public bool IsMine => !IsDetached && Network.IsMine(OwnerActor);
+
+    /// <summary>The object belonged to a room that is gone: it is shown here until the table is rebuilt, and nobody controls it.</summary>
+    public bool IsDetached { get; internal set; }
+
+    /// <summary>
+    /// Its messages are about the table as it stands (the objects a template made, and the table's own
+    /// messages about tiles by their index), so they are dropped from a sender behind the reset fence.
+    /// </summary>
+    public virtual bool IsFencedAtReset => !ViewIds.IsSceneId(ViewId);
 
     /// <summary>The values given when the object was created; empty for scene objects.</summary>
     public object?[] CreationData { get; internal set; } = [];

@@ -29,6 +29,9 @@ sealed class TableMessageMethod
     public MethodInfo Method { get; }
     public string Name => Method.Name;
 
+    /// <summary>Taken from a sender behind the reset fence.</summary>
+    public bool PassesResetFence => Method.GetCustomAttribute<TableMessageAttribute>()?.PassesResetFence ?? false;
+
     /// <summary>The method as a table message, or an error when a parameter type cannot travel.</summary>
     public static TableMessageMethod Create(MethodInfo method)
     {

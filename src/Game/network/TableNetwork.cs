@@ -21,6 +21,12 @@ public sealed class TableNetwork : INetworkPump
     readonly Dictionary<int, NetworkedBehaviour> _views = new();
     readonly Dictionary<int, (Vector3 Position, Quaternion Rotation, float Scale)> _sentPoses = new();
     readonly List<int> _destroyedViews = new();
+    readonly List<NetworkedBehaviour> _detached = new();
+    /// <summary>Senders behind the reset fence, with the reset each has yet to say it has seen.</summary>
+    readonly Dictionary<int, int> _resetFence = new();
+
+    /// <summary>What the fence holds back, by object: all that an object of the table sends, or for a new game only what it replaces.</summary>
+    ResetFenceScope _fenceScope = ResetFenceScope.Everything;
     RoomClient? _client;
     PendingView? _pending;
     int _nextLocalId;
@@ -76,6 +82,9 @@ public sealed class TableNetwork : INetworkPump
     /// <summary>What the network has had to send again under the room connection, where the system says: the figures line's last figure.</summary>
     public int? Resends => _client?.Resends;
 
+    /// <summary>Table messages run on this device, its own included: every device of a room runs the same ones.</summary>
+    public long TableMessagesApplied { get; private set; }
+
     /// <summary>Connected and ready for room operations.</summary>
     public bool IsReady => _client?.IsReady ?? false;
 
@@ -121,6 +130,7 @@ public sealed class TableNetwork : INetworkPump
     public event Action<RoomPlayer>? MasterChanged;
     public event Action<RoomPlayer, IReadOnlyDictionary<string, object?>>? PropertiesChanged;
     public event Action<DisconnectCause>? Disconnected;
+    public event Action? LastTableForgotten;
 
     // ---- connection and rooms
 
@@ -138,6 +148,17 @@ public sealed class TableNetwork : INetworkPump
 
     /// <summary>Leaves the room; an inactive member may come back within the room's time to live.</summary>
     public bool LeaveRoom(bool becomeInactive = true) => _client?.LeaveRoom(becomeInactive) ?? false;
+
+    /// <summary>The room this player could come back to (the last table), none when there is none.</summary>
+    public RejoinTicket? LastTable => _client?.Ticket;
+
+    /// <summary>The last table is gone (its room or the player's seat in it): nothing to come back to any more.</summary>
+    public void ForgetLastTable()
+    {
+        if (_client?.Ticket == null) return;
+        _client.ForgetTicket();
+        LastTableForgotten?.Invoke();
+    }
 
     public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> changes) => _client?.SetLocalProperties(changes);
 
@@ -238,6 +259,70 @@ public sealed class TableNetwork : INetworkPump
         GameObject.Destroy(gameObject);
     }
 
+    /// <summary>
+    /// The room this device was in is gone and a new one of the same name has taken its place: the objects
+    /// of the old room are known there under no id. They stay where they are on this device, no longer
+    /// networked (nothing is sent for them, and the new room's objects may take their ids), until the table
+    /// is rebuilt in the new room and <see cref="DestroyDetached"/> lets them go.
+    /// </summary>
+    public void DetachRoomObjects()
+    {
+        foreach (var view in _views.Values.Where(v => !ViewIds.IsSceneId(v.ViewId)).ToList())
+        {
+            _views.Remove(view.ViewId);
+            _sentPoses.Remove(view.ViewId);
+            view.IsDetached = true;
+            _detached.Add(view);
+        }
+    }
+
+    /// <summary>
+    /// A reset of every table (a reload or a restore) has just run here, in the server's order. What a
+    /// player sent before it had seen the reset was meant for the table that is gone, and would meet the
+    /// rebuilt table on one device and nothing on another (the rebuilder's tiles come back at once, the
+    /// others' later): from every player in the room, the messages about the table, its objects and their
+    /// poses are dropped on every device alike until the player says it has seen the reset
+    /// (<see cref="LiftResetFence"/>).
+    /// </summary>
+    public void RaiseResetFence(int resetId, ResetFenceScope scope)
+    {
+        if (!InRoom) return;
+        _fenceScope = scope;
+        foreach (var player in _client!.Room!.Players.Values)
+            if (player.IsActive)
+                _resetFence[player.Actor] = resetId;
+    }
+
+    /// <summary>The player has seen the reset: what it sends from now on is about the rebuilt table.</summary>
+    public void LiftResetFence(int actor, int resetId)
+    {
+        if (_resetFence.TryGetValue(actor, out var awaited) && awaited == resetId) _resetFence.Remove(actor);
+    }
+
+    bool IsBehindResetFence(int actor) => _resetFence.ContainsKey(actor);
+
+    bool IsFencedOff(NetworkedBehaviour view, int sender) =>
+        view.IsFencedAtReset && IsBehindResetFence(sender) && _fenceScope.Holds(view);
+
+    /// <summary>
+    /// Destroys every object made from a template that this device controls, on every device: at a reset
+    /// of the table nothing of the old table stays in the room, not even what the table never took up (a
+    /// second copy it refused, what the master took over from a player who left), except what the table keeps.
+    /// </summary>
+    public void DestroyControlledObjects(Func<NetworkedBehaviour, bool> keeps)
+    {
+        foreach (var view in _views.Values.Where(v => !ViewIds.IsSceneId(v.ViewId) && v.IsMine && !v.GameObject.IsDestroyed && !keeps(v)).ToList())
+            Destroy(view.GameObject);
+    }
+
+    /// <summary>The old room's objects go from this device; the rebuilt table has taken their place.</summary>
+    public void DestroyDetached()
+    {
+        foreach (var view in _detached)
+            GameObject.Destroy(view.GameObject);
+        _detached.Clear();
+    }
+
     public NetworkedBehaviour? Find(int viewId) =>
         _views.TryGetValue(viewId, out var view) && !view.GameObject.IsDestroyed ? view : null;
 
@@ -254,6 +339,12 @@ public sealed class TableNetwork : INetworkPump
     internal bool IsMine(int ownerActor) =>
         !InRoom || ownerActor == LocalActor || (ownerActor == ViewIds.ROOM_OWNER && IsMaster);
 
+    /// <summary>Sets the scene of the room this device's master has just made again, without loading it here: every later joiner loads it.</summary>
+    public void MarkRoomScene(string scene)
+    {
+        if (IsMaster) _client!.LoadScene(scene);
+    }
+
     internal void ClaimPendingView(NetworkedBehaviour behaviour)
     {
         if (_pending is not { } pending) return;
@@ -265,6 +356,8 @@ public sealed class TableNetwork : INetworkPump
 
     internal void Send(NetworkedBehaviour view, string message, CallTarget target, object?[] args)
     {
+        // An object of a room that is gone has no id in this one: what is done to it until the rebuild stays undone.
+        if (view.IsDetached) return;
         var method = FindMethod(view, message, LocalActor);
         if (method == null || !TryBind(view, method, args, LocalActor, out var arguments)) return;
         if (InRoom)
@@ -419,6 +512,7 @@ public sealed class TableNetwork : INetworkPump
 
     void Invoke(NetworkedBehaviour view, TableMessageMethod method, object?[] arguments, MessageInfo info)
     {
+        TableMessagesApplied++;
         view.RunWith(info, () =>
         {
             try
@@ -492,18 +586,46 @@ public sealed class TableNetwork : INetworkPump
     void OnJoined()
     {
         _sentPoses.Clear();
+        // What this device fenced off before it was away is not known to end: it takes the table afresh from the room.
+        _resetFence.Clear();
         var scene = _client!.Room?.Scene ?? "";
         JoinedIntoScene = AutomaticallySyncScene && scene.Length > 0 && scene != _device.Scenes.ActiveScene;
         if (JoinedIntoScene) LoadSynced(scene);
         Joined?.Invoke();
+        TakeOverObjectsOfAbsentPlayers();
+    }
+
+    /// <summary>
+    /// What a player who is away owns passes to the table: the master takes it over, so it can still be
+    /// moved and tidied while its player is gone, and stays where it lies. Asked again whenever a player
+    /// leaves or the master changes (a master who leaves hands what it held to the next).
+    /// </summary>
+    void TakeOverObjectsOfAbsentPlayers()
+    {
+        if (!IsMaster) return;
+        var present = _client!.Room!.Players.Values.Where(p => p.IsActive).Select(p => p.Actor).ToHashSet();
+        foreach (var view in _views.Values)
+            if (!ViewIds.IsSceneId(view.ViewId) && view.OwnerActor != ViewIds.ROOM_OWNER && !present.Contains(view.OwnerActor) && !view.GameObject.IsDestroyed)
+                _client.RequestOwnership(view.ViewId);
     }
 
     void OnJoinFailed(RoomErrorCode code, string message) => JoinFailed?.Invoke(code, message);
     void OnCreateFailed(RoomErrorCode code, string message) => CreateFailed?.Invoke(code, message);
     void OnLeft() => Left?.Invoke();
     void OnPlayerEntered(RoomPlayer player) => PlayerEntered?.Invoke(player);
-    void OnPlayerLeft(RoomPlayer player) => PlayerLeft?.Invoke(player);
-    void OnMasterChanged(RoomPlayer player) => MasterChanged?.Invoke(player);
+    void OnPlayerLeft(RoomPlayer player)
+    {
+        // A player who comes back has its table rebuilt; what it sends is then about the new table.
+        _resetFence.Remove(player.Actor);
+        PlayerLeft?.Invoke(player);
+        TakeOverObjectsOfAbsentPlayers();
+    }
+
+    void OnMasterChanged(RoomPlayer player)
+    {
+        MasterChanged?.Invoke(player);
+        TakeOverObjectsOfAbsentPlayers();
+    }
 
     void OnPropertiesChanged(RoomPlayer player, IReadOnlyDictionary<string, object?> changes) =>
         PropertiesChanged?.Invoke(player, changes);
@@ -524,6 +646,13 @@ public sealed class TableNetwork : INetworkPump
 
     void OnInstantiated(Instantiated message)
     {
+        if (IsBehindResetFence(message.Sender) && _fenceScope.HoldsTemplate(message.Template))
+        {
+            // Made for the table that is gone: no device takes it up, and the master takes it out of the room,
+            // where its maker, should it leave first, would leave it for good.
+            if (IsMaster) _client!.Destroy(message.ViewId);
+            return;
+        }
         if (Find(message.ViewId) is { } existing)
         {
             existing.OwnerActor = message.Owner;
@@ -549,11 +678,14 @@ public sealed class TableNetwork : INetworkPump
     {
         if (Find(call.ViewId) is not { } view)
         {
-            _device.Log.Warning($"table message {LoggedText.Cut(call.Method)} from actor {call.Sender} for missing object {call.ViewId}; dropped");
+            // Behind the reset fence, the object of a message is likely the old table's, gone from here on purpose.
+            if (!IsBehindResetFence(call.Sender))
+                _device.Log.Warning($"table message {LoggedText.Cut(call.Method)} from actor {call.Sender} for missing object {call.ViewId}; dropped");
             return;
         }
         var method = FindMethod(view, call.Method, call.Sender);
         if (method == null || !TryBind(view, method, call.Args, call.Sender, out var arguments)) return;
+        if (!method.PassesResetFence && IsFencedOff(view, call.Sender)) return;
         Invoke(view, method, arguments, new MessageInfo(call.Sender, call.ServerTime, call.Method));
     }
 
@@ -594,7 +726,7 @@ public sealed class TableNetwork : INetworkPump
     {
         foreach (var pose in poses.Entries)
         {
-            if (Find(pose.ViewId) is not { } view || view.IsMine) continue;
+            if (Find(pose.ViewId) is not { } view || view.IsMine || IsFencedOff(view, poses.Sender)) continue;
             // The server relays the poses of whoever it gave the object to; the table follows only its own owner's.
             if (poses.Sender != 0 && poses.Sender != EffectiveOwner(view)) continue;
             var first = !view.Follower.HasTarget;
@@ -606,4 +738,14 @@ public sealed class TableNetwork : INetworkPump
     }
 
     readonly record struct PendingView(int ViewId, int Owner, object?[] Data);
+}
+
+/// <summary>
+/// What the reset fence holds back from a sender who has not seen the reset yet: after a reload's reset
+/// everything of the table; after a new game only what it replaces (the tiles and the table's messages
+/// about them), since the dice and the markers live on and every device has applied their moves alike.
+/// </summary>
+public sealed record ResetFenceScope(Func<NetworkedBehaviour, bool> Holds, Func<string, bool> HoldsTemplate)
+{
+    public static readonly ResetFenceScope Everything = new(_ => true, _ => true);
 }

@@ -6,6 +6,6 @@ public interface ISnapshotKeeper
     /// <summary>Takes the periodic copy; true when a change was under way and it should be tried again soon.</summary>
     bool AutoSave();
 
-    /// <summary>Rebuilds the table from the snapshot in memory; false while a change is under way.</summary>
-    bool ReloadFromCurrentData();
+    /// <summary>Rebuilds the table from the snapshot in memory, then runs what was asked; false while a change is under way.</summary>
+    bool ReloadFromCurrentData(Action? whenDone);
 }

@@ -40,8 +40,11 @@ public interface ISnapshotTable
     /// <summary>Tiles in the set now in play: a snapshot naming more is refused.</summary>
     int NumTiles { get; }
 
-    /// <summary>The periodic copy is worth keeping (tiles have been taken since the wall was opened).</summary>
+    /// <summary>The game is worth keeping in the device store (tiles have been taken since the wall was opened).</summary>
     bool GameIsWorthSaving { get; }
+
+    /// <summary>Every tile of the set is on the table here.</summary>
+    bool IsWallComplete { get; }
 
     /// <summary>Records where each tile has come to rest, where that differs from its record.</summary>
     void RecordRestingPoses();

@@ -9,11 +9,13 @@ using MahjongTable.Rooms.Protocol;
 namespace MahjongTable.Game.Persistence;
 
 /// <summary>
-/// Brings a player whose connection was lost back to the table. The device that lost it resets its
-/// table and tries to reconnect and rejoin the room once a second for up to a minute; once back, it
-/// names the next player after it (by actor number) as the restorer, whose device rebuilds the whole
-/// table from its own current snapshot and sends it to everybody. Meanwhile the others see a banner
-/// "Reconnecting" with the returning player's name by that player's seat.
+/// Brings a player whose connection was lost back to the table. The device that lost it keeps its table
+/// as it stands and tries to reconnect and rejoin the room once a second for up to a minute; once back,
+/// it names the next player after it (by actor number) as the restorer, whose device rebuilds the whole
+/// table from its own snapshot and sends it to everybody. Meanwhile the others see a banner "Reconnecting"
+/// with the returning player's name by that player's seat. When the room itself is gone (its server
+/// restarted, or the cluster node that held it failed), the returning players make it again under its
+/// code and the table comes back from the latest of their tables (<see cref="TableRestorer"/>).
 /// </summary>
 public sealed class ReconnectHandler : NetworkedBehaviour
 {
@@ -25,6 +27,10 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     public const string TRYING_MESSAGE = "Trying to reconnect...";
     public const string SUCCESS_MESSAGE = "Successfully reconnected";
     public const string CannotReconnectMessage = "Cannot reconnect - please Exit, connect manually and Restore";
+    public const string NOBODY_TO_RESTORE = "Nobody else at the table can restore it: Reload, or Exit and come back";
+
+    /// <summary>A device back in a room made again that has not been given the table by then asks for it as a returning player.</summary>
+    public const float ROOM_TABLE_WAIT_SECONDS = TableRestorer.ELECTION_SECONDS + 3;
 
     /// <summary>The banner's colours by wind index: East, South, West, North.</summary>
     static readonly Vector4[] _allColours =
@@ -36,16 +42,20 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     static readonly Vector2[] _bannerAnchors = [new(0.5f, 0.3f), new(0.7f, 0.5f), new(0.5f, 0.7f), new(0.3f, 0.5f)];
 
     readonly ReconnectBannerTime _bannerTime = new();
-    bool _waitingToReconnect;
+    ReconnectPhase _phase;
     float _reconnectTime;
     bool _isAlone;
     bool _isEnabled = true;
     float _bannerFontSize;
-    /// <summary>The player whose restore this device shows, and who restores it; 0 for none.</summary>
-    int _returningActor;
-    int _restorerActor;
+    /// <summary>The code of the table's room, to rejoin it or make it again.</summary>
+    string? _roomName;
+    /// <summary>The restores under way that this device shows: the returning player's actor, and who restores it.</summary>
+    readonly Dictionary<int, int> _restores = new();
     /// <summary>On the returning device: the restorer it asked, whose end message it awaits; 0 for none.</summary>
     int _askedRestorer;
+    /// <summary>On the returning device: the players asked who held no table to restore from.</summary>
+    readonly HashSet<int> _declinedRestorers = new();
+    GameController? _table;
 
     public static ReconnectHandler? One => Device.Current.Single<ReconnectHandlerSingle>().Handler;
 
@@ -59,13 +69,19 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         set
         {
             _isEnabled = value;
-            if (value || !_waitingToReconnect) return;
+            if (value || _phase == ReconnectPhase.Idle) return;
             ClearReconnectMessage();
-            _waitingToReconnect = false;
+            _phase = ReconnectPhase.Idle;
         }
     }
 
-    public bool IsWaitingToReconnect => _waitingToReconnect;
+    public bool IsWaitingToReconnect => _phase != ReconnectPhase.Idle;
+
+    /// <summary>Where an attempt to come back stands.</summary>
+    public ReconnectPhase Phase => _phase;
+
+    /// <summary>Whether that actor is restoring the table for a returning player now.</summary>
+    public bool IsRestoring(int actor) => _restores.ContainsValue(actor);
 
     /// <summary>
     /// A returning player asked for the table (the returning actor, the restorer); raised on every
@@ -90,27 +106,39 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         Device.Single<ReconnectHandlerSingle>().Handler = this;
         Net.Disconnected += OnDisconnected;
         Net.Joined += OnJoinedRoom;
+        Net.JoinFailed += OnJoinFailed;
+        Net.CreateFailed += OnCreateFailed;
+        Net.PlayerEntered += OnPlayerEntered;
+        Net.PlayerLeft += OnPlayerLeft;
     }
 
     protected override void OnDestroy()
     {
         Net.Disconnected -= OnDisconnected;
         Net.Joined -= OnJoinedRoom;
+        Net.JoinFailed -= OnJoinFailed;
+        Net.CreateFailed -= OnCreateFailed;
+        Net.PlayerEntered -= OnPlayerEntered;
+        Net.PlayerLeft -= OnPlayerLeft;
+        if (_table != null) _table.RebuildDone -= OnRebuildDone;
         var single = Device.Single<ReconnectHandlerSingle>();
         if (single.Handler == this) single.Handler = null;
     }
 
     protected override void Start()
     {
-        _waitingToReconnect = false;
+        _phase = ReconnectPhase.Idle;
         IsEnabled = true;
         _isAlone = Net.Players.Count(p => p.Actor != Net.LocalActor) == 0;
+        _roomName = Net.RoomName;
         _bannerTime.Clear();
         if (PlayerReconnectBanner != null)
         {
             _bannerFontSize = PlayerReconnectBanner.FontSize;
             PlayerReconnectBanner.Text = "";
         }
+        _table = GameController.OneOrNull;
+        if (_table != null) _table.RebuildDone += OnRebuildDone;
         // An app started again comes back to its seat through the lobby: its table is rebuilt as after a lost connection.
         if (Net.JoinedIntoScene && !_isAlone) AskForRestore();
     }
@@ -118,7 +146,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     protected override void Update()
     {
         var delta = Device.Clock.DeltaTime;
-        if (_waitingToReconnect) _reconnectTime += delta;
+        if (_phase != ReconnectPhase.Idle) _reconnectTime += delta;
         if (!_bannerTime.IsShown) return;
         if (_bannerTime.Step(delta)) HideReconnectBanner();
         else ScaleBanner();
@@ -133,7 +161,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
 
     void OnDisconnected(DisconnectCause cause)
     {
-        if (!IsEnabled || _waitingToReconnect || !IsLoss(cause)) return;
+        if (!IsEnabled || _phase != ReconnectPhase.Idle || !IsLoss(cause)) return;
         if (_isAlone)
         {
             ShowReconnectMessage(CannotReconnectMessage);
@@ -142,64 +170,179 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         TryToReconnect();
     }
 
-    /// <summary>Lets go of the table here, as for a reload, and starts trying to come back.</summary>
+    /// <summary>
+    /// Keeps the table as it stands, the latest this device has seen, and starts trying to come back. The
+    /// table stays on the screen meanwhile; once back, it is rebuilt from the restorer's.
+    /// </summary>
     public void TryToReconnect()
     {
-        if (GameController.OneOrNull is { } table)
-        {
-            table.ResetOnReloadPrettyPlease();
-            table.ResetTileTrackingPlease();
-        }
+        _roomName ??= Net.LastTable?.RoomName;
+        if (GameController.OneOrNull is { } table) ReloadManager.One.KeepHeldTable(table.Generation);
+        // Whatever restore this device was showing for another player goes on without it.
+        _restores.Clear();
+        ShowLatestRestore();
+        _phase = ReconnectPhase.Rejoining;
         StartRoutine(Reconnect());
     }
 
     IEnumerator Reconnect()
     {
-        _waitingToReconnect = true;
         _reconnectTime = 0;
-        while (_waitingToReconnect)
+        while (_phase != ReconnectPhase.Idle)
         {
             if (!IsEnabled)
             {
                 ClearReconnectMessage();
-                _waitingToReconnect = false;
+                _phase = ReconnectPhase.Idle;
                 yield break;
             }
             if (_reconnectTime > MAX_RECONNECT_SECONDS)
             {
-                ShowReconnectMessage(CannotReconnectMessage);
-                _waitingToReconnect = false;
+                GiveUp();
                 yield break;
             }
             ShowReconnectMessage(TRYING_MESSAGE);
-            // A request still under way from the last round is left to finish.
-            if (Net.Client?.State == ClientState.Disconnected && !Net.ReconnectAndRejoin())
+            // A request still under way from the last round is left to finish. A connection lost again
+            // while making the room again starts over with the rejoin, which finds out what became of it.
+            if (Net.Client?.State == ClientState.Disconnected)
             {
-                ShowReconnectMessage(CannotReconnectMessage);
-                _waitingToReconnect = false;
-                yield break;
+                _phase = ReconnectPhase.Rejoining;
+                if (!Net.ReconnectAndRejoin())
+                {
+                    GiveUp();
+                    yield break;
+                }
             }
             yield return Wait.Seconds(RETRY_SECONDS);
         }
     }
 
+    void GiveUp()
+    {
+        ShowReconnectMessage(CannotReconnectMessage);
+        _phase = ReconnectPhase.Idle;
+    }
+
+    /// <summary>
+    /// The rejoin was refused. The room is gone (its server restarted): it is made again under its code.
+    /// The seat is not in it (another returning player has made it again already): this player joins it.
+    /// </summary>
+    void OnJoinFailed(RoomErrorCode code, string message)
+    {
+        if (_phase == ReconnectPhase.Idle || _roomName == null) return;
+        var asked = code switch
+        {
+            RoomErrorCode.RoomNotFound => Net.CreateRoom(_roomName, Globals.TableRoomOptions),
+            RoomErrorCode.RejoinRefused => Net.JoinRoom(_roomName),
+            _ => false,
+        };
+        if (asked)
+        {
+            _phase = ReconnectPhase.MakingRoomAgain;
+            Device.Log.Info($"the table's room is gone ({code}); making it again");
+            return;
+        }
+        Device.Log.Warning($"the table's room cannot be rejoined: {LoggedText.Cut(message)}");
+        GiveUp();
+    }
+
+    /// <summary>Two returning players made the room at once, and the other was first: this one joins it.</summary>
+    void OnCreateFailed(RoomErrorCode code, string message)
+    {
+        if (_phase != ReconnectPhase.MakingRoomAgain || _roomName == null) return;
+        if (code == RoomErrorCode.RoomExists && Net.JoinRoom(_roomName)) return;
+        Device.Log.Warning($"the table's room cannot be made again: {LoggedText.Cut(message)}");
+        GiveUp();
+    }
+
     void OnJoinedRoom()
     {
-        if (!_waitingToReconnect) return;
-        _waitingToReconnect = false;
+        var phase = _phase;
+        if (phase == ReconnectPhase.Idle) return;
+        _phase = ReconnectPhase.Idle;
         if (!IsEnabled)
         {
             ClearReconnectMessage();
             return;
         }
         ShowReconnectMessage(SUCCESS_MESSAGE);
+        // What this device kept missed what the others did meanwhile: the room's table is rebuilt for it.
+        ReloadManager.One.HoldsTable = false;
+        if (phase == ReconnectPhase.MakingRoomAgain)
+        {
+            JoinedRoomMadeAgain();
+            return;
+        }
+        GameController.OneOrNull?.TakeTableFromRoom();
         AskForRestore();
+    }
+
+    /// <summary>
+    /// In the room made again every player has a new actor number and none of the old room's objects is
+    /// known: the seats follow the players by name, the old objects stay on the screen unnetworked, and the
+    /// table is rebuilt from the latest table that the returning players kept.
+    /// </summary>
+    void JoinedRoomMadeAgain()
+    {
+        _roomName = Net.RoomName;
+        Net.DetachRoomObjects();
+        TableSide.One.SeatByNames(Net.Players.Where(p => p.IsActive).Select(p => (p.Actor, Globals.GetPlayerName(p))));
+        // Players who come back to the table through the lobby find it under way.
+        Net.MarkRoomScene(Device.Scenes.ActiveScene ?? "");
+        GameController.OneOrNull?.AwaitTableFromRoom();
+        TableRestorer.One?.OfferHeldTable(electionBegins: true);
+        StartRoutine(AskIfNotGivenTheTable(Net.RoomName));
+    }
+
+    /// <summary>Came in after the choice of the table was made: the table is asked for as a returning player would.</summary>
+    IEnumerator AskIfNotGivenTheTable(string? room)
+    {
+        yield return Wait.Seconds(ROOM_TABLE_WAIT_SECONDS);
+        if (Net.RoomName == room && !ReloadManager.One.HoldsTable && ReloadManager.One.RebuildingActor == 0 && _askedRestorer == 0) AskForRestore();
+    }
+
+    /// <summary>A seated player back under a new actor number (in a room made again) takes its seat.</summary>
+    void OnPlayerEntered(RoomPlayer player) =>
+        TableSide.One.SeatArrival(player.Actor, Globals.GetPlayerName(player), actor => Net.Players.Any(p => p.Actor == actor && p.IsActive));
+
+    /// <summary>
+    /// The restorer left: nobody keeps its banner. If its rebuild had not begun, the returning device
+    /// asks the next player; a rebuild it left half way is taken over by the table (<see cref="TableRestorer"/>).
+    /// </summary>
+    void OnPlayerLeft(RoomPlayer player)
+    {
+        foreach (var (returning, restorer) in _restores.ToList())
+            if (player.Actor == restorer || player.Actor == returning) EndRestore(returning);
+        if (player.Actor != _askedRestorer) return;
+        _askedRestorer = 0;
+        if (TableRestorer.One is not { IsChoosing: true } && !ReloadManager.One.HoldsTable) AskForRestore();
+    }
+
+    /// <summary>A rebuild this device did not take part in (it came in after it began) leaves it without the table: it asks for it.</summary>
+    void OnRebuildDone(int rebuilder)
+    {
+        // The restorer's own end message follows its rebuild and settles the request it answered.
+        if (rebuilder == _askedRestorer) return;
+        if (!ReloadManager.One.HoldsTable && Net.InRoom && _phase == ReconnectPhase.Idle) AskForRestore();
     }
 
     void AskForRestore()
     {
-        var restorer = ChooseRestorer(Net.LocalActor, Net.Players.Where(p => p.IsActive).Select(p => p.Actor));
-        if (restorer <= 0) return;
+        var restorer = ChooseRestorer(Net.LocalActor, Net.Players.Where(p => p.IsActive && !_declinedRestorers.Contains(p.Actor)).Select(p => p.Actor));
+        if (restorer <= 0 && _declinedRestorers.Count > 0)
+        {
+            // Everybody asked held no table of their own: whoever kept one offers it.
+            _declinedRestorers.Clear();
+            TableRestorer.One?.OfferHeldTable(electionBegins: true);
+            return;
+        }
+        if (restorer <= 0)
+        {
+            // Alone in the room: the table this device kept is the table.
+            if (ReloadManager.One.HeldTableGeneration != null) TableRestorer.One?.OfferHeldTable(electionBegins: true);
+            else ShowReconnectMessage(NOBODY_TO_RESTORE);
+            return;
+        }
         _askedRestorer = restorer;
         SendToAllViaServer(nameof(RestoreOnReconnecting), LocalName, restorer);
     }
@@ -217,8 +360,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     /// <summary>
     /// A player is back: every other device shows the banner, and the restorer rebuilds the table. The
     /// request must come from the player it names, seated at this table, and name a restorer who is in
-    /// the room; a second request while one is shown, or one this device cannot answer because it is
-    /// reconnecting itself, is refused.
+    /// the room. Two restores at once are two rebuilds, of which the server's order keeps the first (a
+    /// player who came back too late for it asks again once it is done).
     /// </summary>
     [TableMessage]
     public void RestoreOnReconnecting(string playerName, int restorerID)
@@ -241,13 +384,8 @@ public sealed class ReconnectHandler : NetworkedBehaviour
             Refuse($"from actor {sender}: restorer {restorerID} is not in the room");
             return;
         }
-        if (_waitingToReconnect || _returningActor != 0)
-        {
-            Refuse($"from actor {sender}: a reconnection is already under way here");
-            return;
-        }
-        _returningActor = sender;
-        _restorerActor = restorerID;
+        Device.Log.Info($"actor {restorerID} restores the table for actor {sender}");
+        _restores[sender] = restorerID;
         ShowReconnectBanner(playerName);
         _bannerTime.ShowAndHold();
         RestoreAsked?.Invoke(sender, restorerID);
@@ -256,10 +394,16 @@ public sealed class ReconnectHandler : NetworkedBehaviour
 
     void Refuse(string why) => Device.Log.Warning($"restore request {why}; the table stays as it is");
 
-    /// <summary>Rebuilds every device's table from this device's current snapshot, then releases the banners.</summary>
+    /// <summary>Rebuilds every device's table from this device's snapshot, then releases the banners.</summary>
     void Restore()
     {
         if (GameController.OneOrNull is not { } table) return;
+        if (!ReloadManager.One.HoldsTable && ReloadManager.One.HeldTableGeneration == null)
+        {
+            Device.Log.Info("asked to restore the table while waiting for it too; the returning player asks another");
+            EndReconnecting();
+            return;
+        }
         if (table.Snapshot == null)
         {
             Device.Log.Warning("this table keeps no snapshot to rebuild from; the returning player's table is not restored");
@@ -280,18 +424,43 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         {
             _askedRestorer = 0;
             ButtonHandler.UpdateButtons();
+            if (ReloadManager.One.HoldsTable)
+            {
+                _declinedRestorers.Clear();
+                return;
+            }
+            // The restorer had no table to give (it came back itself): the next player is asked.
+            _declinedRestorers.Add(sender);
+            AskForRestore();
             return;
         }
-        if (_returningActor == 0 || sender != _restorerActor)
+        if (!_restores.ContainsValue(sender))
         {
             // The restorer's own device holds no banner, so its own end message needs no warning.
             if (sender != Net.LocalActor) Device.Log.Warning($"end of a restore from actor {sender}, who was not restoring; ignored");
             return;
         }
-        _bannerTime.Release();
-        _returningActor = 0;
-        _restorerActor = 0;
+        foreach (var (returning, restorer) in _restores.ToList())
+            if (restorer == sender) EndRestore(returning);
         ButtonHandler.UpdateButtons();
+    }
+
+    /// <summary>A restore shown here has ended, or can no longer end: once none is left, the banner folds away.</summary>
+    void EndRestore(int returning)
+    {
+        _restores.Remove(returning);
+        ShowLatestRestore();
+    }
+
+    /// <summary>The banner names a player whose restore is still under way, or folds away when none is.</summary>
+    void ShowLatestRestore()
+    {
+        if (_restores.Count == 0)
+        {
+            _bannerTime.Release();
+            return;
+        }
+        if (Net.Players.FirstOrDefault(p => p.Actor == _restores.Keys.Last()) is { } player) ShowReconnectBanner(Globals.GetPlayerName(player));
     }
 
     /// <summary>Puts the banner by the returning player's seat, in the colour of that seat's wind.</summary>
@@ -319,7 +488,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         if (PlayerReconnectBanner != null) PlayerReconnectBanner.FontSize = _bannerFontSize * Math.Max(_bannerTime.Scale, 0.01f);
     }
 
-    static void ShowReconnectMessage(string message)
+    internal static void ShowReconnectMessage(string message)
     {
         if (ButtonHandler.Info is { } info) info.ReconnectMessage = message;
         Device.Current.Log.Info(message);
@@ -329,6 +498,19 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     {
         ButtonHandler.Info?.ClearReconnectMessage();
     }
+}
+
+/// <summary>Where a device's attempt to come back to its table stands.</summary>
+public enum ReconnectPhase
+{
+    /// <summary>At the table, or given up.</summary>
+    Idle,
+
+    /// <summary>Reconnecting and rejoining the room once a second.</summary>
+    Rejoining,
+
+    /// <summary>The room was gone: making it again under its code, or joining it as another returning player made it.</summary>
+    MakingRoomAgain,
 }
 
 /// <summary>The table scene's reconnection handler, one per device.</summary>

@@ -34,7 +34,14 @@ public sealed class RejoinTicketStore
             else log.Warning("the kept rejoin ticket cannot be read; it is not used");
         }
         net.Joined += store.Keep;
+        net.LastTableForgotten += store.Forget;
         return store;
+    }
+
+    void Forget()
+    {
+        _preferences.DeleteKey(PREFERENCE_KEY);
+        _preferences.Save();
     }
 
     void Keep()

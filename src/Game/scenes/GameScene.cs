@@ -54,8 +54,10 @@ public static class GameScene
         table.Snapshot = snapshot;
         TableNetwork.Current.RegisterSceneObject(table, CONTROLLER_VIEW_ID);
         var buttons = ButtonHandler.Build();
+        // Before the reconnection handler: when a player leaves, a rebuild it left half way is taken over first.
+        TableRestorer.Build();
         ReconnectHandler.Build(buttons.View.PlayerReconnectBanner);
-        buttons.Reload = snapshot.Reload;
+        buttons.Reload = TableReloader.ReloadTable;
         buttons.OpenSettings = SettingsKeeper.OpenSettingsDialog;
         var chat = TableInterface.Build(table);
         // The chat's stacks go with their players when two swap seats.

@@ -4,16 +4,19 @@ using MahjongTable.Game.Network;
 namespace MahjongTable.Game.Scenes;
 
 /// <summary>
-/// Deals at the table until the game menu does: a press of the D key (unless it is typed into a field) asks every device to deal, and when
+/// Deals at the table: a press of the D key (unless it is typed into a field) asks every device to deal,
+/// asking first as the game menu's Deal does when a hand is in play; and when
 /// asked for at the start, the table's master deals once its wall stands and every player of the room is
-/// seated (alone at a quick start, that is at once). It stays across scene loads and deals once per table.
+/// seated (alone at a quick start, that is at once), and again each new game's wall. It stays across
+/// scene loads and deals each wall once.
 /// </summary>
 public sealed class TableDealer : Behaviour
 {
     public const Key DEAL_KEY = Key.D;
 
     bool _dealWhenSeated;
-    GameController? _dealtTable;
+    /// <summary>The table, and the wall of it by its new games, dealt last.</summary>
+    (GameController? Table, int NewGames) _dealt;
 
     /// <summary>Begins on the current device; with dealWhenSeated the master deals each new table once.</summary>
     public static TableDealer Begin(bool dealWhenSeated)
@@ -27,15 +30,16 @@ public sealed class TableDealer : Behaviour
     protected override void Update()
     {
         if (GameController.OneOrNull is not { } table) return;
+        var wall = (table, table.NewGames);
         if (Device.Input.GetKeyDown(DEAL_KEY) && !UiCanvas.IsTyping(Device))
         {
-            table.autoDealTiles();
-            _dealtTable = table;
+            Ui.ButtonHandler.DealAsking(table);
+            _dealt = wall;
         }
-        else if (_dealWhenSeated && _dealtTable != table && table.IsWallComplete && IsMasterOfSeatedTable)
+        else if (_dealWhenSeated && _dealt != wall && table.IsWallComplete && table.AreAllTilesInWall && Persistence.ReloadManager.One.HoldsTable && IsMasterOfSeatedTable)
         {
             table.autoDealTiles();
-            _dealtTable = table;
+            _dealt = wall;
         }
     }
 

@@ -4,13 +4,15 @@ using MahjongTable.Game.Persistence;
 namespace MahjongTable.Game.Scenes;
 
 /// <summary>
-/// Reloads the table until the game menu does: a press of the R key rebuilds the table on every device
+/// Reloads the table: the game menu's Reload and a press of the R key rebuild the table on every device
 /// from this device's saved copy, and when asked for at the start, the first table reloads once by itself
-/// that many seconds after it opened. It stays across scene loads.
+/// that many seconds after it opened. A reload that cannot be taken says why on the table screen. It
+/// stays across scene loads.
 /// </summary>
 public sealed class TableReloader : Behaviour
 {
     public const Key RELOAD_KEY = Key.R;
+    public const string NOT_WHILE_AWAY = "Reload once you are back at the table";
 
     double? _reloadAfterSeconds;
     GameController? _table;
@@ -33,15 +35,27 @@ public sealed class TableReloader : Behaviour
             _table = table;
             _tableOpenedAt = Device.Clock.Time;
         }
-        if (Device.Input.GetKeyDown(RELOAD_KEY) && !UiCanvas.IsTyping(Device))
+        if (Device.Input.GetKeyDown(RELOAD_KEY) && !UiCanvas.IsTyping(Device) && !Ui.ButtonHandler.IsMenuOpen)
         {
-            ReloadManager.One.Reload();
+            ReloadTable();
         }
         else if (_reloadAfterSeconds is { } seconds && Device.Clock.Time - _tableOpenedAt >= seconds)
         {
             _reloadAfterSeconds = null;
             Device.Log.Info("reloading the table as the command line asked");
-            ReloadManager.One.Reload();
+            ReloadTable();
         }
+    }
+
+    /// <summary>Rebuilds the table from the saved copy; a reload that cannot be taken says why in the table screen's reconnection line.</summary>
+    public static void ReloadTable()
+    {
+        // Away from a shared table a rebuild would reach this device only, and just back its saved copy is
+        // behind the others': the table is whole again once it has been given back.
+        var away = ReconnectHandler.One is { IsWaitingToReconnect: true } || !ReloadManager.One.HoldsTable;
+        var problem = away ? NOT_WHILE_AWAY : ReloadManager.One.Reload();
+        if (problem == null) return;
+        Device.Current.Log.Info(problem);
+        if (Ui.ButtonHandler.Info is { } info) info.ReconnectMessage = problem;
     }
 }

@@ -32,7 +32,7 @@ public static class TileTemplates
         }
     }
 
-    static string Name(int code) => "Mahjong" + code.ToString("00", CultureInfo.InvariantCulture);
+    static string Name(int code) => GameController.TILE_TEMPLATE_PREFIX + code.ToString("00", CultureInfo.InvariantCulture);
 
     public static void Register(NetworkTemplates templates)
     {

@@ -191,6 +191,8 @@ public sealed partial class GameController
         }
         var east = TableSide.One.EastSide;
         if (!TableSide.One.IsNobody(east)) SetTurnIndicators(east);
+        // Every dealt tile has its tag and place in the snapshot now; its owner lays it there as it comes.
+        ReloadManager.One.DealDone();
         deal.Routine = StartRoutine(LayOutDealtTiles(places, scale));
     }
 

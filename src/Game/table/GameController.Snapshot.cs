@@ -21,7 +21,7 @@ public sealed partial class GameController : ISnapshotTable
             Device.Log.Warning($"the snapshot's {names._names.Count} seat names do not match the table's seats; the seats stay");
             return;
         }
-        SendToAll(nameof(ReorderTableSides), TableSide.PermutationText(permutation), TableSide.LocalActor);
+        SendToAll(nameof(ReorderTableSides), TableSide.PermutationText(permutation), TableSide.LocalActor, names._names.ToArray());
     }
 
     public void RecordRestingPoses()

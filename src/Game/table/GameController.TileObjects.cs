@@ -32,7 +32,9 @@ public sealed partial class GameController
     /// </summary>
     void DestroyOwnTiles()
     {
-        foreach (var tileC in TileControllers.ToList())
+        // Every tile object here, not only those the table took up: a second copy it refused, or one a
+        // player who left made, would stay in the room for every later joiner to receive.
+        foreach (var tileC in Device.Objects.BehavioursOfType<TileController>().ToList())
         {
             if (tileC.IsMine) Net.Destroy(tileC.GameObject);
             else tileC.GameObject.SetActive(false);

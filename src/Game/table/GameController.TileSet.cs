@@ -91,7 +91,10 @@ public sealed partial class GameController
 
     static Tile NamedTile(Tile.Family family, Tile.Value value, int id) => new(TileName(id), family, value, id);
 
-    static string TileName(int id) => "Mahjong" + id.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>How every tile's name, and the name of its template, begins.</summary>
+    public const string TILE_TEMPLATE_PREFIX = "Mahjong";
+
+    static string TileName(int id) => TILE_TEMPLATE_PREFIX + id.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Draws a new suit order for every side and sends it; the master does this when it builds a wall.</summary>
     public void RedefineSuitSortOrder()

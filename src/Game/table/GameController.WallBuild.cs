@@ -19,9 +19,12 @@ public sealed partial class GameController
     /// slots. The settings go first, so every device counts and composes the set this wall is built
     /// of, whichever settings change it has or has not received yet.
     /// </summary>
-    public void setupWall()
+    public void setupWall() => setupWall(Settings.GameSettingsString);
+
+    /// <summary>Builds the wall of the settings given: a new game's are those its player had when it asked.</summary>
+    void setupWall(string settings)
     {
-        SendToAll(nameof(ApplyWallSettingsPlease), Settings.GameSettingsString);
+        SendToAll(nameof(ApplyWallSettingsPlease), settings);
         RedefineSuitSortOrder();
         loadResources();
         drawInitialWall();

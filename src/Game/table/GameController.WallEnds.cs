@@ -1,4 +1,5 @@
 using MahjongTable.Engine;
+using MahjongTable.Game.Persistence;
 
 namespace MahjongTable.Game;
 
@@ -59,8 +60,18 @@ public sealed partial class GameController
         }
         if (tileIdxToTileC.TryGetValue(tileIdx, out var known) && known != tile && !known.IsDestroyed)
         {
-            Device.Log.Warning($"a second tile with the index {tileIdx} ({tile.Name}) is refused");
-            return false;
+            // A device waiting to be given the table takes the room's objects as they come: a reload under
+            // way leaves the old copy and the rebuilt one in the room for a moment, the rebuilt one last.
+            if (!ReloadManager.One.HoldsTable)
+            {
+                known.SetActive(false);
+                ReloadManager.One.RemoveNetworkedObject(known);
+            }
+            else
+            {
+                Device.Log.Warning($"a second tile with the index {tileIdx} ({tile.Name}) is refused");
+                return false;
+            }
         }
         tileIdxToTileC[tileIdx] = tile;
         if (!isReload) PlaceInWall(tileIdx, tileIdx);

@@ -99,6 +99,9 @@ public sealed partial class GameController : NetworkedBehaviour
         zoomStart = null;
         TableSide.One.EastSide = 0;
         ResetTileTrackingPlease();
+        // A device that comes into a table under way holds only the room's first replay of it until it is rebuilt.
+        _reloadsApplied = Net.JoinedIntoScene ? UNKNOWN_RELOADS : 0;
+        ReloadManager.One.TableOpened(holdsTable: !Net.JoinedIntoScene);
         Globals.roomName = Net.RoomName;
         TableSide.One.Reset();
         Net.Seats = TableSide.One;
@@ -126,13 +129,15 @@ public sealed partial class GameController : NetworkedBehaviour
         setupCamera();
         RoundIndicator.CreateAll();
         PointerController.CreatePointers();
-        if (IsTableMaster)
+        // A master who comes back into a table under way finds its wall, dice and flags in the room.
+        var opensTable = IsTableMaster && !Net.JoinedIntoScene;
+        if (opensTable)
         {
             setupWall();
             FlagController.CreateAll();
         }
         CountWallAndHandTiles();
-        if (IsTableMaster) drawDice();
+        if (opensTable) drawDice();
         setLights(false);
         CallPanel.OneOrNull?.SetUp();
         StartRoutine(watchViewportSize());
@@ -177,8 +182,8 @@ public sealed partial class GameController : NetworkedBehaviour
             _timeUntilMouseDownAllowed -= Device.Clock.DeltaTime;
             return;
         }
-        // A press while a menu is open only closes it.
-        if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
+        // A press while a menu is open only closes it; a device that waits to be given the table has none to act on.
+        if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen || !ReloadManager.One.HoldsTable) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
         _lastActiveRealtime = RealTimeNow;
         DispatchPress(Globals.MousePosition);
@@ -287,27 +292,41 @@ public sealed partial class GameController : NetworkedBehaviour
         Net.SendAcknowledgementsOnly();
     }
 
+    /// <summary>The settings of each new game this device asked for, kept until its clearing comes back and it builds the wall.</summary>
+    readonly Queue<string> _newGameSettings = new();
+
     /// <summary>
-    /// Starts a new game: every device clears its tiles, then this one builds the new wall. The message
-    /// carries its server timestamp, so every device sorts the deals around it alike.
+    /// Starts a new game: every device clears its tiles, then this one builds the new wall of the settings
+    /// it has now. The message goes through the server, so two new games asked for at once, and the
+    /// reloads around them, come in one order on every device; it carries its server timestamp, so every
+    /// device sorts the deals around it alike.
     /// </summary>
     public void newGame()
     {
         AreWallCountLabelsShown = false;
-        SendToAll(nameof(destroyAllTiles), Net.ServerTimestamp);
-        setupWall();
+        _newGameSettings.Enqueue(Settings.GameSettingsString);
+        SendToAllViaServer(nameof(destroyAllTiles), Net.ServerTimestamp);
     }
 
     /// <summary>This device does the once-per-table work: it is the room's master, or plays alone.</summary>
     static bool IsTableMaster => Net.IsMaster || !Net.InRoom;
 
-    [TableMessage]
+    /// <summary>
+    /// Every device clears the table for a new game. Like a reload's reset it begins a new table: what was
+    /// sent for the old tiles before it was seen does not reach the new wall.
+    /// </summary>
+    /// <summary>New games started at this table since it opened, as this device has seen them.</summary>
+    public int NewGames { get; private set; }
+
+    [TableMessage(PassesResetFence = true)]
     public void destroyAllTiles(int timestamp)
     {
         if (!Rules.MayPlay(CurrentMessage) || !Rules.IsTimely(CurrentMessage, timestamp)) return;
         Rules.WallBegins(CurrentMessage.SenderActor);
+        NewGames++;
+        BeginNewTable(timestamp, NewGameFence);
         SwitchTurnIndicators(-1);
-        ReloadManager.One.IsUp = false;
+        ReloadManager.One.NewGameBegun();
         var dealsOfNewWall = StopDeals(timestamp);
         foreach (var (tileIdx, tile) in tileIdxToTileC)
         {
@@ -325,6 +344,7 @@ public sealed partial class GameController : NetworkedBehaviour
         CallPanel.OneOrNull?.SetUp();
         foreach (var deal in dealsOfNewWall)
             StartDeal(deal);
+        if (CurrentMessage.SenderActor == Net.LocalActor && _newGameSettings.TryDequeue(out var settings)) setupWall(settings);
     }
 
     [TableMessage]
@@ -347,6 +367,22 @@ public sealed partial class GameController : NetworkedBehaviour
     /// <summary>How many reloads this table has taken, counted in the server's order, the same on every device.</summary>
     int _reloadsApplied;
 
+    /// <summary>The count of reloads on a device that has not yet been given the table: it takes the first reset that comes and its count.</summary>
+    const int UNKNOWN_RELOADS = -1;
+
+    /// <summary>The table messages this device had run when the last reload reset its table.</summary>
+    long _messagesAtReload;
+
+    /// <summary>
+    /// How far this device's table has come: the reloads it has taken, then the table messages it has run
+    /// since the last. Every device of a room takes the same reloads and runs the same messages, so of two
+    /// devices' tables the one with the higher generation has seen more of the game.
+    /// </summary>
+    public long Generation => ((long)Math.Max(_reloadsApplied, 0) << 32) + (Net.TableMessagesApplied - _messagesAtReload);
+
+    /// <summary>A rebuild of every device's table by that actor is complete, on every device in the server's order.</summary>
+    public event Action<int>? RebuildDone;
+
     /// <summary>
     /// Prepares every device for a reload of the snapshot: one reset through the server, naming the reloads
     /// its sender had seen. Of two reloads asked at once, the later finds the count moved on and is dropped
@@ -358,45 +394,121 @@ public sealed partial class GameController : NetworkedBehaviour
         SendToAllViaServer(nameof(ResetOnReloadPlease), _reloadsApplied);
     }
 
-    /// <summary>Every device, its sender too, forgets its table; the sender then rebuilds it from the snapshot it is reloading.</summary>
-    [TableMessage]
+    /// <summary>
+    /// Every device, its sender too, forgets its table, keeping the one it held until the rebuild is
+    /// complete; the sender then rebuilds it from the snapshot it is reloading and says when it is done,
+    /// so a rebuild whose sender leaves half way is known as such on every device.
+    /// </summary>
+    [TableMessage(PassesResetFence = true)]
     public void ResetOnReloadPlease(int reloadsSeen)
     {
         if (!Rules.MayPlay(CurrentMessage)) return;
-        var isMine = CurrentMessage.SenderActor == Net.LocalActor;
-        if (reloadsSeen != _reloadsApplied)
+        var sender = CurrentMessage.SenderActor;
+        var isMine = sender == Net.LocalActor;
+        var resetStamp = CurrentMessage.ServerTimestamp;
+        if (_reloadsApplied != UNKNOWN_RELOADS && reloadsSeen != _reloadsApplied)
         {
-            Device.Log.Info($"a reload from actor {CurrentMessage.SenderActor} crossed an earlier one and is dropped");
+            Device.Log.Info($"a reload from actor {sender} crossed an earlier one and is dropped");
             if (isMine) ReloadManager.One.DropPendingReload();
+            // Said all the same: a device that came in late may have taken this reset as its first.
+            SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
             return;
         }
-        _reloadsApplied++;
-        Rules.RestoreBegins(CurrentMessage.SenderActor);
+        ReloadManager.One.BeginRebuild(sender, Generation);
+        _reloadsApplied = reloadsSeen + 1;
+        _messagesAtReload = Net.TableMessagesApplied;
+        BeginNewTable(resetStamp, ResetFenceScope.Everything);
+        Rules.RestoreBegins(sender);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
-        if (isMine) ReloadManager.One.ApplyPendingReload();
+        // The master makes the payment labels and the flags that the table lacks (those of a room made again).
+        if (IsTableMaster)
+        {
+            PaymentController.CreateAll();
+            FlagController.CreateAll();
+        }
+        if (!isMine) return;
+        var whenDone = ReloadManager.One.ApplyPendingReload();
+        SendToAllViaServer(nameof(ReloadDonePlease));
+        whenDone?.Invoke();
+    }
+
+    /// <summary>
+    /// A table begins afresh here (a reload's reset, a new game), in the server's order on every device:
+    /// what the players sent before they had seen it is fenced off, and this device says it has seen it,
+    /// first of all it sends from now on, so the others know its later messages are about the new table.
+    /// </summary>
+    void BeginNewTable(int resetStamp, ResetFenceScope scope)
+    {
+        Net.RaiseResetFence(resetStamp, scope);
+        SendToAllViaServer(nameof(ResetSeenPlease), resetStamp);
+    }
+
+    /// <summary>The sender has seen the reset of that server time: its messages from here on are about the rebuilt table.</summary>
+    [TableMessage(PassesResetFence = true)]
+    public void ResetSeenPlease(int resetStamp) => Net.LiftResetFence(CurrentMessage.SenderActor, resetStamp);
+
+    /// <summary>The table's messages name tiles by their index: behind the reset fence they would meet the rebuilt table on some devices only.</summary>
+    public override bool IsFencedAtReset => true;
+
+    /// <summary>A new game replaces the tiles only: what was sent for the old tiles stays out, the dice's and the markers' moves come in.</summary>
+    static readonly ResetFenceScope NewGameFence = new(view => view is TileController or GameController,
+        template => template.StartsWith(TILE_TEMPLATE_PREFIX, StringComparison.Ordinal));
+
+    /// <summary>This device is in a room made again, whose table it has not been given: it takes the first rebuild that comes.</summary>
+    public void AwaitTableFromRoom() => _reloadsApplied = UNKNOWN_RELOADS;
+
+    /// <summary>The rebuilder's table is on every device: the table each had kept is let go.</summary>
+    [TableMessage(PassesResetFence = true)]
+    public void ReloadDonePlease()
+    {
+        var sender = CurrentMessage.SenderActor;
+        if (sender != ReloadManager.One.RebuildingActor) return;
+        ReloadManager.One.EndRebuild(sender);
+        RebuildDone?.Invoke(sender);
     }
 
     /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones; the flags go below the table.</summary>
     public void ResetOnReloadPrettyPlease()
     {
         ReloadManager.One.Reset();
+        // The flags outlive a reload, put away: were they made again, the master could not tell a flag that
+        // another device is destroying from one the table still has.
+        Net.DestroyControlledObjects(view => view is FlagController);
         diceCs.Clear();
+        // The objects of a room that was made again go now that the table is being rebuilt in the new one.
+        Net.DestroyDetached();
         FlagController.PutAway();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();
+        // The seats outlive the reset: the fresh description has them from the start.
+        ReloadManager.One.Current.UpdateNames(TableSide.One.Names);
     }
 
-    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; then runs what was asked.</summary>
+    /// <summary>
+    /// Back in its room after a lost connection: what this device showed meanwhile goes, and the room's
+    /// own objects, which the room sends next, take its place, until the restorer rebuilds the table. It
+    /// missed what was done meanwhile, the reloads too, so it takes the first rebuild that comes.
+    /// </summary>
+    public void TakeTableFromRoom()
+    {
+        // A new game asked for before the connection broke never came back: its wall is not built.
+        _newGameSettings.Clear();
+        Net.DetachRoomObjects();
+        ResetOnReloadPrettyPlease();
+        ResetTileTrackingPlease();
+        _reloadsApplied = UNKNOWN_RELOADS;
+    }
+
+    /// <summary>Reloads the table from the snapshot in memory, trying again while a change is under way; what was asked runs once it is rebuilt.</summary>
     public void StartReloadingFromCurrentData(Action? whenDone = null) => StartRoutine(ReloadFromCurrentData(whenDone));
 
     IEnumerator ReloadFromCurrentData(Action? whenDone)
     {
         if (Snapshot == null) yield break;
-        while (!Snapshot.ReloadFromCurrentData())
+        while (!Snapshot.ReloadFromCurrentData(whenDone))
             yield return Wait.Seconds(RETRY_SECONDS);
-        whenDone?.Invoke();
     }
 
     /// <summary>Sends the table's part of a snapshot to every device.</summary>

@@ -76,6 +76,9 @@ public sealed class TableSide : Network.ISeatMap
 
     public int GetSideOfName(string name) => _sideToName.IndexOf(name);
 
+    /// <summary>The name of every seat in seat order, "" for an empty one.</summary>
+    public IReadOnlyList<string> Names => _sideToName;
+
     /// <summary>Seats the players of the room afresh; the game scene does this when it starts.</summary>
     public void Reset() =>
         Reset(Network.TableNetwork.Current.Players.Select(player => (player.Actor, Globals.GetPlayerName(player.Nickname))));
@@ -102,6 +105,57 @@ public sealed class TableSide : Network.ISeatMap
     }
 
     /// <summary>Exchanges the players of two sides.</summary>
+    /// <summary>
+    /// The table's room was made again, where every player has a new actor number: each seat keeps its
+    /// name and takes the actor of the player of that name who is in the room; a seat whose player is
+    /// not back yet holds a stand-in of its own, never an empty seat's 0, until that player arrives.
+    /// </summary>
+    public void SeatByNames(IEnumerable<(int Actor, string Name)> players)
+    {
+        var present = players.ToList();
+        for (var side = 0; side < NUM_SIDES; side++)
+        {
+            if (_sideToName[side].Length == 0) continue;
+            var name = _sideToName[side];
+            var match = present.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+            _sideToActor[side] = match.Name != null ? match.Actor : AwayActor(side);
+        }
+        SeatsChanged();
+    }
+
+    /// <summary>
+    /// After a re-seating to a snapshot's names: a seat whose name is not the snapshot's (beyond case)
+    /// takes the snapshot's name and the actor of the room's player of that name, or a stand-in while
+    /// that player is away; the snapshot's empty seat is empty.
+    /// </summary>
+    public void TakeNames(IReadOnlyList<string> names, IEnumerable<(int Actor, string Name)> roomPlayers)
+    {
+        var players = roomPlayers.ToList();
+        var changed = false;
+        for (var side = 0; side < NUM_SIDES; side++)
+        {
+            var name = names[side] ?? "";
+            if (string.Equals(_sideToName[side], name, StringComparison.OrdinalIgnoreCase)) continue;
+            var match = players.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+            _sideToName[side] = name;
+            _sideToActor[side] = name.Length == 0 ? 0 : match.Name != null ? match.Actor : AwayActor(side);
+            changed = true;
+        }
+        if (changed) SeatsChanged();
+    }
+
+    /// <summary>A seated player arrives under an actor number the seat does not know (a room made again): the seat takes it.</summary>
+    public void SeatArrival(int actor, string name, Func<int, bool> isPresent)
+    {
+        var side = GetSideOfName(name);
+        if (side < 0 || _sideToActor[side] == actor || isPresent(_sideToActor[side]) || _actorToSide.ContainsKey(actor)) return;
+        _sideToActor[side] = actor;
+        SeatsChanged();
+    }
+
+    /// <summary>The stand-in actor of a seat whose player is away from a room made again: no player's, and not empty.</summary>
+    static int AwayActor(int side) => -2 - side;
+
     public void SwapSides(int sideA, int sideB)
     {
         if (!IsSide(sideA) || !IsSide(sideB)) return;

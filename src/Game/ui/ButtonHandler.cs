@@ -11,7 +11,8 @@ namespace MahjongTable.Game.Ui;
 /// <summary>
 /// The table screen's two menus and its status lines, one per game scene. A click on an item runs its
 /// action and closes both menus; any other click closes an open menu, and while one is open the table
-/// takes no press. The settings, help and reload items are usable once something opens them.
+/// takes no press. The settings, help and reload items are usable once something opens them. What would
+/// undo the table for everybody (a new game, a deal over a hand in play) or leave it asks once first.
 /// </summary>
 public sealed class ButtonHandler : Behaviour
 {
@@ -21,14 +22,33 @@ public sealed class ButtonHandler : Behaviour
     InfoHandler _infoHandler = null!;
     MenuHandler _gameMenuHandler = null!;
     MenuHandler _handMenuHandler = null!;
+    ConfirmDialog _confirm = null!;
     Action? _openHelp;
     Action? _openSettings;
     Action? _reload;
 
     public static ButtonHandler? one => Device.Current.Single<ButtonHandlerSingle>().Handler;
 
-    /// <summary>Either menu is open: the table and the call strips leave presses alone.</summary>
-    public static bool IsMenuOpen => one is { } handler && (handler._gameMenuHandler.IsOpen || handler._handMenuHandler.IsOpen);
+    /// <summary>Either menu or a question is open: the table and the call strips leave presses alone.</summary>
+    public static bool IsMenuOpen => one is { } handler &&
+                                     (handler._gameMenuHandler.IsOpen || handler._handMenuHandler.IsOpen || handler._confirm.IsOpen);
+
+    /// <summary>The question a destructive action asks first.</summary>
+    public ConfirmDialog Confirmation => _confirm;
+
+    /// <summary>Asks the question on the table screen and acts on Yes; outside the game scene, acts at once.</summary>
+    public static void Confirm(string question, Action onYes)
+    {
+        if (one is { } handler) handler._confirm.Ask(question, onYes);
+        else onYes();
+    }
+
+    /// <summary>Deals, asking first when a hand is in play, since the deal then changes what the players hold.</summary>
+    public static void DealAsking(GameController table)
+    {
+        if (table.AreAllTilesInWall) table.autoDealTiles();
+        else Confirm(ConfirmDialog.DEAL_QUESTION, table.autoDealTiles);
+    }
 
     /// <summary>The status lines, or none outside the game scene.</summary>
     public static InfoHandler? Info => one?._infoHandler;
@@ -77,18 +97,20 @@ public sealed class ButtonHandler : Behaviour
         // Above the table's other interface, so an open menu's items take presses first.
         canvas.SortOrder = 10;
         var handler = holder.AddBehaviour<ButtonHandler>();
-        handler.Wire(new TableMenuView(canvas));
+        handler.Wire(new TableMenuView(canvas), canvas.Root);
         Device.Current.Single<ButtonHandlerSingle>().Handler = handler;
         return handler;
     }
 
-    void Wire(TableMenuView view)
+    void Wire(TableMenuView view, UiElement root)
     {
         _view = view;
         _infoHandler = new InfoHandler(view.PlayerInfo1, view.PlayerInfo2, view.PlayerInfo3, Device.Screen, () => TableNetwork.Current,
             () => Settings.ConnectionDetails);
         _gameMenuHandler = new MenuHandler(view.GameMenuBtn, view.GameMenuItems);
         _handMenuHandler = new MenuHandler(view.HandMenuBtn, view.HandMenuItems);
+        // Last on the canvas, so it lies over the menus and takes every press while it is open.
+        _confirm = new ConfirmDialog(root);
         view.GameMenuBtn.Clicked += () => OnClickMenu(view.GameMenuBtn);
         view.HandMenuBtn.Clicked += () => OnClickMenu(view.HandMenuBtn);
         foreach (var item in view.GameMenuItems.Concat(view.HandMenuItems))
@@ -105,7 +127,11 @@ public sealed class ButtonHandler : Behaviour
         if (single.Handler == this) single.Handler = null;
     }
 
-    protected override void Update() => _infoHandler.Update(Device.Clock.DeltaTime);
+    protected override void Update()
+    {
+        _infoHandler.Update(Device.Clock.DeltaTime);
+        if (!UiCanvas.IsTyping(Device)) _confirm.HandleKeys(Device.Input);
+    }
 
     // After every Update, so the canvas has run this frame's clicks: the click that opened a menu is known.
     protected override void LateUpdate()
@@ -141,7 +167,7 @@ public sealed class ButtonHandler : Behaviour
 
     public void OnClickBtn(UiButton buttonObject)
     {
-        if (buttonObject == _view.ExitGameBtn) ExitGame();
+        if (buttonObject == _view.ExitGameBtn) _confirm.Ask(ConfirmDialog.EXIT_QUESTION, ExitGame);
         else if (GameController.OneOrNull is { } table) RunTableItem(buttonObject, table);
         _gameMenuHandler.Close();
         _handMenuHandler.Close();
@@ -163,19 +189,23 @@ public sealed class ButtonHandler : Behaviour
             if (table.IsLocalHandRevealed) table.RevealHand(false);
             else if (table.IsLocalHandFaceDown) table.TurnHand(false);
         }
-        else if (buttonObject == _view.NewGameBtn) table.newGame();
-        else if (buttonObject == _view.DealTilesBtn) table.autoDealTiles();
+        else if (buttonObject == _view.NewGameBtn) _confirm.Ask(ConfirmDialog.NEW_GAME_QUESTION, table.newGame);
+        else if (buttonObject == _view.DealTilesBtn) DealAsking(table);
         else if (buttonObject == _view.ReloadBtn) _reload?.Invoke();
         else if (buttonObject == _view.HelpBtn) _openHelp?.Invoke();
         else if (buttonObject == _view.SettingsBtn) _openSettings?.Invoke();
     }
 
-    /// <summary>Leaves the table: no more reconnecting, the snapshot let go; online, once the service has let go of this player.</summary>
+    /// <summary>
+    /// Leaves the table: no more reconnecting, the saved table kept in the device store, the snapshot let
+    /// go here only. Every tile, die and marker stays where it lies for the others, and the seat keeps its
+    /// hand for the player's return; online, the lobby comes once the service has let go of this player.
+    /// </summary>
     void ExitGame()
     {
         if (ReconnectHandler.One is { } reconnect) reconnect.IsEnabled = false;
         ReloadManager.One.SaveSnapshot();
-        ReloadManager.One.Reset();
+        ReloadManager.One.LeaveTable();
         var net = TableNetwork.Current;
         // A reconnection under way is connecting: it is ended too, or it would carry the player back to the table.
         if (net.Client is { State: not ClientState.Disconnected }) StartRoutine(Disconnect(net));
@@ -184,6 +214,11 @@ public sealed class ButtonHandler : Behaviour
 
     IEnumerator Disconnect(TableNetwork net)
     {
+        // A rejoin under way is let finish: the room gives the seat a new key with it, and a player cut off
+        // before hearing it could not come back to the seat with the old one.
+        var answerBy = Device.Clock.RealTimeSinceStartup + LobbyWait.SERVICE_ANSWER_SECONDS;
+        while (net.Client is { State: ClientState.Joining } && Device.Clock.RealTimeSinceStartup < answerBy)
+            yield return Wait.Frame;
         Device.Log.Info("leaving the table: disconnecting");
         net.Disconnect();
         while (net.Client is { State: not ClientState.Disconnected })

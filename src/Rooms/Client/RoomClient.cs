@@ -207,6 +207,9 @@ public sealed class RoomClient : IDisposable
     /// </summary>
     public void RememberTicket(RejoinTicket ticket) => Ticket ??= ticket;
 
+    /// <summary>Lets go of the seat this client could come back to, once its room is known to be gone.</summary>
+    public void ForgetTicket() => Ticket = null;
+
     /// <summary>Rejoins a room this client was in, as the same player; false when it holds no token for it.</summary>
     public bool RejoinRoom(string name)
     {

@@ -14,6 +14,7 @@ public sealed class InMemoryNetwork : IRoomTransport
     public const string ENDPOINT = "mem://rooms";
 
     readonly Random _random;
+    readonly RoomServerSettings? _settings;
     readonly List<InMemoryLink> _links = new();
     readonly PriorityQueue<Delivery, (long Due, long Sequence)> _deliveries = new();
     long _nextSequence;
@@ -21,12 +22,18 @@ public sealed class InMemoryNetwork : IRoomTransport
     public InMemoryNetwork(int seed, RoomServerSettings? settings = null)
     {
         _random = new Random(seed);
+        _settings = settings;
         Time = new ManualTimeProvider();
         Host = new RoomHost(settings, Time);
     }
 
     public ManualTimeProvider Time { get; }
-    public RoomHost Host { get; }
+
+    /// <summary>The server core; a new one after <see cref="StartServer"/>.</summary>
+    public RoomHost Host { get; private set; }
+
+    /// <summary>The server is down: connections are refused until it starts again.</summary>
+    public bool IsServerDown { get; private set; }
 
     /// <summary>Every region served by this network's one host.</summary>
     public RegionTable Regions { get; } = RegionTable.AllAt(ENDPOINT);
@@ -45,13 +52,28 @@ public sealed class InMemoryNetwork : IRoomTransport
     {
         var link = new InMemoryLink(this, receiver, Latency);
         _links.Add(link);
-        if (endpoint == ENDPOINT) link.Connect();
+        if (endpoint == ENDPOINT && !IsServerDown) link.Connect();
         else Schedule(link.Latency, () => receiver.Closed(opened: false));
         return link;
     }
 
     public Task<TimeSpan?> PingAsync(string endpoint, CancellationToken cancellation) =>
         Task.FromResult<TimeSpan?>(endpoint == ENDPOINT ? Latency * 2 : null);
+
+    /// <summary>The server process dies: every connection breaks at once and every room with it, as a kill would.</summary>
+    public void StopServer()
+    {
+        IsServerDown = true;
+        foreach (var link in _links)
+            link.Drop();
+    }
+
+    /// <summary>The server starts again on the same address, knowing no room; its clock starts again too.</summary>
+    public void StartServer()
+    {
+        Host = new RoomHost(_settings, Time);
+        IsServerDown = false;
+    }
 
     /// <summary>Moves virtual time to the given point, delivering every frame due by then in order, then lets the host expire what is due.</summary>
     public void Pump(TimeSpan now)

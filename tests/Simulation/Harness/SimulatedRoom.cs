@@ -1,5 +1,6 @@
 using MahjongTable.Game;
 using MahjongTable.Game.Network;
+using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.InMemory;
 using MahjongTable.Rooms.Protocol;
 
@@ -15,7 +16,7 @@ public sealed class SimulatedRoom
     public const string ROOM_NAME = "4242";
     public const int MAX_FRAMES = 600;
 
-    readonly Dictionary<int, InMemoryLink> _links = new();
+    readonly List<DeviceTransport> _transports = new();
 
     public SimulatedRoom(Simulation sim, int seed = 1, int latencyMs = 20, int jitterMs = 0, IReadOnlyList<string>? names = null)
     {
@@ -29,9 +30,11 @@ public sealed class SimulatedRoom
         for (var i = 0; i < sim.Devices.Count; i++)
         {
             var name = names?[i] ?? "Player " + (char)('A' + i);
+            var transport = new DeviceTransport(Network);
+            _transports.Add(transport);
             sim[i].Run(() =>
             {
-                TableNetwork.Current.Client = Network.CreateClient();
+                TableNetwork.Current.Client = new RoomClient(transport, Network.Regions, time: Network.Time);
                 TableNetwork.Current.Nickname = Globals.PlayerNameToSet(name);
             });
         }
@@ -48,10 +51,7 @@ public sealed class SimulatedRoom
     public void JoinAll(string room = ROOM_NAME)
     {
         for (var i = 0; i < Sim.Devices.Count; i++)
-        {
             Sim[i].Run(() => TableNetwork.Current.ConnectToRegion("eu"));
-            _links[i] = Network.Links[^1];
-        }
         Sim.Until(() => All(net => net.IsReady), MAX_FRAMES, "every device to connect");
         Sim[0].Run(() => TableNetwork.Current.CreateRoom(room, new RoomOptions(4, Globals.PLAYER_RECONNECT_TTL, CleanupCacheOnLeave: false)));
         Sim.Until(() => Net(0).InRoom, MAX_FRAMES, "the room");
@@ -61,5 +61,23 @@ public sealed class SimulatedRoom
     }
 
     /// <summary>Breaks the device's connection as a network fault would.</summary>
-    public void DropConnection(int device) => _links[device].Drop();
+    public void DropConnection(int device) => LinkOf(device).Drop();
+
+    /// <summary>The device's latest connection.</summary>
+    public InMemoryLink LinkOf(int device) => _transports[device].Last ?? throw new InvalidOperationException($"device {device} never connected");
+
+    /// <summary>One device's way into the in-memory network, which remembers the device's latest connection.</summary>
+    sealed class DeviceTransport(InMemoryNetwork network) : IRoomTransport
+    {
+        public InMemoryLink? Last { get; private set; }
+
+        public IRoomLink Open(string endpoint, IRoomLinkReceiver receiver)
+        {
+            var link = (InMemoryLink)network.Open(endpoint, receiver);
+            Last = link;
+            return link;
+        }
+
+        public Task<TimeSpan?> PingAsync(string endpoint, CancellationToken cancellation) => network.PingAsync(endpoint, cancellation);
+    }
 }

@@ -220,8 +220,8 @@ public class DiceTableTests
         // The new wall carries the settings its builder chose.
         table.Sim[0].Run(() => Settings.Chosen._dice3 = true);
         table.On(0, controller => controller.newGame());
-        table.Sim.Until(() => Enumerable.Range(0, 3).All(device => table.On(device, controller => controller.IsWallComplete)), TableSimulation.MAX_FRAMES,
-            "the new wall");
+        table.Sim.Until(() => Enumerable.Range(0, 3).All(device => table.On(device, controller => controller.NewGames == 1 && controller.IsWallComplete)),
+            TableSimulation.MAX_FRAMES, "the new wall");
         table.Settle(device => table.Sim[device].Run(() => DiceSet.One.OtherDieB!.Transform.Position), "the third die's place");
         table.Sim[1].Run(() =>
         {

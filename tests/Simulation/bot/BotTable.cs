@@ -76,7 +76,9 @@ sealed class BotTable
         while (Sim.Now - quietSince < QUIET_SECONDS && Sim.Now < until)
         {
             Sim.Frame();
-            if (Enumerable.Range(0, Tables.Count).Count(device => Tables.On(device, table => motions[device].Moved(table))) > 0) quietSince = Sim.Now;
+            // A player away from the table (in the lobby) has no tiles to move.
+            if (Enumerable.Range(0, Tables.Count).Count(device => Sim[device].Run(() => GameController.OneOrNull is { } table && motions[device].Moved(table))) > 0)
+                quietSince = Sim.Now;
         }
     }
 

@@ -1,9 +1,12 @@
+using MahjongTable.Engine;
 using MahjongTable.Game;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Scenes;
+using MahjongTable.Game.Ui;
 using MahjongTable.Simulation.Bot;
 using MahjongTable.Simulation.Harness;
 using MahjongTable.Simulation.Tiles;
+using static MahjongTable.Simulation.Ui.TableMenus;
 
 namespace MahjongTable.Simulation.Persistence;
 
@@ -137,6 +140,93 @@ public class ReloadTests
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void After_a_new_game_and_a_deal_through_the_menus_a_reload_brings_back_the_new_hand_and_its_turn_never_the_old_one()
+    {
+        var bots = new BotTable(4, seed: 21, latencyMs: 50, jitterMs: 30);
+        bots.StartBots(21, MOVES);
+        bots.PlayOut(MOVES);
+        bots.Sim.Seconds(2);
+        var oldHand = bots.Dump(0);
+        var sim = bots.Sim;
+
+        Click(sim, sim[1], v => v.GameMenuBtn);
+        Click(sim, sim[1], v => v.NewGameBtn);
+        ClickAnswer(sim, sim[1], yes: true);
+        bots.Tables.Settle(bots.Dump, "the new wall on every device");
+        Click(sim, sim[0], v => v.GameMenuBtn);
+        Click(sim, sim[0], v => v.DealTilesBtn);
+        sim.Until(() => Enumerable.Range(0, 4).All(device => bots.Tables.On(device, t => Enumerable.Range(0, 4).Sum(t.GetNumHandTilesInfo)) == 53),
+            TileTables.MAX_FRAMES, "the new hands on every device");
+        bots.Tables.Settle(bots.Dump, "the dealt table on every device");
+        sim.Seconds(2);
+        var newHand = bots.Dump(0);
+        var turn = bots.Tables.On(0, t => t.LastTurnSide);
+
+        Click(sim, sim[3], v => v.GameMenuBtn);
+        Click(sim, sim[3], v => v.ReloadBtn);
+        sim.Until(() => sim[3].Run(() => ReloadManager.One.RebuildingActor == 0 && GameController.one.IsWallComplete), TileTables.MAX_FRAMES, "the reload");
+        bots.Tables.Settle(bots.Dump, "the reloaded table on every device");
+        Assert.Equal(newHand, bots.Dump(2));
+        Assert.NotEqual(oldHand, bots.Dump(2));
+        Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(turn, bots.Tables.On(device, t => t.LastTurnSide)));
+        Assert.Equal(0, sim.Logs.Count(LogLevel.Warning, "a second tile"));
+        sim.Logs.AssertNoErrors();
+    }
+
+    public enum Saved { NothingYet, NewGameNotYetSaved, MoreTilesThanTheSet, WhileTheConnectionIsLost }
+
+    [Theory]
+    [InlineData(Saved.WhileTheConnectionIsLost, TableReloader.NOT_WHILE_AWAY)]
+    [InlineData(Saved.NothingYet, ReloadManager.NOTHING_TO_RELOAD)]
+    [InlineData(Saved.NewGameNotYetSaved, ReloadManager.NOTHING_TO_RELOAD)]
+    [InlineData(Saved.MoreTilesThanTheSet, "The saved table has 160 tiles, this set 144: choose its tiles in Settings, open a table and Reload")]
+    public void A_reload_that_cannot_be_taken_says_why_on_the_table_screen_and_the_table_stays(Saved saved, string line)
+    {
+        var table = new TableSimulation(2);
+        var device = table.Sim[1];
+        if (saved == Saved.NewGameNotYetSaved)
+        {
+            table.On(0, t => t.autoDealTiles());
+            table.Sim.Seconds(3);
+            // The other player's new game has reached this device; its wall is still on its way.
+            table.On(0, t => t.newGame());
+            table.Sim.Until(() => table.On(1, t => t.NewGames) == 1, TableSimulation.MAX_FRAMES, "the new game");
+        }
+        if (saved == Saved.WhileTheConnectionIsLost)
+        {
+            table.On(0, t => t.autoDealTiles());
+            table.Sim.Seconds(3);
+            table.Room.DropConnection(1);
+            table.Sim.Until(() => device.Run(() => ReconnectHandler.One!.IsWaitingToReconnect), TableSimulation.MAX_FRAMES, "the attempt to begin");
+        }
+        if (saved == Saved.MoreTilesThanTheSet)
+            device.Run(() =>
+            {
+                // A store written by a game with a larger set of tiles.
+                var store = Device.Current.Preferences;
+                store.SetInt("TC", 160);
+                for (var tileIdx = 0; tileIdx < 160; tileIdx++) store.SetString($"T{tileIdx}n", "Mahjong11");
+                store.SetInt("NC", 1);
+                store.SetString("N0", "Player B");
+            });
+        var before = table.On(1, TableDump.Write);
+        var oldTiles = table.On(1, t => t.TileControllers.ToHashSet());
+
+        Click(table.Sim, device, v => v.GameMenuBtn);
+        Click(table.Sim, device, v => v.ReloadBtn);
+        // Away, the reconnection line soon says "Trying to reconnect..." again; the refusal is said once all the same.
+        if (saved != Saved.WhileTheConnectionIsLost) Assert.Equal(line, device.Run(() => ButtonHandler.one!.View.PlayerInfo3.Text));
+        Assert.Equal(1, table.Sim.Logs.Count(LogLevel.Info, line));
+        table.Sim.Seconds(2);
+        Assert.Equal(0, device.Run(() => ReloadManager.One.RebuildingActor));
+        // The table stays: the new game's wall comes in whole, none of the old hand's tiles is back.
+        if (saved == Saved.NewGameNotYetSaved)
+            Assert.True(table.On(1, t => t.IsWallComplete && t.AreAllTilesInWall && !t.TileControllers.Any(oldTiles.Contains)));
+        else
+            Assert.Equal(before, table.On(1, TableDump.Write));
     }
 
     /// <summary>Deals, discards three tiles and waits for the periodic copy, which also goes to the store; the table's dump.</summary>

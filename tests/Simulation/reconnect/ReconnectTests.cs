@@ -73,6 +73,7 @@ public class ReconnectTests
 
         Click(table.Sim, table.Sim[1], v => v.GameMenuBtn);
         Click(table.Sim, table.Sim[1], v => v.ExitGameBtn);
+        ClickAnswer(table.Sim, table.Sim[1], yes: true);
         Assert.Equal("", ReconnectLine(table, 1));
         Assert.False(Handler(table, 1).IsWaitingToReconnect);
         table.Sim.Until(() => table.Sim[1].Run(() => Device.Current.Scenes.ActiveScene) == LobbyScene.NAME, MAX_FRAMES, "the lobby");
@@ -88,6 +89,7 @@ public class ReconnectTests
         table.Sim[1].Run(() => LobbyScene.Register(Device.Current));
         Click(table.Sim, table.Sim[1], v => v.GameMenuBtn);
         Click(table.Sim, table.Sim[1], v => v.ExitGameBtn);
+        ClickAnswer(table.Sim, table.Sim[1], yes: true);
         Assert.NotEqual(LobbyScene.NAME, table.Sim[1].Run(() => Device.Current.Scenes.ActiveScene));
         table.Sim.Until(() => table.Sim[1].Run(() => Device.Current.Scenes.ActiveScene) == LobbyScene.NAME, MAX_FRAMES, "the lobby");
         Assert.False(table.Sim[1].Run(() => TableNetwork.Current.IsConnected));

@@ -161,6 +161,7 @@ public class TableMenuTests
         var device = table.Sim[0];
         Click(table.Sim, device, v => v.GameMenuBtn);
         Click(table.Sim, device, v => v.ExitGameBtn);
+        ClickAnswer(table.Sim, device, yes: true);
         table.Sim.Frame();
         Assert.Equal(LobbyScene.NAME, device.Run(() => Device.Current.Scenes.ActiveScene));
     }

@@ -29,4 +29,16 @@ static class TableMenus
     }
 
     public static bool IsOpen(SimulatedDevice device) => device.Run(() => ButtonHandler.IsMenuOpen);
+
+    /// <summary>Answers the question that the table screen asks before a destructive action.</summary>
+    public static void ClickAnswer(Harness.Simulation sim, SimulatedDevice device, bool yes)
+    {
+        var point = device.Run(() =>
+        {
+            var dialog = ButtonHandler.one!.Confirmation;
+            var target = yes ? dialog.YesBtn : dialog.NoBtn;
+            return target.Rect.Centre * target.Canvas!.Scale;
+        });
+        Click(sim, device, point);
+    }
 }
