@@ -35,7 +35,10 @@ static class LoadCommand
     /// <summary>What a server process holds beyond its connections: the runtime's own files, the listener, the pipes to this command.</summary>
     const int SERVER_BASE_DESCRIPTORS = 200;
 
-    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds, int Servers, int Silos, bool KillSilo);
+    /// <summary>The first of the cluster's ports unless `--ports` names another.</summary>
+    const int CLUSTER_FIRST_PORT = 48600;
+
+    sealed record Options(int Rooms, double Rate, int Seconds, int Rounds, int Servers, int Silos, bool KillSilo, int ClusterPorts);
 
     public static int Run(string[] args)
     {
@@ -43,7 +46,8 @@ static class LoadCommand
         {
             Console.Error.WriteLine($"usage: {NAME} [--rooms N (1..{MAX_ROOMS}, 100)] [--rate MESSAGES_PER_SECOND_PER_PLAYER (10)] " +
                                     $"[--seconds S (1..{MAX_SECONDS}, 10)] [--rounds R (1)] [--servers PROCESSES (1..{MAX_SERVERS}, 1)] " +
-                                    "[--cluster SILOS (2..3)] [--kill-silo]");
+                                    "[--cluster SILOS (1..3)] [--kill-silo] " +
+                                    $"[--ports FIRST (the cluster's {ClusterTarget.PORTS} ports from FIRST, {CLUSTER_FIRST_PORT})]");
             return 2;
         }
         var descriptors = RaiseDescriptorLimit();
@@ -64,7 +68,7 @@ static class LoadCommand
                 using (var target = new ServerTarget(kind, servers))
                     Console.WriteLine($"round {round} {kind,-7} " + RunOnce(target, options));
             if (options.Silos == 0) continue;
-            using var cluster = new ClusterTarget(options.Silos, options.KillSilo);
+            using var cluster = new ClusterTarget(options.Silos, options.KillSilo, options.ClusterPorts);
             Console.WriteLine($"round {round} cluster ({options.Silos} silos, {ClusterTarget.GATEWAYS} gateways, {cluster.Clustering} clustering) " +
                               RunOnce(cluster, options));
         }
@@ -73,7 +77,7 @@ static class LoadCommand
 
     static Options? ParseOptions(string[] args)
     {
-        var options = new Options(100, 10, 10, 1, 1, 0, false);
+        var options = new Options(100, 10, 10, 1, 1, 0, false, CLUSTER_FIRST_PORT);
         var rest = args.Where(a => a != "--kill-silo").ToArray();
         if (rest.Length < args.Length) options = options with { KillSilo = true };
         args = rest;
@@ -87,7 +91,9 @@ static class LoadCommand
                 "--seconds" when int.TryParse(value, out var seconds) && seconds is >= 1 and <= MAX_SECONDS => options with { Seconds = seconds },
                 "--rounds" when int.TryParse(value, out var rounds) && rounds is >= 1 and <= 10 => options with { Rounds = rounds },
                 "--servers" when int.TryParse(value, out var servers) && servers is >= 1 and <= MAX_SERVERS => options with { Servers = servers },
-                "--cluster" when int.TryParse(value, out var silos) && silos is >= 2 and <= 3 => options with { Silos = silos },
+                "--cluster" when int.TryParse(value, out var silos) && silos is >= 1 and <= 3 => options with { Silos = silos },
+                "--ports" when int.TryParse(value, out var port) && port is >= 1024 and <= 65536 - ClusterTarget.PORTS =>
+                    options with { ClusterPorts = port },
                 _ => null,
             };
             if (options == null) return null;
