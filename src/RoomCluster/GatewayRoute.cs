@@ -42,6 +42,9 @@ sealed class GatewayRoute : IRoomRoute
     IRoomGrain? _room;
     long _frames;
 
+    /// <summary>Cancelled when the connection has been quiet for the watch interval; used again after each frame.</summary>
+    CancellationTokenSource _quiet = new();
+
     /// <summary>The number of the next frame from the room to pass on; guarded by <see cref="_delivery"/>.</summary>
     long _expected = 1;
 
@@ -128,6 +131,7 @@ sealed class GatewayRoute : IRoomRoute
         }
         finally
         {
+            _quiet.Dispose();
             await LeaveRoomAsync();
             _gateway.Closed(this);
         }
@@ -144,12 +148,17 @@ sealed class GatewayRoute : IRoomRoute
                 if (!await _steps.Reader.WaitToReadAsync()) return null;
                 continue;
             }
-            using var quiet = new CancellationTokenSource(WatchInterval);
+            if (!_quiet.TryReset())
+            {
+                _quiet.Dispose();
+                _quiet = new CancellationTokenSource();
+            }
+            _quiet.CancelAfter(WatchInterval);
             try
             {
-                if (!await _steps.Reader.WaitToReadAsync(quiet.Token)) return null;
+                if (!await _steps.Reader.WaitToReadAsync(_quiet.Token)) return null;
             }
-            catch (OperationCanceledException) when (quiet.IsCancellationRequested)
+            catch (OperationCanceledException) when (_quiet.IsCancellationRequested)
             {
                 if (_room is { } room) Settle(await WithRetries(() => room.Watch(Key, Acknowledged)));
             }
