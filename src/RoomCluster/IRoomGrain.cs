@@ -67,9 +67,10 @@ public interface IRoomGateway : IGrainObserver
     /// <summary>
     /// Frames the room made in a turn that another gateway's call (or the room's own tick) began. Nothing
     /// answers: each connection puts its frames in order by their numbers, and the room sends again what
-    /// the connection's calls have not acknowledged.
+    /// the connection's calls have not acknowledged. The deliveries of all rooms run side by side rather
+    /// than one after another through the gateway's one observer, which the numbers make safe.
     /// </summary>
-    [Alias("Deliver"), OneWay]
+    [Alias("Deliver"), OneWay, AlwaysInterleave]
     Task Deliver(OutgoingFrame[] frames);
 }
 
