@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Four scripted players at one table, as four headless processes against a standalone room server on
 # loopback: the first opens the table and deals, the others join by its code; each plays its moves,
-# writes its dump and prints its digest at exit. Ends with code 0 when all four digests agree.
+# writes its dump and prints its digest at exit. Ends with code 0 when all four digests agree and every
+# player shows every tile where its table has it (each prints "pose-mismatches 0" before its digest).
 #   MOVES (40) moves per player, EXIT_AFTER (100) seconds each app runs, PORT (47480) the server's port.
 #   EXTRA_A, EXTRA_C: more options for player A or C, e.g. EXTRA_C="--drop-connection-at 8".
 set -euo pipefail
@@ -38,13 +39,20 @@ for name in B C D; do
 done
 wait "${PIDS[@]}"
 
+FAILED=0
 for name in A B C D; do
     echo "$name $(tail -1 "$OUT/$name.out")  $(grep -o '"tag": "Player[1-4][A-Za-z]*"' "$OUT/$name.json" | sed 's/.*Player[1-4]//; s/"//' | sort | uniq -c | tr -s ' \n' ' ')"
+    POSE=$(tail -2 "$OUT/$name.out" | head -1)
+    if [ "$POSE" != "pose-mismatches 0" ]; then
+        echo "$name shows tiles out of place (${POSE:-no pose line}):"
+        grep -B7 '"mismatch"' "$OUT/$name.json" | grep -E '"tile"|"mismatch"' | paste - - | tr -s ' ' | head -20
+        FAILED=1
+    fi
 done
 DIGESTS=$(for name in A B C D; do tail -1 "$OUT/$name.out"; done | sort -u)
-if [ "$(echo "$DIGESTS" | wc -l)" -eq 1 ] && [[ $DIGESTS == table-digest* ]]; then
-    echo "all four agree"
-else
+if [ "$(echo "$DIGESTS" | wc -l)" -ne 1 ] || [[ $DIGESTS != table-digest* ]]; then
     echo "the digests differ"
-    exit 1
+    FAILED=1
 fi
+[ "$FAILED" -eq 0 ] && echo "all four agree, and every tile lies in its place"
+exit "$FAILED"

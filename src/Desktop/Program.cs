@@ -7,6 +7,7 @@ public static class DesktopProgram
 {
     public static int Main(string[] args)
     {
+        if (ServerMode.IsAsked(args)) return ServerMode.Run(args);
         AppOptions options;
         try
         {
@@ -21,6 +22,11 @@ public static class DesktopProgram
         if (options.ShowHelp)
         {
             Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppOptions.VersionLine);
             return 0;
         }
         return options.Headless ? new HeadlessHost(options).Run() : new AppHost(options).Run();

@@ -30,13 +30,15 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
     readonly string _localHost;
     readonly TimeSpan _idleExit;
     readonly Action<string> _say;
+    readonly RoomServerCommand _program;
     readonly HealthProbe _probe = new();
     readonly CancellationTokenSource _stop = new();
     RoomServerProcess? _process;
     Task _lease = Task.CompletedTask;
 
-    EmbeddedRoomServer(string bindHost, string localHost, TimeSpan idleExit, Action<string> say)
+    EmbeddedRoomServer(string bindHost, string localHost, TimeSpan idleExit, Action<string> say, RoomServerCommand program)
     {
+        _program = program;
         _bindHost = bindHost;
         _localHost = localHost;
         _idleExit = idleExit;
@@ -59,14 +61,16 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
     /// Uses the room server already at the port, or starts one; a port held by something else is passed
     /// over for the next. <paramref name="listenAddress"/> is the IP address to bind (null for 127.0.0.1;
     /// "0.0.0.0" or "::" for every interface). <paramref name="say"/> hears what the player should know
-    /// (a port passed over) and the server's own output while this app runs. Fails with
+    /// (a port passed over) and the server's own output while this app runs. <paramref name="program"/> is
+    /// what serves (the standalone server program beside this one when none is given). Fails with
     /// <see cref="RoomServerStartException"/>, with one line that says why, when no server can be had.
     /// </summary>
     public static async Task<EmbeddedRoomServer> StartOrFindAsync(int port = DEFAULT_PORT, string? listenAddress = null,
-        Action<string>? say = null, TimeSpan? idleExit = null, CancellationToken cancel = default)
+        Action<string>? say = null, TimeSpan? idleExit = null, RoomServerCommand? program = null, CancellationToken cancel = default)
     {
         var bind = BindAddress(listenAddress);
-        var server = new EmbeddedRoomServer(UrlHost(bind), UrlHost(LocalAddress(bind)), idleExit ?? DefaultIdleExit, say ?? (_ => { }));
+        var server = new EmbeddedRoomServer(UrlHost(bind), UrlHost(LocalAddress(bind)), idleExit ?? DefaultIdleExit, say ?? (_ => { }),
+            program ?? RoomServerCommand.Standalone);
         try
         {
             await server.FindOrStartAsync(port, cancel).ConfigureAwait(false);
@@ -130,7 +134,7 @@ public sealed class EmbeddedRoomServer : IAsyncDisposable
     /// <summary>Starts the server at a port that nobody held, and says what holds the port once it has come up or ended.</summary>
     async Task<PortHolder> StartAtAsync(int port, CancellationToken cancel)
     {
-        var process = RoomServerProcess.Start(_bindHost, port, _idleExit);
+        var process = RoomServerProcess.Start(_program, _bindHost, port, _idleExit);
         try
         {
             return await AwaitStartAsync(process, port, cancel).ConfigureAwait(false);

@@ -4,13 +4,11 @@ using System.Globalization;
 namespace MahjongTable.RoomServer;
 
 /// <summary>
-/// The room server program, built beside the app, run as a process of its own so that it outlives the
-/// app that started it. Until the owner hands its output on, the last lines are kept to explain a start
-/// that failed.
+/// The room server, run as a process of its own so that it outlives the app that started it. Until the
+/// owner hands its output on, the last lines are kept to explain a start that failed.
 /// </summary>
 sealed class RoomServerProcess : IDisposable
 {
-    const string PROGRAM = "MahjongTable.RoomServer";
     const int KEPT_LINES = 20;
 
     readonly Process _process;
@@ -39,11 +37,10 @@ sealed class RoomServerProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the server on http://HOST:PORT (HOST as written in a URL), to end once idle that long.</summary>
-    public static RoomServerProcess Start(string host, int port, TimeSpan idleExit)
+    /// <summary>Starts the program as the server on http://HOST:PORT (HOST as written in a URL), to end once idle that long.</summary>
+    public static RoomServerProcess Start(RoomServerCommand command, string host, int port, TimeSpan idleExit)
     {
-        var (program, leading) = Command();
-        var start = new ProcessStartInfo(program)
+        var start = new ProcessStartInfo(command.Program)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
@@ -51,7 +48,7 @@ sealed class RoomServerProcess : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var arg in leading) start.ArgumentList.Add(arg);
+        foreach (var arg in command.LeadingArgs) start.ArgumentList.Add(arg);
         foreach (var arg in new[]
                  {
                      "--urls", $"http://{host}:{port}",
@@ -60,6 +57,9 @@ sealed class RoomServerProcess : IDisposable
                      "--Logging:Console:FormatterOptions:SingleLine=true",
                  })
             start.ArgumentList.Add(arg);
+        // The collector the server program is built with, also when another program (the app) serves.
+        start.Environment["DOTNET_gcServer"] = "1";
+        start.Environment["DOTNET_GCDynamicAdaptationMode"] = "1";
         var process = new RoomServerProcess(new Process { StartInfo = start });
         try
         {
@@ -68,7 +68,7 @@ sealed class RoomServerProcess : IDisposable
         catch (System.ComponentModel.Win32Exception e)
         {
             process._process.Dispose();
-            throw new RoomServerStartException($"the room server cannot be started: {program}: {e.Message}");
+            throw new RoomServerStartException($"the room server cannot be started: {command.Program}: {e.Message}");
         }
         process._process.StandardInput.Close();
         process._process.BeginOutputReadLine();
@@ -117,17 +117,40 @@ sealed class RoomServerProcess : IDisposable
         }
         sink?.Invoke(line);
     }
+}
+
+/// <summary>A program that serves rooms when run with these leading arguments and then the server's own options.</summary>
+public sealed record RoomServerCommand(string Program, IReadOnlyList<string> LeadingArgs)
+{
+    const string SERVER_PROGRAM = "MahjongTable.RoomServer";
 
     /// <summary>
-    /// The program to run: through the same dotnet host when this app runs as `dotnet App.dll`, else
-    /// the server's own launcher beside the app, else the dotnet host on the path.
+    /// The standalone server program built beside this one: through the same dotnet host when this
+    /// process runs as `dotnet App.dll`, else its own launcher beside, else the dotnet host on the path.
     /// </summary>
-    static (string Program, string[] LeadingArgs) Command()
+    public static RoomServerCommand Standalone
     {
-        var library = Path.Combine(AppContext.BaseDirectory, PROGRAM + ".dll");
-        var host = Environment.ProcessPath;
-        if (host != null && Path.GetFileNameWithoutExtension(host) == "dotnet") return (host, [library]);
-        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? PROGRAM + ".exe" : PROGRAM);
-        return File.Exists(launcher) ? (launcher, []) : ("dotnet", [library]);
+        get
+        {
+            var library = Path.Combine(AppContext.BaseDirectory, SERVER_PROGRAM + ".dll");
+            if (DotnetHost() is { } host) return new(host, [library]);
+            var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? SERVER_PROGRAM + ".exe" : SERVER_PROGRAM);
+            return File.Exists(launcher) ? new(launcher, []) : new("dotnet", [library]);
+        }
     }
+
+    /// <summary>
+    /// This process's own program with the leading arguments: its executable (a published app is one file),
+    /// or, when it runs as `dotnet App.dll`, the same dotnet host with the entry assembly beside.
+    /// </summary>
+    public static RoomServerCommand ThisProgram(params string[] leadingArgs)
+    {
+        var entry = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name
+                    ?? throw new InvalidOperationException("this process has no entry assembly");
+        if (DotnetHost() is { } host) return new(host, [Path.Combine(AppContext.BaseDirectory, entry + ".dll"), .. leadingArgs]);
+        return new(Environment.ProcessPath ?? throw new InvalidOperationException("this process's program is unknown"), leadingArgs);
+    }
+
+    static string? DotnetHost() =>
+        Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : null;
 }

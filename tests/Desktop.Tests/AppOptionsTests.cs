@@ -66,11 +66,20 @@ public class AppOptionsTests
             Assert.Contains(option, AppOptions.Usage);
     }
 
-    [Fact]
-    public void A_profile_is_one_file_in_the_profiles_folder_of_the_local_data()
+    [Theory]
+    [InlineData(UserSystem.Linux, "/home/ann/.data", "/home/ann", null, "/home/ann/.data")]
+    [InlineData(UserSystem.Linux, null, "/home/ann", null, "/home/ann/.local/share")]
+    [InlineData(UserSystem.Linux, "", "/home/ann", null, "/home/ann/.local/share")]
+    [InlineData(UserSystem.Linux, "relative/data", "/home/ann", null, "/home/ann/.local/share")]
+    [InlineData(UserSystem.MacOS, "/home/ann/.data", "/Users/ann", null, "/Users/ann/Library/Application Support")]
+    [InlineData(UserSystem.Windows, "/home/ann/.data", "/home/ann", @"C:\Users\Ann\AppData\Roaming", @"C:\Users\Ann\AppData\Roaming")]
+    public void A_profile_is_one_file_in_the_user_data_folder_of_each_system(UserSystem system, string? xdgData, string? home, string? appData,
+        string dataFolder)
     {
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        Assert.Equal(Path.Combine(data, "MahjongTable", "profiles", "alice.json"), ProfileLocation.PreferencesPath("alice"));
-        Assert.Throws<ArgumentException>(() => ProfileLocation.PreferencesPath("../alice"));
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgData, ["HOME"] = home, ["APPDATA"] = appData };
+
+        Assert.Equal(Path.Combine(dataFolder, "MahjongTable", "profiles", "alice.json"),
+            ProfileLocation.PreferencesPath("alice", name => environment.GetValueOrDefault(name), system));
+        Assert.Throws<ArgumentException>(() => ProfileLocation.PreferencesPath("../alice", environment.GetValueOrDefault, system));
     }
 }

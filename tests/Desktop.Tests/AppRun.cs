@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MahjongTable.Desktop.App;
 
 namespace MahjongTable.Desktop.Tests;
 
@@ -41,10 +42,17 @@ public static class AppRun
             UseShellExecute = false,
         };
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = dataFolder;
-        start.Environment["HOME"] = dataFolder;
+        foreach (var (name, value) in DataEnvironment(dataFolder)) start.Environment[name] = value;
         return start;
     }
+
+    /// <summary>Where an app started with <see cref="StartInfo"/> keeps the profile of that name.</summary>
+    public static string ProfilePath(string dataFolder, string profile) =>
+        ProfileLocation.PreferencesPath(profile, name => DataEnvironment(dataFolder).GetValueOrDefault(name), ProfileLocation.CurrentSystem);
+
+    /// <summary>The variables that put the user's data folder of every system into the folder.</summary>
+    static Dictionary<string, string> DataEnvironment(string dataFolder) =>
+        new() { ["XDG_DATA_HOME"] = dataFolder, ["HOME"] = dataFolder, ["APPDATA"] = dataFolder };
 
     /// <summary>Runs the app without a display, for what it does before it opens a window.</summary>
     public static Task<Result> Headless(TimeSpan timeout, params string[] args) => Run(timeout, "dotnet", [AppPath, .. args]);

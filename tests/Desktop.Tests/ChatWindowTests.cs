@@ -5,7 +5,7 @@ namespace MahjongTable.Desktop.Tests;
 
 /// <summary>
 /// The chat in a real window on a virtual display: pulled down from the far strip of the table with
-/// the mouse, a line typed with the keyboard and sent with Enter stands as a bubble above the own hand.
+/// the mouse, a line typed with the keyboard and sent with Enter stands as a bubble beside the walls on the own side.
 /// </summary>
 [Collection(AppRun.WINDOW_COLLECTION)]
 public class ChatWindowTests(ITestOutputHelper output)
@@ -13,7 +13,7 @@ public class ChatWindowTests(ITestOutputHelper output)
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     [ClickFact]
-    public async Task A_line_typed_into_the_chat_shows_as_a_bubble_near_the_own_side()
+    public async Task A_line_typed_into_the_chat_shows_as_a_bubble_near_the_own_side_clear_of_the_walls()
     {
         using var cancel = new CancellationTokenSource(Timeout);
         await using var server = await EndToEndServer.StartAsync();
@@ -44,9 +44,9 @@ public class ChatWindowTests(ITestOutputHelper output)
         Assert.Equal(0, await run.WaitForExitAsync(cancel.Token));
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(picture), ColorComponents.RedGreenBlue);
-        // The newest own bubble's foot lies at a fifth of the screen's height, its left end left of the middle;
-        // there the felt is green and a bubble pale.
-        var pale = PaleShare(image, 520, 620, 570, 632);
+        // The newest own bubble stands left of the walls, its foot level with the near wall's; there the
+        // felt is green and a bubble pale.
+        var pale = PaleShare(image, 160, 610, 210, 628);
         output.WriteLine($"picture: {picture} ({pale:P0} of the bubble's spot is pale)");
         Assert.True(pale > 0.4, $"no bubble where the own line should stand ({pale:P0} pale): {run.Errors}");
     }

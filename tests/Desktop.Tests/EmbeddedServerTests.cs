@@ -93,7 +93,7 @@ public class EmbeddedServerTests
         }
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();

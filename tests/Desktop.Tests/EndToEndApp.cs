@@ -16,9 +16,10 @@ public sealed class EndToEndApp : IDisposable
     TaskCompletionSource _changed = NewSignal();
     bool _outputEnded;
 
-    EndToEndApp(string program, IEnumerable<string> args, string dataFolder)
+    EndToEndApp(string program, IEnumerable<string> args, string dataFolder, Action<ProcessStartInfo>? adjust = null)
     {
         _process = new Process { StartInfo = AppRun.StartInfo(program, args, dataFolder) };
+        adjust?.Invoke(_process.StartInfo);
         _process.OutputDataReceived += (_, e) => Received(e.Data);
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -33,6 +34,19 @@ public sealed class EndToEndApp : IDisposable
 
     /// <summary>A player without a window, as a plain process.</summary>
     public static EndToEndApp Headless(string dataFolder, params string[] args) => new("dotnet", [AppRun.AppPath, "--headless", .. args], dataFolder);
+
+    /// <summary>
+    /// A published app without a window, where no .NET is to be had: nothing on its PATH, and none of the
+    /// variables that lead a program to an installed runtime or SDK.
+    /// </summary>
+    public static EndToEndApp PublishedHeadless(string executable, string dataFolder, string emptyFolder, params string[] args) =>
+        new(executable, ["--headless", .. args], dataFolder, start =>
+        {
+            start.Environment["PATH"] = emptyFolder;
+            foreach (var name in start.Environment.Keys.Where(name => name.StartsWith("DOTNET_", StringComparison.Ordinal) ||
+                                                                      name.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)).ToList())
+                start.Environment.Remove(name);
+        });
 
     /// <summary>Any program with the app's process settings, for a script that runs the app among other tools.</summary>
     public static EndToEndApp Program(string program, string dataFolder, params string[] args) => new(program, args, dataFolder);

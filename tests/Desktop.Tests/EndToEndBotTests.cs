@@ -11,10 +11,10 @@ namespace MahjongTable.Desktop.Tests;
 public class EndToEndBotTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    const int MOVES = 4;
+    internal const int MOVES = 4;
 
     /// <summary>Long enough for the deal, every player's moves and their last messages on a busy machine.</summary>
-    const string EXIT_AFTER_SECONDS = "30";
+    internal const string EXIT_AFTER_SECONDS = "30";
 
     [Fact]
     public async Task Four_headless_bots_at_one_table_end_with_the_same_table_digest_and_dump()
@@ -59,7 +59,7 @@ public class EndToEndBotTests
     static string DumpPath(string data, string name) => Path.Combine(data, name + ".json");
 
     /// <summary>Every seat taken, and every tile of the deal in some hand, melds or discards, or back on the wall.</summary>
-    static void AssertDealtToFourSeats(string dump)
+    internal static void AssertDealtToFourSeats(string dump)
     {
         using var json = JsonDocument.Parse(dump);
         var root = json.RootElement.GetProperty("table");

@@ -47,7 +47,7 @@ public class EndToEndTests
 
         Assert.Equal(0, await player.WaitForExitAsync(cancel.Token));
         await player.WaitForLineAsync(line => line == AppSession.SCENE_LINE + "Mahjong-LobbyScene", "the lobby scene", cancel.Token);
-        var profile = Path.Combine(data, "MahjongTable", "profiles", "solo.json");
+        var profile = AppRun.ProfilePath(data, "solo");
         Assert.Contains("\"Solo Player\"", File.ReadAllText(profile));
     }
 

@@ -69,6 +69,33 @@ public class MeshBatchTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(0.3f, 0.25f, -0.9f)]
+    [InlineData(0, -1, 0)]
+    [InlineData(-2, 0.02f, 0.1f)]
+    public void Seen_from_an_eye_a_batched_tile_keeps_the_triangles_that_face_it_and_only_their_corners(float x, float y, float z)
+    {
+        var placement = Matrix4x4.CreateScale(1.1f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, -1.2f, 0.3f) * Matrix4x4.CreateTranslation(0.05f, 0.02f, -0.2f);
+        var eye = new Vector3(x, y, z);
+        var whole = new MeshBatch();
+        whole.Add(Mirrored, placement, FaceRect, Vector4.One);
+        var seen = new MeshBatch();
+        seen.Add(Mirrored, placement, FaceRect, Vector4.One, eye);
+
+        // A face turns to the eye when its outward normal does, at any of its corners.
+        static int Facing(MeshBatch batch, Vector3 eye) => Enumerable.Range(0, batch.TriangleCount).Count(t =>
+        {
+            var corner = batch.Indices[t * 3];
+            return Vector3.Dot(Read3(batch.Normals, corner), eye - Read3(batch.Vertices, corner)) > 0;
+        });
+        var facing = Facing(whole, eye);
+        Assert.InRange(facing, 1, whole.TriangleCount - 1);
+        Assert.Equal(facing, seen.TriangleCount);
+        Assert.Equal(facing, Facing(seen, eye));
+        Assert.Equal(seen.VertexCount, seen.Indices.ToArray().Distinct().Count());
+    }
+
     [Fact]
     public void A_batch_stops_before_its_indices_run_out_and_starts_empty_after_clearing()
     {

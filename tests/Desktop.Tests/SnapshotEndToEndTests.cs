@@ -63,7 +63,7 @@ public class SnapshotEndToEndTests
             players.Add(killed);
 
             // Once the table has stayed as it is for a while, the killed player's profile holds its last copy.
-            await QuietStoreAsync(Path.Combine(data, "MahjongTable", "profiles", "d.json"), cancel.Token);
+            await QuietStoreAsync(AppRun.ProfilePath(data, "d"), cancel.Token);
             killed.Dispose();
             using var restarted = EndToEndApp.Headless(data, "--server", server.Address, "--profile", "d", "--quick-start",
                 "--reload-at", "3", "--exit-after", "12", "--dump-table", Path.Combine(data, "d-again.json"));

@@ -49,6 +49,20 @@ public class WindowTests
         Assert.DoesNotContain("scene ", run.Output);
     }
 
+    [WindowFact]
+    public async Task The_start_is_timed_to_the_first_frame_that_shows_the_lobby()
+    {
+        await using var server = await EndToEndServer.StartAsync();
+        var run = await AppRun.InWindow(Timeout, "--server", server.Address, "--frames", "5", "--size", "320x200");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries).ToList();
+        var lobby = lines.IndexOf("scene Mahjong-LobbyScene");
+        var firstFrame = lines.FindIndex(line => line.StartsWith("first-frame-ms ", StringComparison.Ordinal));
+        // The lobby exists from the device's first step on; a frame timed before it shows something else.
+        Assert.True(lobby >= 0 && firstFrame > lobby, $"the start figure comes before the lobby:\n{run.Output}");
+    }
+
     [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--no-such-option")]

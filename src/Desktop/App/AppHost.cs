@@ -31,6 +31,7 @@ public sealed class AppHost
     public int Run()
     {
         RaylibLog.Start();
+        using var starting = _options.BareWindow ? null : SessionStart.Begin(_options);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Frames == null) flags |= ConfigFlags.VSyncHint;
         // A software renderer cannot afford multisampling. Raylib only ever adds to the flags it is given,
@@ -47,7 +48,7 @@ public sealed class AppHost
         try
         {
             var multisampling = GraphicsDriver.Samples() is { } samples ? samples > 1 : !software;
-            return RunWindow($"renderer {renderer ?? "unknown"}, multisampling {(multisampling ? "on" : "off")}", multisampling);
+            return RunWindow($"renderer {renderer ?? "unknown"}, multisampling {(multisampling ? "on" : "off")}", multisampling, starting);
         }
         finally
         {
@@ -59,49 +60,53 @@ public sealed class AppHost
     {
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, TITLE);
-        if (Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Show();
+            return true;
+        }
         Console.Error.WriteLine("the window cannot be opened (no display or no OpenGL 3.3)");
         return false;
     }
 
-    int RunWindow(string rendererLine, bool multisampling)
+    int RunWindow(string rendererLine, bool multisampling, SessionStart? starting)
     {
         // Escape belongs to the table (it closes dialogs); the window closes by its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A measured run goes as fast as it can; otherwise frames keep to the screen's pace, also where
         // waiting for the screen does not hold them back (a minimised window).
         if (_options.Frames == null) Raylib.SetTargetFPS(ScreenRate());
-        if (_options.BareWindow) return BareLoop();
-        ShowFirstBackground();
+        if (starting == null) return BareLoop();
+        if (!starting.IsBuilt) ShowFirstBackground();
         var log = new Log(AppSession.DEVICE_NAME, ConsoleLogSink.Instance);
         log.Info(rendererLine);
-        using var audio = new RaylibAudioSink(log);
         using var presses = WindowPressEvents.Install(log);
-        var screen = new Screen { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
-        using var session = AppSession.Start(_options, screen, new RaylibInputSource(presses), audio);
+        var (built, audio) = starting.Take(new RaylibInputSource(presses));
+        using var _ = audio;
+        using var session = built;
         if (session == null) return 1;
         using var drawer = new FrameDrawer(session.Device.Log, keepsPicture: !multisampling);
-        return Loop(session, screen, drawer);
+        return Loop(session, starting.Screen, drawer);
     }
 
     /// <summary>
-    /// The first scene's background, as soon as the window is open: the session, the sound device and
-    /// the scene's first step take about as long again as opening the window, and the lobby's first
-    /// frames show only this background anyway.
+    /// The first scene's background, as soon as the window is open where the session is still being
+    /// built: the lobby's first frames show only this background anyway, so the window opens in its colour.
     /// </summary>
-    void ShowFirstBackground()
+    static void ShowFirstBackground()
     {
         Raylib.BeginDrawing();
         FrameDrawer.DrawBackground(ColourBytes.Colour(AppScenes.FirstBackground));
         Raylib.EndDrawing();
-        if (_options.Frames != null) FrameTiming.FirstFrameShown();
     }
 
     int Loop(AppSession session, Screen screen, FrameDrawer drawer)
     {
         var device = session.Device;
         using var interrupt = new InterruptSignal();
-        var timing = StartTiming(firstFrameShown: true);
+        var timing = StartTiming();
+        // The device took its first step while it was built: the first frame shows that one.
+        var stepped = true;
         while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             screen.Width = Raylib.GetScreenWidth();
@@ -116,36 +121,34 @@ public sealed class AppHost
                 Raylib.PollInputEvents();
                 continue;
             }
-            // The window's first frame was the background alone, before the device: the device's first frame
-            // follows none of its own, and the time it took to be built falls into its second.
-            device.Step(device.Clock.FrameCount == 0 ? 0 : Raylib.GetFrameTime());
+            if (!stepped) device.Step(Raylib.GetFrameTime());
+            stepped = false;
 
             Raylib.BeginDrawing();
-            drawer.Draw(device, screen);
-            if (EndFrame(timing, session.ExitRequested) is { } exitCode) return exitCode;
+            var wholeScene = drawer.Draw(device, screen);
+            if (EndFrame(timing, session.IsOver, wholeScene) is { } exitCode) return exitCode;
         }
         return 0;
     }
 
-    /// <summary>The window alone: each frame clears it and shows it, as every frame of the app does besides its drawing.</summary>
+    /// <summary>The window alone: each frame clears its colour and depth, as raylib clears a window, and shows it.</summary>
     int BareLoop()
     {
         using var interrupt = new InterruptSignal();
-        var timing = StartTiming(firstFrameShown: false);
+        var timing = StartTiming();
         while (!Raylib.WindowShouldClose() && !interrupt.IsRaised)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            if (EndFrame(timing, exitRequested: false) is { } exitCode) return exitCode;
+            if (EndFrame(timing, exitRequested: false, wholeScene: false) is { } exitCode) return exitCode;
         }
         return 0;
     }
 
-    FrameTiming? StartTiming(bool firstFrameShown) =>
-        _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds, firstFrameShown) : null;
+    FrameTiming? StartTiming() => _options.Frames is { } frames ? new FrameTiming(frames, _options.WarmUpSeconds) : null;
 
     /// <summary>Shows the frame, with its picture first when it is the last; the exit code once the run is over.</summary>
-    int? EndFrame(FrameTiming? timing, bool exitRequested)
+    int? EndFrame(FrameTiming? timing, bool exitRequested, bool wholeScene)
     {
         var last = timing?.IsLastFrame == true || exitRequested;
         if (last && _options.ScreenshotPath != null && !WriteScreenshot(_options.ScreenshotPath))
@@ -154,7 +157,7 @@ public sealed class AppHost
             return 1;
         }
         Raylib.EndDrawing();
-        var counted = timing?.FrameShown() == true;
+        var counted = timing?.FrameShown(wholeScene) == true;
         return counted || exitRequested ? 0 : null;
     }
 

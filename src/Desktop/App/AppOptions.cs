@@ -31,6 +31,7 @@ public sealed class AppOptions
     public int Width { get; private set; } = DEFAULT_WIDTH;
     public int Height { get; private set; } = DEFAULT_HEIGHT;
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Open a table alone at once, through the lobby's hidden quick start.</summary>
     public bool QuickStart { get; private set; }
@@ -120,7 +121,7 @@ public sealed class AppOptions
             (o, v) => o.BotSeed = ParseSeed(v!)),
         new("--bot-moves", "N", "with --bot: stop after N moves and stay idle",
             (o, v) => o.BotMoves = ParsePositive(v, "--bot-moves")),
-        new("--dump-table", "FILE", "at exit write the table's description to FILE (JSON) and print 'table-digest HEX'",
+        new("--dump-table", "FILE", "at exit, once no tile has moved for a second, write the table's description and each tile's pose to FILE (JSON), print 'pose-mismatches N' (tiles shown out of place) and 'table-digest HEX'",
             (o, v) => o.DumpPath = v!.Length > 0 ? Path.GetFullPath(v) : throw new OptionException("--dump-table: the file name is empty")),
         new("--reload-at", "SECONDS", "reload the table once, SECONDS after it opened, from this device's saved copy or its store",
             (o, v) => o.ReloadAtSeconds = ParseSeconds(v!, "--reload-at")),
@@ -128,13 +129,29 @@ public sealed class AppOptions
             (o, v) => o.DropConnectionAtSeconds = ParseSeconds(v!, "--drop-connection-at")),
         new("--headless", null, "run without a window or sound, for scripted players", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
+        new("--version", null, "show the app's version", (o, _) => o.ShowVersion = true),
     };
+
+    /// <summary>The name the app was started by: its executable's, or its library's when it runs on the dotnet host.</summary>
+    static string ProgramName =>
+        Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) != "dotnet"
+            ? Path.GetFileName(path)
+            : typeof(AppOptions).Assembly.GetName().Name!;
+
+    /// <summary>What --version prints: the app's name and the version its players' nicknames carry.</summary>
+    public static string VersionLine => $"{AppHost.TITLE} {AppVersion.TEXT}";
 
     public static string Usage
     {
         get
         {
-            var lines = new List<string> { "usage: MahjongTable.Desktop [options]", "", "options:" };
+            var lines = new List<string>
+            {
+                $"usage: {ProgramName} [options]",
+                $"       {ProgramName} {ServerMode.ARGUMENT} [room server options]   serve rooms, as the standalone room server",
+                "",
+                "options:",
+            };
             foreach (var known in KnownOptions)
             {
                 var left = known.ValueName == null ? known.Name : $"{known.Name} {known.ValueName}";

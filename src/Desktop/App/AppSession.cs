@@ -1,3 +1,4 @@
+using System.Globalization;
 using com.kestrom.vantrelle;
 using MahjongTable.Desktop.Assets;
 using MahjongTable.Engine;
@@ -24,18 +25,34 @@ public sealed class AppSession : IDisposable
 
     readonly RoomService _service;
     readonly string? _dumpPath;
+    readonly bool _waitsForRest;
+    ScriptedPlayer? _player;
+    ExitWait? _exitWait;
 
-    AppSession(Device device, RoomService service, string? dumpPath)
+    AppSession(Device device, RoomService service, AppOptions options)
     {
         Device = device;
         _service = service;
-        _dumpPath = dumpPath;
+        _dumpPath = options.DumpPath;
+        _waitsForRest = options.DumpPath != null || options.ScreenshotPath != null;
     }
 
     public Device Device { get; }
 
     /// <summary>The scripted run has asked the app to end.</summary>
     public bool ExitRequested { get; private set; }
+
+    /// <summary>The app may end: its scripted run asked it to, and the table has come to rest for the dump and the picture.</summary>
+    public bool IsOver => ExitRequested && (_exitWait?.IsOver ?? true);
+
+    /// <summary>The scripted player makes no more moves; with a dump or a picture to write, the table is first left to come to rest.</summary>
+    void RequestExit()
+    {
+        if (ExitRequested) return;
+        ExitRequested = true;
+        _player?.Stop();
+        if (_waitsForRest) _exitWait = ExitWait.Begin();
+    }
 
     /// <summary>Builds the device, attaches it to the room service and asks for its first scene; null when the room service cannot start.</summary>
     public static AppSession? Start(AppOptions options, Screen screen, IInputSource input, IAudioSink audio)
@@ -63,7 +80,7 @@ public sealed class AppSession : IDisposable
             Console.Error.WriteLine(e.Message);
             return null;
         }
-        var session = new AppSession(device, service, options.DumpPath);
+        var session = new AppSession(device, service, options);
         AppScenes.RegisterAll(device);
         device.Scenes.Loaded += scene => WriteLine(SCENE_LINE + scene);
         using (device.Enter())
@@ -71,12 +88,12 @@ public sealed class AppSession : IDisposable
             TableNetwork.Current.Client = service.Client;
             RejoinTicketStore.Begin(TableNetwork.Current, device.Preferences, device.Log);
             // The scripted run stays across scene loads, so its exit also ends a quick start.
-            if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, () => session.ExitRequested = true);
+            if (options.Automation is { } automation) LobbyAutomation.Begin(automation, WriteLine, session.RequestExit);
             if (options.QuickStart) QuickStart.Begin(options.AllTiles);
             TableDealer.Begin(options.Deal);
             TableReloader.Begin(options.ReloadAtSeconds);
             if (options.DropConnectionAtSeconds is { } dropAt) ConnectionDropper.Begin(service.Severable!, dropAt);
-            if (options.BotSeed is { } seed) ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!.Pointer, WriteLine);
+            if (options.BotSeed is { } seed) session._player = ScriptedPlayer.Begin(new ScriptedPlayerOptions(seed, options.BotMoves), botInput!.Pointer, WriteLine);
             device.Scenes.Load(AppScenes.FIRST);
         }
         return session;
@@ -84,7 +101,8 @@ public sealed class AppSession : IDisposable
 
     /// <summary>
     /// Writes the table's dump when asked, keeps the saved table and the preferences in the device store
-    /// and lets go of the profile, lets go of the room service, and ends with the dump's digest.
+    /// and lets go of the profile, lets go of the room service, and ends with the number of tiles that lie
+    /// where the table says they do not, then the dump's digest.
     /// </summary>
     public void Dispose()
     {
@@ -93,13 +111,15 @@ public sealed class AppSession : IDisposable
         Device.Preferences.Save();
         Device.Preferences.Dispose();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        if (dump != null) WriteLine(TableDump.DIGEST_LINE + TableDump.Digest(dump));
+        if (dump == null) return;
+        if (TableDump.PoseMismatches(dump) is { } mismatches) WriteLine(TableDump.POSE_MISMATCHES_LINE + mismatches.ToString(CultureInfo.InvariantCulture));
+        WriteLine(TableDump.DIGEST_LINE + TableDump.Digest(dump));
     }
 
     string? WriteDump(string path)
     {
         string dump;
-        using (Device.Enter()) dump = TableDump.Write(GameController.OneOrNull);
+        using (Device.Enter()) dump = TableDump.WriteWithPicture(GameController.OneOrNull);
         try
         {
             File.WriteAllText(path, dump);

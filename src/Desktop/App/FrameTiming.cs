@@ -4,9 +4,12 @@ using System.Globalization;
 namespace MahjongTable.Desktop.App;
 
 /// <summary>
-/// Times a run of <c>--frames</c>: how long the process took to show its first frame, and the mean time
-/// of the counted frames, those of the host's loop. With a warm-up the count begins with the first frame
-/// after it, so a scene that is still loading or dealing is left out.
+/// Times a run of <c>--frames</c>: how long the process took to show the first frame of the host's loop
+/// (the lobby's first, or a bare window's; a background shown while the app is still being built does
+/// not count), the mean time of
+/// the counted frames, those of the host's loop, and the mean time of those among them that drew the
+/// whole scene again (the camera, the lights or the window changed). With a warm-up the count begins
+/// with the first frame after it, so a scene that is still loading or dealing is left out.
 /// </summary>
 sealed class FrameTiming
 {
@@ -15,19 +18,23 @@ sealed class FrameTiming
     /// <summary>The processor time of every thread of the process, the renderer's too, per counted frame.</summary>
     public const string PROCESSOR_LINE = "processor-ms ";
 
+    /// <summary>How many of the counted frames drew the whole scene again, and their mean time.</summary>
+    public const string WHOLE_FRAMES_LINE = "whole-frames ";
+
     readonly int _frames;
     readonly TimeSpan _warmUp;
     readonly Stopwatch _sinceStart = Stopwatch.StartNew();
     TimeSpan? _countFrom;
     TimeSpan _processorTimeFrom;
+    TimeSpan _lastShown;
+    TimeSpan _wholeTime;
+    int _wholeCounted;
     int _counted;
     bool _firstShown;
 
-    /// <param name="firstFrameShown">The host showed its first frame before this timing, and said so with <see cref="FirstFrameShown"/>.</param>
-    public FrameTiming(int frames, double warmUpSeconds, bool firstFrameShown)
+    public FrameTiming(int frames, double warmUpSeconds)
     {
         _frames = frames;
-        _firstShown = firstFrameShown;
         _warmUp = TimeSpan.FromSeconds(warmUpSeconds);
         if (warmUpSeconds <= 0) StartCount(TimeSpan.Zero);
     }
@@ -36,13 +43,16 @@ sealed class FrameTiming
     public bool IsLastFrame => _countFrom != null && _counted + 1 == _frames;
 
     /// <summary>Call once the frame is on the screen; true when the count is complete and its lines are printed.</summary>
-    public bool FrameShown()
+    /// <param name="wholeScene">The frame drew the whole scene again.</param>
+    public bool FrameShown(bool wholeScene)
     {
         var now = _sinceStart.Elapsed;
+        var took = now - _lastShown;
+        _lastShown = now;
         if (!_firstShown)
         {
             _firstShown = true;
-            FirstFrameShown();
+            PrintFirstFrame();
         }
         if (_counted == 0 && _countFrom == null)
         {
@@ -50,11 +60,18 @@ sealed class FrameTiming
             return false;
         }
         _counted++;
+        if (wholeScene)
+        {
+            _wholeCounted++;
+            _wholeTime += took;
+        }
         if (_counted < _frames) return false;
         var meanMs = (now - _countFrom!.Value).TotalMilliseconds / _frames;
         var processorMs = (Process.GetCurrentProcess().TotalProcessorTime - _processorTimeFrom).TotalMilliseconds / _frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {_frames} mean-ms {meanMs:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PROCESSOR_LINE}{processorMs:F2}"));
+        var wholeMs = _wholeCounted > 0 ? _wholeTime.TotalMilliseconds / _wholeCounted : 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{WHOLE_FRAMES_LINE}{_wholeCounted} mean-ms {wholeMs:F2}"));
         return true;
     }
 
@@ -64,8 +81,7 @@ sealed class FrameTiming
         _processorTimeFrom = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
-    /// <summary>Prints how long the process took to show its first frame.</summary>
-    public static void FirstFrameShown()
+    static void PrintFirstFrame()
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FIRST_FRAME_LINE}{sinceStart.TotalMilliseconds:F0}"));

@@ -54,7 +54,7 @@ public sealed class RoomService : IAsyncDisposable
     {
         try
         {
-            return await EmbeddedRoomServer.StartOrFindAsync(port, listenAddress, say, cancel: cancel).ConfigureAwait(false);
+            return await EmbeddedRoomServer.StartOrFindAsync(port, listenAddress, say, program: ServerMode.Command, cancel: cancel).ConfigureAwait(false);
         }
         catch (RoomServerStartException e)
         {

@@ -32,7 +32,7 @@ public sealed class HeadlessHost
         var last = Stopwatch.GetTimestamp();
         var due = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
-        while (!session.ExitRequested && !interrupt.IsRaised)
+        while (!session.IsOver && !interrupt.IsRaised)
         {
             due += frame;
             var wait = due - clock.Elapsed;

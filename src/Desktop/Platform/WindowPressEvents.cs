@@ -26,6 +26,7 @@ sealed unsafe class WindowPressEvents : IDisposable
     const int MAX_WAITING = 256;
 
     static readonly Dictionary<int, Key> KeysByWindowCode = KeyMap.All.ToDictionary(k => (int)k.Window, k => k.Key);
+    static readonly Lazy<(nint SetMouseButton, nint SetKey)?> WindowFunctions = new(FindWindowFunctions);
     static readonly List<(int, bool)> WaitingButtons = new();
     static readonly List<(Key, bool)> WaitingKeys = new();
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibMouseButton;
@@ -44,11 +45,17 @@ sealed unsafe class WindowPressEvents : IDisposable
         _raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)_setKey(_window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
     }
 
+    /// <summary>
+    /// Finds the functions that set the callbacks, which reads the library's file and needs no window, so
+    /// that it can be done on another thread while the window opens.
+    /// </summary>
+    public static void FindFunctionsAhead() => _ = WindowFunctions.Value;
+
     /// <summary>Installs the callbacks on the open window; null (logged once) where that is not possible.</summary>
     public static WindowPressEvents? Install(Log log)
     {
         var window = (nint)Raylib.GetWindowHandle();
-        if (window != 0 && FindWindowFunctions() is { } functions)
+        if (window != 0 && WindowFunctions.Value is { } functions)
             return new WindowPressEvents(window, functions.SetMouseButton, functions.SetKey);
         log.Info("this window reports buttons and keys only as they stand at each frame; a press and release within one frame is not seen");
         return null;

@@ -46,10 +46,10 @@ static partial class GraphicsDriver
         }
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glGetIntegerv")]
     private static unsafe partial void GetIntegerv(uint name, int* value);
 
     // The window's context is current on this thread, and the system's OpenGL library serves it.
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glGetString")]
     private static partial nint GetString(uint name);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Raylib_cs;
 
 namespace MahjongTable.Desktop.Rendering;
@@ -23,7 +22,7 @@ sealed unsafe class LitMaterial : IDisposable
 
     public LitMaterial()
     {
-        _shader = Raylib.LoadShaderFromMemory(ShaderSource("lit.vs"), ShaderSource("lit.fs"));
+        _shader = Raylib.LoadShaderFromMemory(ShaderSource.Read("lit.vs"), ShaderSource.Read("lit.fs"));
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the table shader does not compile on this graphics driver");
         _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _toLight = Raylib.GetShaderLocation(_shader, "toLight");
@@ -59,14 +58,6 @@ sealed unsafe class LitMaterial : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColourBytes.Colour(tint);
         Raylib.DrawMesh(mesh, _material, model);
-    }
-
-    static string ShaderSource(string name)
-    {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("MahjongTable.Desktop.Shaders." + name)
-                           ?? throw new InvalidOperationException($"shader {name} is not built into the app");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     public void Dispose()

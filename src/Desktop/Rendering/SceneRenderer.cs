@@ -78,12 +78,12 @@ sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _tiles.Begin();
         foreach (var (_, renderable) in _opaque)
-            if (renderable.Mesh == MeshKind.Tile) AddToBatch(renderable);
+            if (renderable.Mesh == MeshKind.Tile) AddToBatch(renderable, view.Position);
         _tiles.Draw(_material);
         foreach (var (_, renderable) in _opaque)
             if (renderable.Mesh != MeshKind.Tile) DrawOne(renderable);
         Rlgl.EnableColorBlend();
-        _texts.Draw(device, camera, text => _changes.MayShowIn(text, area));
+        _texts.Draw(device, camera, text => _changes.MayShowIn(text, area), pass.Moving);
         foreach (var (_, renderable) in _seeThrough)
             DrawOne(renderable);
         Raylib.EndMode3D();
@@ -109,9 +109,9 @@ sealed class SceneRenderer : IDisposable
         _seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
 
-    void AddToBatch(Renderable renderable) =>
+    void AddToBatch(Renderable renderable, Vector3 eye) =>
         _tiles.Add(TextureOf(renderable), _meshes.Get(renderable.Mesh, renderable.Size, _tileBack).Data,
-            WorldMirror.Placement(renderable.Transform.LocalToWorld), renderable.FaceRect, renderable.Tint);
+            WorldMirror.Placement(renderable.Transform.LocalToWorld), renderable.FaceRect, renderable.Tint, eye);
 
     void DrawOne(Renderable renderable)
     {

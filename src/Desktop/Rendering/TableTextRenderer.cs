@@ -18,27 +18,30 @@ sealed class TableTextRenderer : IDisposable
     public TableTextRenderer(Log log) => _fonts = new UiFontAtlases(log);
 
     /// <summary>Draws the texts that <paramref name="shows"/> lets through; call inside the 3-D mode of the camera's view.</summary>
-    public void Draw(Device device, EngineCamera camera, Predicate<TableText> shows)
+    /// <param name="moving">The texts are drawn into a moving picture: atlases of about their size will do.</param>
+    public void Draw(Device device, EngineCamera camera, Predicate<TableText> shows, bool moving)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var text in device.Objects.BehavioursOfType<TableText>())
             if (text.IsRunning && text.Text.Length > 0 && camera.Draws(text.GameObject.Layer) && shows(text))
-                DrawOne(text, camera, device.Clock.FrameCount);
+                DrawOne(text, camera, device.Clock.FrameCount, moving);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    void DrawOne(TableText text, EngineCamera camera, long frame)
+    void DrawOne(TableText text, EngineCamera camera, long frame, bool moving)
     {
         var emPixels = EmPixels(text, camera);
         if (!(emPixels > 0.5f)) return;
-        foreach (var glyph in text.Layout.Glyphs)
+        var glyphs = text.Layout.Glyphs;
+        var latin = UiFontAtlases.NeedsLatin(glyphs, glyph => glyph.CodePoint);
+        foreach (var glyph in glyphs)
         {
             if (glyph.CodePoint <= ' ') continue;
-            var atlas = _fonts.For(glyph.Font, emPixels * glyph.Size, frame).Font;
+            var atlas = _fonts.For(glyph.Font, emPixels * glyph.Size, latin, frame, moving).Font;
             DrawGlyph(text, glyph, atlas);
         }
     }

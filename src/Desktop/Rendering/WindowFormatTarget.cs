@@ -22,14 +22,10 @@ static partial class WindowFormatTarget
     const int LINEAR = 0x2601;
     const int CLAMP_TO_EDGE = 0x812F;
 
-    const string OPENGL_LIBRARY = "libGL.so.1";
-
     /// <summary>None where the system's OpenGL library is not at hand or the graphics driver does not complete the target.</summary>
     public static unsafe RenderTexture2D? Load(int width, int height)
     {
-        // Elsewhere than on Linux the library has another name; the caller then takes raylib's own target.
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(OPENGL_LIBRARY, out var library)) return null;
-        NativeLibrary.Free(library);
+        if (!SystemOpenGl.IsAtHand) return null;
         uint texture;
         GenTextures(1, &texture);
         BindTexture(TEXTURE_2D, texture);
@@ -60,15 +56,15 @@ static partial class WindowFormatTarget
     }
 
     // The window's context is current on this thread, and the system's OpenGL library serves these calls of its first version.
-    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glGenTextures")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glGenTextures")]
     private static unsafe partial void GenTextures(int count, uint* textures);
 
-    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glBindTexture")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glBindTexture")]
     private static partial void BindTexture(uint target, uint texture);
 
-    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glTexImage2D")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glTexImage2D")]
     private static unsafe partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
 
-    [LibraryImport(OPENGL_LIBRARY, EntryPoint = "glTexParameteri")]
+    [LibraryImport(SystemOpenGl.LIBRARY, EntryPoint = "glTexParameteri")]
     private static partial void TexParameteri(uint target, uint name, int value);
 }

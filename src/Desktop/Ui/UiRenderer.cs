@@ -113,7 +113,7 @@ public sealed class UiRenderer : IDisposable
 
     void DrawText(UiDrawText command, int screenHeight, long frame)
     {
-        var atlas = _fonts.For(command.Font, command.Size, frame);
+        var atlas = _fonts.For(command.Font, command.Size, UiFontAtlases.NeedsLatin(command.Glyphs, glyph => glyph.CodePoint), frame);
         var metrics = UiFonts.Get(command.Font);
         // Raylib places a glyph from the top of its line, which lies one ascent above the baseline.
         var ascent = metrics.Ascender * command.Size;

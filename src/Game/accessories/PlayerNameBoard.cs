@@ -111,9 +111,13 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
                 taken = true;
             }
         }
-        if (Plate(PlayerNameController.GetTextSide(hit)) is { } plate) taken |= StartDragging(plate, hit);
+        if (PlateAt(hit) is { } plate) taken |= StartDragging(plate, hit);
         return taken;
     }
+
+    /// <summary>The plate lying under a table point, wherever this device lays it; else the plate of the edge band the point is in.</summary>
+    PlayerNameController? PlateAt(Vector3 hit) =>
+        _plates.FirstOrDefault(plate => plate != null && plate.Text.Text.Length > 0 && plate.Covers(hit)) ?? Plate(PlayerNameController.GetTextSide(hit));
 
     /// <summary>The local player acts for the own seat, and for an empty one while empty seats play.</summary>
     static bool MayActFor(int side) =>
@@ -165,17 +169,8 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         else KeepDragging();
     }
 
-    /// <summary>Seats move only between hands: while a hand is revealed, or every tile is in the wall.</summary>
-    public static bool MayDrag
-    {
-        get
-        {
-            if (GameController.OneOrNull is not { } table) return false;
-            for (var side = 0; side < TableSide.NUM_SIDES; side++)
-                if (table.IsHandRevealed(side)) return true;
-            return table.NumWallTilesInfo >= Globals.numTiles;
-        }
-    }
+    /// <summary>Seats move only between hands, as the table's rules say.</summary>
+    public static bool MayDrag => GameController.OneOrNull?.Rules.IsBetweenHands ?? false;
 
     void KeepDragging()
     {
@@ -198,7 +193,10 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
         var target = TableSide.GetSideOfPosition(plate.Transform.Position);
         var mySide = plate.MySide;
         plate.Place();
-        if (target != mySide) SendToAllViaServer(nameof(SwapSides), mySide, target);
+        if (target == mySide) return;
+        // The plate left the bottom of the screen: its margin is checked again.
+        ScreenAdjuster.BottomReady = false;
+        SendToAllViaServer(nameof(SwapSides), mySide, target);
     }
 
     /// <summary>
@@ -214,7 +212,7 @@ public sealed class PlayerNameBoard : NetworkedBehaviour
             Device.Log.Warning($"seat swap {oldSide} and {newSide} from actor {CurrentMessage.SenderActor} dropped");
             return;
         }
-        if (oldSide == newSide || !IsSenderSide(oldSide)) return;
+        if (oldSide == newSide || !IsSenderSide(oldSide) || GameController.OneOrNull?.Rules.MaySwapSeats(CurrentMessage) == false) return;
         CancelDragging();
         var localBefore = TableSide.LocalSide;
         (_plates[oldSide], _plates[newSide]) = (_plates[newSide], _plates[oldSide]);

@@ -13,6 +13,9 @@ namespace MahjongTable.Game.Accessories;
 public sealed class RepeatCounter : NetworkedBehaviour
 {
     public const float ACTIVATION_TIME = 1.6f;
+
+    /// <summary>The highest count a counter shows; a tap beyond it, or a record above it, counts no further.</summary>
+    public const int MAX_COUNT = 99;
     public const float ANIMATION_TIME = 1.6f;
 
     /// <summary>Along the own edge, presses from here on reach the counter; below the middle they count down.</summary>
@@ -147,7 +150,7 @@ public sealed class RepeatCounter : NetworkedBehaviour
             UpdateText();
             return;
         }
-        SetCount(_repeatCount + (goDown ? -1 : 1));
+        SetCount(Math.Min(_repeatCount + (goDown ? -1 : 1), MAX_COUNT));
         _animationTime = ANIMATION_TIME;
         UpdateText();
     }
@@ -220,16 +223,19 @@ public sealed class RepeatCounter : NetworkedBehaviour
         (Of(TableSide.LocalSide) ?? Of(0))?.SendToAllViaServer(nameof(RestoreRepeatDataPlease), dataStr);
 
     [TableMessage]
-    public void RestoreRepeatDataPlease(string dataStr) => RestoreRepeatDataFrom(ReloadManager.ExtraData.FromString(dataStr));
+    public void RestoreRepeatDataPlease(string dataStr)
+    {
+        if (IsRestoreOf(RestorePart.Repeats)) RestoreRepeatDataFrom(ReloadManager.ExtraData.FromString(dataStr));
+    }
 
-    /// <summary>The four counts in seat order; a count below 0 spoils the record, which is dropped whole.</summary>
+    /// <summary>The four counts in seat order; a count below 0 or above the most a counter shows spoils the record, which is dropped whole.</summary>
     public void RestoreRepeatDataFrom(ReloadManager.ExtraData data)
     {
         var counts = new int[TableSide.NUM_SIDES];
         for (var side = 0; side < counts.Length; side++) counts[side] = data.RestoreInt(0);
-        if (counts.Any(count => count < 0))
+        if (counts.Any(count => count is < 0 or > MAX_COUNT))
         {
-            Device.Log.Warning($"repeat counts {string.Join(",", counts)} below 0; dropped");
+            Device.Log.Warning($"repeat counts {string.Join(",", counts)} below 0 or above {MAX_COUNT}; dropped");
             return;
         }
         for (var side = 0; side < counts.Length; side++)

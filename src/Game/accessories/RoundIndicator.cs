@@ -135,7 +135,10 @@ public sealed class RoundIndicator : NetworkedBehaviour, ISnapshotPart
     public void RestoreRoundData(string dataStr) => SendToAllViaServer(nameof(RestoreRoundDataPlease), dataStr);
 
     [TableMessage]
-    public void RestoreRoundDataPlease(string dataStr) => RestoreRoundDataFrom(ReloadManager.ExtraData.FromString(dataStr));
+    public void RestoreRoundDataPlease(string dataStr)
+    {
+        if (IsRestoreOf(RestorePart.Round)) RestoreRoundDataFrom(ReloadManager.ExtraData.FromString(dataStr));
+    }
 
     public void SaveRoundDataTo(ReloadManager.ExtraData data) => data.SaveInt(_currentRound);
 

@@ -60,6 +60,24 @@ public sealed class ScoreBook
         return amount;
     }
 
+    /// <summary>Every score, amount aside and bet lies within what the table keeps.</summary>
+    public bool IsWithinTable => _sides.All(s => Fits(s.ScoreZeroBasedValue) && Fits(s.ScoreAsideValue) && Fits(s.ScoreBetValue));
+
+    /// <summary>Whether the payment leaves the payer's and the receiver's records within what the table keeps.</summary>
+    public bool PaymentFits(bool fromBet, int fromSide, int toSide)
+    {
+        var payer = _sides[fromSide];
+        long amount = fromBet ? payer.ScoreBetValue : payer.ScoreAsideValue;
+        var payerScore = payer.ScoreZeroBasedValue - (fromBet ? 0 : amount);
+        var payerBet = fromBet ? 0 : (long)payer.ScoreBetValue;
+        if (toSide == fromSide) payerScore += amount;
+        else if (TableSide.IsSide(toSide)) return Fits(payerScore) && Fits(_sides[toSide].ScoreZeroBasedValue + amount);
+        else payerBet += amount;
+        return Fits(payerScore) && Fits(payerBet);
+    }
+
+    bool Fits(long units) => Math.Abs(units) <= (long)ScoreUnits.MAX_SCORE_POINTS * Multiplier;
+
     public void SwapSides(int sideA, int sideB) => (_sides[sideA], _sides[sideB]) = (_sides[sideB], _sides[sideA]);
 
     /// <summary>

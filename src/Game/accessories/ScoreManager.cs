@@ -31,6 +31,9 @@ public sealed class ScoreManager : NetworkedBehaviour, ISnapshotPart
     /// <summary>Raised after a payment reached a seat: the receiver and the amount, for the plate to count it up.</summary>
     public event Action<int, int>? PaymentReceived;
 
+    /// <summary>Raised on this device after its own amount set aside, payment or restore came back applied; the screen's bottom margin follows it.</summary>
+    public event Action? OwnChangeApplied;
+
     protected override void Awake()
     {
         Device.Single<AccessorySingles>().ScoreManager = this;
@@ -94,6 +97,12 @@ public sealed class ScoreManager : NetworkedBehaviour, ISnapshotPart
         }
         Book.SetAside(side, score);
         Changed();
+        AppliedOwnChange();
+    }
+
+    void AppliedOwnChange()
+    {
+        if (CurrentMessage.SenderActor == Network.LocalActor) OwnChangeApplied?.Invoke();
     }
 
     /// <summary>Pays the seat's amount aside (or its bet) to another seat, or with −1 onto the middle as a bet.</summary>
@@ -109,9 +118,15 @@ public sealed class ScoreManager : NetworkedBehaviour, ISnapshotPart
             Device.Log.Warning($"payment to seat {toSide} from actor {CurrentMessage.SenderActor} dropped");
             return;
         }
+        if (!Book.PaymentFits(fromBet, fromSide, toSide))
+        {
+            GameController.one.Rules.Refuse(CurrentMessage, "the payment takes a score beyond what the table keeps");
+            return;
+        }
         var amount = Book.MakePayment(fromBet, fromSide, toSide);
         Changed();
         if (TableSide.IsSide(toSide) && amount > 0) PaymentReceived?.Invoke(toSide, amount);
+        AppliedOwnChange();
     }
 
     /// <summary>Sends a snapshot's score record to every device.</summary>
@@ -121,11 +136,18 @@ public sealed class ScoreManager : NetworkedBehaviour, ISnapshotPart
     [TableMessage]
     public void RestoreScoreDataPlease(string dataStr)
     {
+        if (!IsRestoreOf(RestorePart.Scores)) return;
+        if (!ScoreBook.ReadInStoredUnits(ExtraData.FromString(dataStr)).IsWithinTable)
+        {
+            GameController.one.Rules.Refuse(CurrentMessage, "it holds a score beyond what the table keeps");
+            return;
+        }
         var record = ExtraData.FromString(dataStr);
         if (record.HasUnreadablePieces)
             Device.Log.Warning($"score data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");
         Book.RestoreScoreDataFrom(record);
         Changed();
+        AppliedOwnChange();
     }
 
     public void SaveScoreDataTo(ExtraData data) => Book.SaveScoreDataTo(data);

@@ -8,6 +8,9 @@ public static class ScoreUnits
     /// <summary>The most points that can be set aside at once.</summary>
     public const double MAX_ASIDE_POINTS = 500000;
 
+    /// <summary>The most points a score, an amount aside or a bet may reach either way: ten million points in hundredths still fit the table's integers.</summary>
+    public const int MAX_SCORE_POINTS = 10_000_000;
+
     /// <summary>Score units per point: hundredths while every app at the table supports decimal scores.</summary>
     public static int Multiplier(bool decimalScores) => decimalScores ? 100 : 1;
 

@@ -5,8 +5,8 @@ namespace MahjongTable.Game.Bot;
 
 /// <summary>
 /// Where on the screen the scripted player presses and lets go, worked out through the local camera as
-/// a person's eye and hand would: the press on the tile itself; the release where the table point under
-/// the pointer, plus the tile's offset from the point under the pointer at the press, is the target.
+/// a person's eye and hand would: the press on the tile itself; the release where the tile, keeping its
+/// offset from the table point under the pointer at the press, is seen over the target.
 /// </summary>
 public static class BotAim
 {
@@ -31,22 +31,27 @@ public static class BotAim
 
     /// <summary>
     /// The release point that brings a tile pressed at the screen point to the target: a dragged tile keeps
-    /// its offset from the table point under the pointer.
+    /// its offset from the table point under the pointer. A carried tile is let go where the player sees
+    /// it over the target, so it is brought above the point the eye sees it over.
     /// </summary>
-    public static Vector2? Release(Camera camera, Vector2 press, Vector3 tilePosition, Vector3 target)
+    public static Vector2? Release(Camera camera, Vector2 press, Vector3 tilePosition, Vector3 target, bool carried)
     {
         if (TablePoint(camera, press) is not { } under) return null;
         var offset = tilePosition - under;
-        return OnScreen(camera, new Vector3(target.X - offset.X, 0, target.Z - offset.Z));
+        var to = carried ? Tiles.TileController.CarriedOver(target) : target;
+        return OnScreen(camera, new Vector3(to.X - offset.X, 0, to.Z - offset.Z));
     }
 
-    /// <summary>The table point a little in front of a tile, as the camera sees it: a press there still reaches the tile.</summary>
-    public static Vector3 JustBefore(Camera camera, Vector3 tilePosition)
+    /// <summary>
+    /// The table point a little in front of a tile (towards 1) or behind it (−1), as the camera sees it: a
+    /// press there still reaches the tile.
+    /// </summary>
+    public static Vector3 JustBefore(Camera camera, Vector3 tilePosition, int towards)
     {
         var toward = camera.Transform.Position - tilePosition;
         toward.Y = 0;
         var length = toward.Length();
-        var step = length > 0 ? toward / length * BEFORE_TILE : Vector3.Zero;
+        var step = length > 0 ? toward / length * (BEFORE_TILE * towards) : Vector3.Zero;
         return new Vector3(tilePosition.X + step.X, 0, tilePosition.Z + step.Z);
     }
 

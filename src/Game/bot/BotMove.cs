@@ -32,6 +32,9 @@ public enum BotMoveKind
     /// <summary>Another side's last discard into the own meld area.</summary>
     Claim,
 
+    /// <summary>An own hand tile laid at the end of the own meld row, beside or onto its last tile, to make up the meld a claim began.</summary>
+    Meld,
+
     /// <summary>The dice dragged into another corner, which makes that corner's seat East.</summary>
     MoveDice,
 
@@ -69,4 +72,7 @@ public readonly record struct BotMove(BotMoveKind Kind, int TileIdx, Vector3 Tar
 {
     /// <summary>A press and a release at one table point.</summary>
     public static BotMove Tap(BotMoveKind kind, Vector3 at) => new(kind, -1, at, at);
+
+    /// <summary>A tile is lifted and carried to be let go where the player sees it over the target; a click or a push along the wall is not.</summary>
+    public bool IsCarried => TileIdx >= 0 && Kind is not (BotMoveKind.OpenWall or BotMoveKind.Dora or BotMoveKind.KongBox);
 }

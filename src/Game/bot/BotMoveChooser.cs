@@ -8,8 +8,9 @@ namespace MahjongTable.Game.Bot;
 /// <summary>
 /// Chooses the scripted player's next move from what the table shows, with its own seeded random source:
 /// short of a full hand it draws (now and then it claims another side's last discard instead, and after
-/// a kong-like meld it takes its replacement from the back); with a full hand it discards, now and then
-/// on the riichi spot, or reorders its hand. Now and then it moves the dice to another corner or rolls
+/// a kong-like meld it takes its replacement from the back); with a full hand it first lays two hand
+/// tiles beside (or onto) a claimed tile, then discards, now and then on the riichi spot, or reorders
+/// its hand. Now and then it moves the dice to another corner or rolls
 /// them, taps the middle of the table or its own repeat counter, sets an amount aside, pays it or takes a
 /// bet. At the wall it opens a closed wall at a random stack, now and then turns a dora indicator near
 /// the back and pushes the kong box back.
@@ -41,6 +42,16 @@ public sealed class BotMoveChooser
     /// <summary>A meld area holding a multiple of this many tiles has just taken a kong-like meld.</summary>
     const int KONG_TILES = 4;
 
+    /// <summary>A claimed tile is made up into a meld of this many tiles from the hand.</summary>
+    const int MELD_TILES = 3;
+
+    /// <summary>A tile laid into a meld lands this far left of the row's last tile (onto it) up to this far right of it (beside it).</summary>
+    const float MELD_ONTO = -0.01f;
+    const float MELD_BESIDE = 0.035f;
+
+    /// <summary>A tile laid into a meld lands at least this far inside the reach of the row's drop zone.</summary>
+    const float MELD_REACH_MARGIN = 0.01f;
+
     /// <summary>A round tap lands this near the middle, well inside the part a tap there reaches.</summary>
     const float ROUND_TAP_REACH = 0.03f;
 
@@ -59,7 +70,12 @@ public sealed class BotMoveChooser
     const float PAY_SPREAD = 0.1f;
     const float MIDDLE_SPREAD = 0.08f;
 
-    /// <summary>A hand tile lands somewhere along the row, short of its ends.</summary>
+    /// <summary>
+    /// A hand tile is let go where it is seen over the near half of the hand zone (beyond 0.29), somewhere
+    /// along the row short of its ends: carried, it is then over the row itself, and the pointer stays on
+    /// the screen.
+    /// </summary>
+    const float HAND_DEPTH = 0.305f;
     const float HAND_REACH = 0.2f;
 
     /// <summary>A reordered tile moves at least this far along the row, so the move is a drag and not a click.</summary>
@@ -85,18 +101,26 @@ public sealed class BotMoveChooser
     /// <summary>The own meld count at the last replacement taken from the back, so each kong-like meld takes one.</summary>
     int _replacedAtMelds;
 
+    /// <summary>A tile the last move could not press (the interface covers it); the next choice passes it over.</summary>
+    int _unreachable = -1;
+
     public BotMoveChooser(Random random) => _random = random;
+
+    /// <summary>The move's tile cannot be pressed where it lies: the next move takes another where there is one.</summary>
+    public void CouldNotReach(int tileIdx) => _unreachable = tileIdx;
 
     /// <summary>The next move for the local side, or none when there is nothing it can take.</summary>
     public BotMove? Next(GameController table)
     {
+        var unreachable = _unreachable;
+        _unreachable = -1;
         var side = TableSide.LocalSide;
         if (!TableSide.IsSide(side)) return null;
         if (ScoreMove(side) is { } scoreMove) return scoreMove;
         var hand = Tagged(TableSide.LocalTag + GameController.HAND_SUFFIX);
         var melds = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Count;
-        var claimable = ClaimableDiscard(table, side);
-        var drawable = DrawableTile(table);
+        var claimable = ClaimableDiscard(table, side) is var discard && discard != unreachable ? discard : -1;
+        var drawable = DrawableTile(table, unreachable);
         if (AccessoryMove(side) is { } accessory) return accessory;
         if (WallMove(table) is { } wall) return wall;
 
@@ -112,6 +136,7 @@ public sealed class BotMoveChooser
             return hand.Count > 1 ? Reorder(side, hand) : null;
         }
         if (hand.Count == 0) return null;
+        if (melds % MELD_TILES != 0) return Meld(side, hand);
         var roll = _random.NextDouble();
         if (roll < RIICHI_CHANCE) return Riichi(side, hand);
         if (roll < RIICHI_CHANCE + REORDER_CHANCE && hand.Count > 1) return Reorder(side, hand);
@@ -154,7 +179,7 @@ public sealed class BotMoveChooser
     BotMove? WallMove(GameController table)
     {
         if (table.IsWallClosed)
-            return _random.NextDouble() < OPEN_WALL_CHANCE && DrawableTile(table) is var top and >= 0 ? Click(BotMoveKind.OpenWall, table, top) : null;
+            return _random.NextDouble() < OPEN_WALL_CHANCE && DrawableTile(table, -1) is var top and >= 0 ? Click(BotMoveKind.OpenWall, table, top) : null;
         if (table.WallShiftedIdx >= 0 && table.IsAvailableAtWallForDora(table.WallShiftedIdx)) return Click(BotMoveKind.Dora, table, table.WallShiftedIdx);
         var roll = _random.NextDouble();
         if (roll < DORA_CHANCE)
@@ -224,10 +249,19 @@ public sealed class BotMoveChooser
     }
 
     BotMove Draw(int side, int tileIdx) =>
-        new(BotMoveKind.Draw, tileIdx, LocalFrame.Point(side, GameController.HAND_POSITION, Spread(0, HAND_REACH), 0));
+        new(BotMoveKind.Draw, tileIdx, LocalFrame.Point(side, HAND_DEPTH, Spread(0, HAND_REACH), 0));
 
     BotMove Claim(int side, int tileIdx) =>
         new(BotMoveKind.Claim, tileIdx, LocalFrame.Point(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), Spread(MELD_LATERAL, MELD_LATERAL_SPREAD), 0));
+
+    /// <summary>A random hand tile let go at the end of the own meld row: onto its last tile or just beside it, within the row's reach.</summary>
+    BotMove Meld(int side, List<TileController> hand)
+    {
+        var last = Tagged(TableSide.LocalTag + GameController.EXPOSED_SUFFIX).Max(tile => LocalFrame.Lateral(tile.PlacedPosition, side));
+        var lateral = MathF.Min(last + MELD_ONTO + (float)_random.NextDouble() * (MELD_BESIDE - MELD_ONTO),
+            TileController.ExposedArea.AllowedOffset(side, false) - MELD_REACH_MARGIN);
+        return new BotMove(BotMoveKind.Meld, Pick(hand).Idx, LocalFrame.Point(side, Spread(MELD_DEPTH, MELD_DEPTH_SPREAD), lateral, 0));
+    }
 
     BotMove Discard(int side, List<TileController> hand) =>
         new(BotMoveKind.Discard, Pick(hand).Idx, LocalFrame.Point(side, Spread(DISCARD_DEPTH, DISCARD_DEPTH_SPREAD), Spread(0, DISCARD_LATERAL_SPREAD), 0));
@@ -241,7 +275,7 @@ public sealed class BotMoveChooser
         var from = LocalFrame.Lateral(tile.Transform.Position, side);
         var to = Spread(0, HAND_REACH);
         if (MathF.Abs(to - from) < REORDER_MIN_SHIFT) to = from > 0 ? from - 2 * REORDER_MIN_SHIFT : from + 2 * REORDER_MIN_SHIFT;
-        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.Point(side, GameController.HAND_POSITION, to, 0));
+        return new BotMove(BotMoveKind.Reorder, tile.Idx, LocalFrame.Point(side, HAND_DEPTH, to, 0));
     }
 
     /// <summary>The latest discard of the table, when it lies in another side's pile.</summary>
@@ -252,12 +286,12 @@ public sealed class BotMoveChooser
         return table.TileC(latest) != null ? latest : -1;
     }
 
-    /// <summary>The wall's next tile: its front, else its back, else (on a closed wall) any top tile.</summary>
-    int DrawableTile(GameController table)
+    /// <summary>The wall's next tile: its front, else its back, else (on a closed wall) any top tile; not the one passed over.</summary>
+    int DrawableTile(GameController table, int passedOver)
     {
-        if (table.wallFront >= 0 && table.isAvailableAtWall(table.wallFront)) return table.wallFront;
-        if (table.wallBack >= 0 && table.isAvailableAtWall(table.wallBack)) return table.wallBack;
-        var tops = table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG && table.isAvailableAtWall(tile.Idx))
+        if (table.wallFront >= 0 && table.wallFront != passedOver && table.isAvailableAtWall(table.wallFront)) return table.wallFront;
+        if (table.wallBack >= 0 && table.wallBack != passedOver && table.isAvailableAtWall(table.wallBack)) return table.wallBack;
+        var tops = table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG && tile.Idx != passedOver && table.isAvailableAtWall(tile.Idx))
             .Select(tile => tile.Idx).Order().ToList();
         return tops.Count > 0 ? tops[_random.Next(tops.Count)] : -1;
     }

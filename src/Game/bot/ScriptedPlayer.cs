@@ -57,6 +57,7 @@ public sealed class ScriptedPlayer : Behaviour
     BotMoveChooser _chooser = null!;
     readonly List<BotGesture> _gestures = new();
     double _tableSince = double.NaN;
+    bool _stopped;
 
     /// <summary>
     /// Starts a scripted player on the current device, writing to the device's scripted input; it stays
@@ -82,14 +83,18 @@ public sealed class ScriptedPlayer : Behaviour
     /// <summary>All its moves are made: it will not touch the pointer again.</summary>
     public bool IsDone => _options.MaxMoves is { } max && _gestures.Count >= max;
 
+    /// <summary>No move after the one under way: the app is ending.</summary>
+    public void Stop() => _stopped = true;
+
     protected override void Start() => StartRoutine(Play());
 
     IEnumerator Play()
     {
         while (!IsDone)
         {
-            yield return Wait.Until(IsAtDealtTable);
+            yield return Wait.Until(() => _stopped || IsAtDealtTable());
             yield return Wait.Seconds(MIN_PAUSE_SECONDS + _random.NextDouble() * (MAX_PAUSE_SECONDS - MIN_PAUSE_SECONDS));
+            if (_stopped) yield break;
             var table = GameController.OneOrNull;
             if (table == null || table.TimeUntilMouseDownAllowed > 0) continue;
             var roll = _random.NextDouble();
@@ -103,7 +108,12 @@ public sealed class ScriptedPlayer : Behaviour
                 yield return Make(tap);
                 continue;
             }
-            if (_chooser.Next(table) is not { } move || Plan(table, move) is not { } gesture) continue;
+            if (_chooser.Next(table) is not { } move) continue;
+            if (Plan(table, move) is not { } gesture)
+            {
+                if (move.TileIdx >= 0) _chooser.CouldNotReach(move.TileIdx);
+                continue;
+            }
             yield return Make(gesture);
             if (move.Kind == BotMoveKind.SetAside) yield return TypeAmount(move.Points);
         }
@@ -122,14 +132,25 @@ public sealed class ScriptedPlayer : Behaviour
         }
         if (table.TileC(move.TileIdx) is not { } tile) return null;
         var position = tile.Transform.Position;
-        if (BotAim.OnScreen(camera, position) is not { } press) return null;
-        // The ray past a far tile runs on to the strip where a press opens the chat; a person would press the table just before the tile.
-        if (BotAim.TablePoint(camera, press) is { } beyond && ChatBox.IsPullStrip(beyond)
-            && BotAim.OnScreen(camera, BotAim.JustBefore(camera, position)) is { } before)
-            press = before;
-        if (OpensChat(press) || camera.Device.IsPointerOverUi(press)) return null;
-        if (BotAim.Release(camera, press, position, move.Target) is not { } release) return null;
+        if (PressOn(camera, position) is not { } press) return null;
+        if (BotAim.Release(camera, press, position, move.Target, move.IsCarried) is not { } release) return null;
         return new BotGesture(move, press, release);
+    }
+
+    /// <summary>
+    /// Where a person presses a tile: on its middle, else on the table just before it or just behind it:
+    /// the ray past a far tile may run on to the strip where a press opens the chat, and a piece of the
+    /// interface may cover the tile's middle.
+    /// </summary>
+    static Vector2? PressOn(Camera camera, Vector3 position)
+    {
+        foreach (var at in new[] { position, BotAim.JustBefore(camera, position, 1), BotAim.JustBefore(camera, position, -1) })
+        {
+            if (BotAim.OnScreen(camera, at) is not { } press || OpensChat(press) || camera.Device.IsPointerOverUi(press)) continue;
+            if (at == position && BotAim.TablePoint(camera, press) is { } beyond && ChatBox.IsPullStrip(beyond)) continue;
+            return press;
+        }
+        return null;
     }
 
     /// <summary>A pull down from the middle of the far strip of the table, short of the chat's bubbles.</summary>

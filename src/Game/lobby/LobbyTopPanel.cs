@@ -1,10 +1,14 @@
 using System.Collections;
 using MahjongTable.Engine;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Rooms.Client;
 
 namespace com.kestrom.vantrelle;
 
-/// <summary>The status line: the app's version and platform, the connection's state and why it was lost.</summary>
+/// <summary>
+/// The status line: the app's version and platform, the connection's state and why it was lost. It is for
+/// a player who asked for the connection details; a lost connection is told on the lobby's error line.
+/// </summary>
 public sealed class LobbyTopPanel : Behaviour
 {
     public const string INITIAL_STATE_TEXT = "ReadyToConnect";
@@ -41,8 +45,13 @@ public sealed class LobbyTopPanel : Behaviour
         while (true)
         {
             var line = StatusLine(Client(), DisconnectReason);
-            if (ConnectionStatusText != null) ConnectionStatusText.Text = connectionStatusMessage + line;
-            if (ConnectionStatusInsideText != null) ConnectionStatusInsideText.Text = connectionStatusMessage + line;
+            var shown = Settings.ConnectionDetails;
+            foreach (var label in new[] { ConnectionStatusText, ConnectionStatusInsideText })
+            {
+                if (label == null) continue;
+                label.Text = connectionStatusMessage + line;
+                label.SetActive(shown);
+            }
             yield return Wait.Seconds(REFRESH_SECONDS);
         }
     }

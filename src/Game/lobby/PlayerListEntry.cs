@@ -1,13 +1,15 @@
 using System.Numerics;
 using MahjongTable.Engine;
 using MahjongTable.Game;
+using MahjongTable.Game.Persistence;
 using MahjongTable.Rooms.Client;
 
 namespace com.kestrom.vantrelle;
 
 /// <summary>
 /// One row of the room panel's player list: the player's name, app version in a colour that compares
-/// it with this app's, advice to upgrade for an older friend, and a mark once the player is ready.
+/// it with this app's, advice to upgrade for an older friend, and a mark once the player is ready. A
+/// version like this app's is worth nothing to the players, so it shows only with the connection details.
 /// </summary>
 public sealed class PlayerListEntry : UiPanel
 {
@@ -76,6 +78,7 @@ public sealed class PlayerListEntry : UiPanel
         Globals.ParsePlayerName(player.Nickname, out var name, out var version);
         PlayerNameText.Text = name;
         PlayerVersionText.Text = VersionMarkup(version, Globals.LocalVersion);
+        PlayerVersionText.SetActive(version != Globals.LocalVersion || Settings.ConnectionDetails);
         var older = version < Globals.LocalVersion;
         PlayerAdviceText.Text = older ? "ask your friend\nto upgrade to " + AppVersion.TEXT : "";
         PlayerAdviceText.SetActive(older);

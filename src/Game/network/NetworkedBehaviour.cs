@@ -54,6 +54,11 @@ public abstract class NetworkedBehaviour : Behaviour
     {
     }
 
+    /// <summary>The server gave the object to the local player, but the table keeps it with its owner.</summary>
+    protected internal virtual void OnOwnershipRefused()
+    {
+    }
+
     /// <summary>
     /// For a handler of a message that acts for its sender's own seat: whether the side in its arguments
     /// is where the stamped sender sits. When not, the message is to be dropped; the warning is written.
@@ -62,6 +67,9 @@ public abstract class NetworkedBehaviour : Behaviour
 
     /// <summary>For a handler of a message that acts for its sender: whether the actor in its arguments is the stamped sender.</summary>
     protected bool IsSenderActor(int claimedActor) => Network.IsSenderActor(this, CurrentMessage, claimedActor);
+
+    /// <summary>For a handler of a reload's message: whether its sender runs the reload the table is taking, and sends this piece first.</summary>
+    protected bool IsRestoreOf(RestorePart part) => Network.IsRestoreOf(CurrentMessage, part);
 
     /// <summary>Runs the handler here at once, then on the other devices as the message reaches them.</summary>
     public void SendToAll(string message, params object?[] args) => Network.Send(this, message, CallTarget.Others, args);

@@ -16,7 +16,6 @@ namespace MahjongTable.Game.Network;
 public sealed class TableNetwork : INetworkPump
 {
     const int POSES_PER_MESSAGE = 256;
-    const float POSE_EPSILON = 1e-6f;
 
     readonly Device _device;
     readonly Dictionary<int, NetworkedBehaviour> _views = new();
@@ -41,6 +40,9 @@ public sealed class TableNetwork : INetworkPump
 
     /// <summary>The table's seats, installed by the table; without them a claimed side cannot be checked and is believed.</summary>
     public ISeatMap? Seats { get; set; }
+
+    /// <summary>What a player may do through the table, installed by the table; without them every change is taken.</summary>
+    public ITableRules? Rules { get; set; }
 
     /// <summary>The master's scene is loaded by every player of the room.</summary>
     public bool AutomaticallySyncScene { get; set; } = true;
@@ -285,6 +287,8 @@ public sealed class TableNetwork : INetworkPump
         return info.SenderActor == claimedActor || Refuse(view, info, $"actor {claimedActor}");
     }
 
+    internal bool IsRestoreOf(MessageInfo info, RestorePart part) => !InRoom || Rules == null || Rules.MayRestore(info, part);
+
     /// <summary>One warning that names the stamped sender and the claim; the message is not applied.</summary>
     bool Refuse(NetworkedBehaviour view, MessageInfo info, string claim)
     {
@@ -354,9 +358,8 @@ public sealed class TableNetwork : INetworkPump
             if (!view.SyncPose || view.GameObject.IsDestroyed || !view.IsMine) continue;
             var transform = view.Transform;
             var pose = (transform.Position, transform.Rotation, transform.LocalScale);
-            if (_sentPoses.TryGetValue(view.ViewId, out var sent) && Vector3.DistanceSquared(sent.Position, pose.Position) < POSE_EPSILON * POSE_EPSILON &&
-                MathF.Abs(Quaternion.Dot(sent.Rotation, pose.Rotation)) > 1 - POSE_EPSILON && MathF.Abs(sent.Scale - pose.LocalScale) < POSE_EPSILON)
-                continue;
+            // Even the last trace of a change goes out: the others come to rest exactly where the owner did.
+            if (_sentPoses.TryGetValue(view.ViewId, out var sent) && sent == pose) continue;
             _sentPoses[view.ViewId] = pose;
             moved.Add(new PoseEntry(view.ViewId, pose.Position, pose.Rotation, pose.LocalScale));
         }
@@ -553,26 +556,49 @@ public sealed class TableNetwork : INetworkPump
 
     void OnOwnerChanged(OwnerChanged message)
     {
-        if (Find(message.ViewId) is not { } view) return;
+        if (Find(message.ViewId) is not { } view || !MayChangeOwner(view, message)) return;
         var wasMine = view.IsMine;
         view.OwnerActor = message.Owner;
+        // The poses this device sent while the server named another owner were passed over, by the server
+        // or by a device that saw another owner in between: the owner sends its pose again, moved or not.
+        if (view.IsMine) _sentPoses.Remove(view.ViewId);
         if (wasMine && !view.IsMine) view.OnOwnershipLost();
         if (wasMine || !view.IsMine) return;
-        // The poses this device sent while it last owned the object may have been passed over by a
-        // device that saw another owner in between: the new owner sends its pose again, moved or not.
-        _sentPoses.Remove(view.ViewId);
         view.OnOwnershipGained();
     }
+
+    /// <summary>
+    /// The server gives an object to whoever asks; the table keeps its owner when the new one may not hold
+    /// it (a tile in another player's hand). Every device takes the changes in the server's order and asks
+    /// the same rules, so all keep the same owner, who asks the server for the object back. A change the
+    /// server makes itself (a player gone, a joiner's catch-up) is always taken.
+    /// </summary>
+    bool MayChangeOwner(NetworkedBehaviour view, OwnerChanged change)
+    {
+        if (Rules == null || change.Owner == ViewIds.ROOM_OWNER || change.Sender == ViewIds.ROOM_OWNER || change.Owner == view.OwnerActor ||
+            Rules.MayOwn(view, change.Owner))
+            return true;
+        if (view.OwnerActor == LocalActor) RequestOwnership(view);
+        else if (view.OwnerActor == ViewIds.ROOM_OWNER && IsMaster) TransferOwnership(view, ViewIds.ROOM_OWNER);
+        if (change.Owner == LocalActor) view.OnOwnershipRefused();
+        return false;
+    }
+
+    /// <summary>The owner whose poses the object follows: the master stands in for the room.</summary>
+    int EffectiveOwner(NetworkedBehaviour view) => view.OwnerActor == ViewIds.ROOM_OWNER ? MasterPlayer?.Actor ?? ViewIds.ROOM_OWNER : view.OwnerActor;
 
     void OnPoses(PosesReceived poses)
     {
         foreach (var pose in poses.Entries)
         {
             if (Find(pose.ViewId) is not { } view || view.IsMine) continue;
+            // The server relays the poses of whoever it gave the object to; the table follows only its own owner's.
+            if (poses.Sender != 0 && poses.Sender != EffectiveOwner(view)) continue;
             var first = !view.Follower.HasTarget;
             view.Follower.SetTarget(pose.Position, pose.Rotation, pose.Scale);
-            // The catch-up poses of a joining player, and the first pose of an object, are where it is now.
-            if (first || poses.Sender == 0) view.Follower.Snap(view.Transform);
+            // The catch-up poses of a joining player, and the first pose of an object, are where it is now;
+            // so is a pose within a hair of where the object already rests, which following would never reach.
+            if (first || poses.Sender == 0 || view.Follower.HasArrived(view.Transform)) view.Follower.Snap(view.Transform);
         }
     }
 

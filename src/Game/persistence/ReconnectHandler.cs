@@ -66,6 +66,12 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     }
 
     public bool IsWaitingToReconnect => _waitingToReconnect;
+
+    /// <summary>
+    /// A returning player asked for the table (the returning actor, the restorer); raised on every
+    /// device, the returning one too, in the server's order, for what else a returning player gets back.
+    /// </summary>
+    public event Action<int, int>? RestoreAsked;
     public ReconnectBannerTime BannerTime => _bannerTime;
 
     static TableNetwork Net => TableNetwork.Current;
@@ -218,7 +224,11 @@ public sealed class ReconnectHandler : NetworkedBehaviour
     public void RestoreOnReconnecting(string playerName, int restorerID)
     {
         var sender = CurrentMessage.SenderActor;
-        if (sender == Net.LocalActor) return;
+        if (sender == Net.LocalActor)
+        {
+            if (restorerID == _askedRestorer) RestoreAsked?.Invoke(sender, restorerID);
+            return;
+        }
         var seats = TableSide.One;
         var side = seats.GetSideOfActor(sender);
         if (side < 0 || !string.Equals(seats.GetName(side), playerName, StringComparison.Ordinal))
@@ -240,6 +250,7 @@ public sealed class ReconnectHandler : NetworkedBehaviour
         _restorerActor = restorerID;
         ShowReconnectBanner(playerName);
         _bannerTime.ShowAndHold();
+        RestoreAsked?.Invoke(sender, restorerID);
         if (restorerID == Net.LocalActor) Restore();
     }
 

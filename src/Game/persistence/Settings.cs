@@ -22,6 +22,16 @@ public sealed partial class Settings : NetworkedBehaviour, ISettingsSnapshotPart
     public const string GAME_SETTINGS_KEY = "SG";
     public const string USER_PREFERENCES_KEY = "SU";
 
+    /// <summary>The device's own preference for the connection and frame-rate lines, kept apart from "SU" so older apps read that text as before.</summary>
+    public const string CONNECTION_DETAILS_KEY = "ConnectionDetails";
+
+    /// <summary>Whether the player wants the lines on the connection, the version and the frame rate; off unless asked for.</summary>
+    public static bool ConnectionDetails
+    {
+        get => Device.Current.Preferences.GetInt(CONNECTION_DETAILS_KEY) == 1;
+        set => Device.Current.Preferences.SetInt(CONNECTION_DETAILS_KEY, value ? 1 : 0);
+    }
+
     static SettingsState State => Device.Current.Single<SettingsState>();
 
     public static Settings? One => State.One;
@@ -133,6 +143,7 @@ public sealed partial class Settings : NetworkedBehaviour, ISettingsSnapshotPart
     [TableMessage]
     public void RestoreSettingsDataPlease(string settingStr, string dataStr, string signature)
     {
+        if (!IsRestoreOf(RestorePart.Settings)) return;
         RestoreSettingsDataFrom(settingStr, ExtraData.FromString(dataStr));
         KeepSettings(AuthorOf(signature));
     }
@@ -170,8 +181,14 @@ public sealed partial class Settings : NetworkedBehaviour, ISettingsSnapshotPart
         Device.Preferences.Save();
     }
 
-    /// <summary>The preferences changed: the tiles show their faces again in the new look.</summary>
-    public static void ApplyPreferences() => GameController.OneOrNull?.UpdateTileTextures();
+    /// <summary>The preferences changed and take effect at once: the tiles' faces, the call strips and the wall numbers.</summary>
+    public static void ApplyPreferences()
+    {
+        if (GameController.OneOrNull is not { } table) return;
+        table.UpdateTileTextures();
+        Ui.CallPanel.OneOrNull?.SetUp();
+        table.ShowWallCountLabelsPlease();
+    }
 
     // ---- who
 

@@ -46,7 +46,7 @@ public sealed partial class GameController
     [TableMessage]
     public void autoDealTilesPlease(int startTileIdx, int timestamp, int responsibleSide)
     {
-        if (!IsSenderSide(responsibleSide)) return;
+        if (!IsSenderSide(responsibleSide) || !Rules.IsTimely(CurrentMessage, timestamp)) return;
         var deal = new Deal(startTileIdx, timestamp, responsibleSide);
         if (IsOfOldWall(deal))
         {
@@ -164,6 +164,7 @@ public sealed partial class GameController
             {
                 var tileC = taken[next];
                 tileC.GiveUpLocalMove();
+                TileReservation.One.LetGoEverywhere(tileC.Idx);
                 tileC.removeTagPlease(deal.ResponsibleSide);
                 dealt[side].Add(tileC);
             }

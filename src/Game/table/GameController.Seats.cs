@@ -14,7 +14,7 @@ public sealed partial class GameController
     [TableMessage]
     public void ReorderTableSides(string permutation, int reloadingActor)
     {
-        if (!IsSenderActor(reloadingActor)) return;
+        if (!IsSenderActor(reloadingActor) || !IsRestoreOf(RestorePart.Seats)) return;
         var order = TableSide.ParsePermutation(permutation);
         if (order == null || !TableSide.One.ReorderNamesAccordingTo(order))
         {

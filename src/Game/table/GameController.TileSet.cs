@@ -109,6 +109,7 @@ public sealed partial class GameController
     [TableMessage]
     public void RedefineSuitSortOrderPlease(int[] codes)
     {
+        if (!Rules.MayBuildWall(CurrentMessage, TableRules.WallPart.SuitOrders)) return;
         for (var side = 0; side < 4 && side < codes.Length; side++)
         {
             var code = codes[side];

@@ -204,5 +204,10 @@ public sealed partial class GameController
         TileC(tileIdx)?.RestoreTileDataFrom(data);
         foreach (var pile in cemeteries)
             pile.SetTimestamp(_state.Tracking.LastDiscardAtReloadTileIdx, unchecked(now + 1));
+        // The table's last discard is nudged again on the device that re-created it, as after its discard.
+        if (tileIdx == _state.Tracking.LastDiscardAtReloadTileIdx && TileC(tileIdx) is { IsMine: true } last)
+            last.StartRemindingAboutLastDiscard(RELOADED_DISCARD_REMINDER_SECONDS, true);
     }
+
+    const float RELOADED_DISCARD_REMINDER_SECONDS = 2;
 }

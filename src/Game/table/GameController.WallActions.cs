@@ -169,6 +169,7 @@ public sealed partial class GameController
     [TableMessage]
     public void setKongBoxedPlease(int tileIdx, bool boxedOrNot)
     {
+        if (!Rules.MayPlay(CurrentMessage)) return;
         if (TileC(tileIdx) is not { } tileC)
         {
             Device.Log.Warning($"{nameof(setKongBoxedPlease)} for tile {tileIdx} dropped: no such tile");

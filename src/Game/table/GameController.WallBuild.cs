@@ -32,6 +32,7 @@ public sealed partial class GameController
     [TableMessage]
     public void ApplyWallSettingsPlease(string settingsStr)
     {
+        if (!Rules.MayBuildWall(CurrentMessage, TableRules.WallPart.Settings)) return;
         _wallSettings = settingsStr;
         Settings.ApplyWallSettings(settingsStr);
         // The plates show the scores counted from the initial score that came with the settings.

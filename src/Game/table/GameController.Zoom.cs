@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MahjongTable.Engine;
 
@@ -6,15 +5,14 @@ namespace MahjongTable.Game;
 
 /// <summary>
 /// Zooming towards a point of the table: the right mouse button dragged away from where it went down,
-/// or two fingers spread apart. A left press ends the zoom a moment later, so the press still acts on
-/// the table first.
+/// or two fingers spread apart. A left press (or one finger) ends the zoom at once and does nothing
+/// else: in the zoomed view the player cannot see what the press would reach.
 /// </summary>
 public sealed partial class GameController
 {
     /// <summary>A zoom aims at points of the table square inside the walls' outer edge.</summary>
     const float ZOOM_AREA = 0.34f;
     const float ZOOM_GAIN = 1.5f;
-    const float UNZOOM_DELAY_SECONDS = 0.4f;
 
     /// <summary>
     /// The near plane never reaches the camera: a projection needs it in front, and depth precision
@@ -34,7 +32,14 @@ public sealed partial class GameController
             return;
         }
         if (input.GetMouseButton(MouseButton.RIGHT) || input.TouchCount > 1) DriveZoom(camera, input, zoomStart);
-        if (input.GetMouseButtonDown(MouseButton.LEFT) && input.TouchCount <= 1) StartRoutine(UnzoomLater());
+    }
+
+    /// <summary>A press while zoomed only ends the zoom; true when it did, and the press goes no further.</summary>
+    bool PressEndsZoom()
+    {
+        if (zoomStart == null) return false;
+        UnzoomNow();
+        return true;
     }
 
     void TryStartZoom(Camera camera, Input input)
@@ -68,12 +73,6 @@ public sealed partial class GameController
         amount = Math.Clamp(amount, 0, 1);
         camera.NearClipPlane = MathF.Max(zoom.nearClipPlane * (1 - amount), MIN_NEAR_CLIP);
         camera.Transform.Position = Vector3.Lerp(zoom.cameraPosition, zoom.targetPosition, amount);
-    }
-
-    IEnumerator UnzoomLater()
-    {
-        yield return Wait.Seconds(UNZOOM_DELAY_SECONDS);
-        UnzoomNow();
     }
 
     /// <summary>Puts the camera back where the zoom found it.</summary>

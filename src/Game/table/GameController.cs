@@ -85,9 +85,15 @@ public sealed partial class GameController : NetworkedBehaviour
         }
     }
 
+    /// <summary>What a player may do through the table: every table message from another device is checked against them.</summary>
+    public TableRules Rules { get; private set; } = null!;
+
     protected override void Awake()
     {
         one = this;
+        Rules = new TableRules(new TableFacts(this), Device.Log);
+        // The first wall is the master's.
+        Rules.WallBegins(Net.MasterPlayer?.Actor ?? -1);
         Globals.LastSeenPlaying = true;
         _areWallCountLabelsShown = false;
         zoomStart = null;
@@ -96,12 +102,14 @@ public sealed partial class GameController : NetworkedBehaviour
         Globals.roomName = Net.RoomName;
         TableSide.One.Reset();
         Net.Seats = TableSide.One;
+        Net.Rules = Rules;
         Net.Disconnected += OnDisconnected;
     }
 
     protected override void OnDestroy()
     {
         if (Net.Seats == TableSide.One) Net.Seats = null;
+        if (Net.Rules == Rules) Net.Rules = null;
         Net.Disconnected -= OnDisconnected;
         if (OneOrNull == this) Device.Single<SceneSingles>().GameController = null;
     }
@@ -140,6 +148,7 @@ public sealed partial class GameController : NetworkedBehaviour
     {
         TrackTouches();
         HandlePress();
+        UpdateHover();
         HandleZoom();
     }
 
@@ -160,13 +169,14 @@ public sealed partial class GameController : NetworkedBehaviour
 
     void HandlePress()
     {
+        var input = Device.Input;
+        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
+        if (pressed && input.TouchCount <= 1 && PressEndsZoom()) return;
         if (_timeUntilMouseDownAllowed > 0)
         {
             _timeUntilMouseDownAllowed -= Device.Clock.DeltaTime;
             return;
         }
-        var input = Device.Input;
-        var pressed = input.TouchCount == 1 ? input.GetTouch(0).Phase == TouchPhase.Began : input.GetMouseButtonDown(MouseButton.LEFT);
         // A press while a menu is open only closes it.
         if (!pressed || input.TouchCount > 1 || IsGUIEvent || ButtonHandler.IsMenuOpen) return;
         _timeUntilMouseDownAllowed = PRESS_COOL_DOWN_SECONDS;
@@ -188,13 +198,11 @@ public sealed partial class GameController : NetworkedBehaviour
         if (!Physics.Raycast(ray, out var hit)) return;
         // The flag's parking spot lies on the table edge: a flag there takes the press before the plates.
         if (FlagController.MouseButtonDownCapture(hit.Point, ray.Direction) || FlagController.MouseButtonDownLaunch(hit.Point)) return;
-        // The table edge belongs to the name plates and a bet area to its bet, so no tile there takes the press.
         var onEdge = PlayerNameController.IsTableEdge(hit.Point);
         var betSide = BetController.BetHitSideAll(hit.Point);
         if (!onEdge && ChatBox.OneOrNull?.MouseButtonDownToOpen(hit.Point) == true) return;
-        if (!onEdge && betSide < 0)
+        if (TilesUnder(ray, hit) is { } choice)
         {
-            var choice = TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
             if (DiceTakePress(choice, DiceController.IsCertainHit(hit), DiceController.DistanceFromHit(hit.Point, ray.Direction), Globals.MaxHitDistance,
                     () => DiceController.CheckForDiceHit(pointer)))
                 return;
@@ -207,6 +215,15 @@ public sealed partial class GameController : NetworkedBehaviour
         if (betSide >= 0 && BetController.MouseButtonDown(betSide, hit.Point)) return;
         DispatchToMarkers(pointer, hit.Point);
     }
+
+    /// <summary>
+    /// Which tile a press where the ray hits would go to, before the dice have their say; none on the table
+    /// edge, which belongs to the name plates, or on a bet area, which belongs to its bet.
+    /// </summary>
+    TilePressChoice? TilesUnder(Ray ray, RaycastHit hit) =>
+        PlayerNameController.IsTableEdge(hit.Point) || BetController.BetHitSideAll(hit.Point) >= 0
+            ? null
+            : TilePressChoice.Choose(TileControllers, ray, hit, Globals.MaxHitDistance);
 
     /// <summary>
     /// Whether the dice take a press that the tiles compete for: never from a tile hit directly; when a die
@@ -287,6 +304,8 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void destroyAllTiles(int timestamp)
     {
+        if (!Rules.MayPlay(CurrentMessage) || !Rules.IsTimely(CurrentMessage, timestamp)) return;
+        Rules.WallBegins(CurrentMessage.SenderActor);
         SwitchTurnIndicators(-1);
         ReloadManager.One.IsUp = false;
         var dealsOfNewWall = StopDeals(timestamp);
@@ -309,12 +328,17 @@ public sealed partial class GameController : NetworkedBehaviour
     }
 
     [TableMessage]
-    public void resetTileTracking() => ResetTileTrackingPlease();
+    public void resetTileTracking()
+    {
+        if (IsRestoreOf(RestorePart.Tracking)) ResetTileTrackingPlease();
+    }
 
     /// <summary>Forgets where every tile lies.</summary>
     public void ResetTileTrackingPlease()
     {
         tileIdxToTileC = new Dictionary<int, GameObject>();
+        TileReservation.One.Reset();
+        Rules.ForgetTiles();
         _state.Reset(TableSide.One.EastSide);
         TileController.ResetExposedArea();
         ReloadManager.One.Current.UpdateTrackingData();
@@ -338,6 +362,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void ResetOnReloadPlease(int reloadsSeen)
     {
+        if (!Rules.MayPlay(CurrentMessage)) return;
         var isMine = CurrentMessage.SenderActor == Net.LocalActor;
         if (reloadsSeen != _reloadsApplied)
         {
@@ -346,16 +371,18 @@ public sealed partial class GameController : NetworkedBehaviour
             return;
         }
         _reloadsApplied++;
+        Rules.RestoreBegins(CurrentMessage.SenderActor);
         ResetOnReloadPrettyPlease();
         ResetTileTrackingPlease();
         if (isMine) ReloadManager.One.ApplyPendingReload();
     }
 
-    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones.</summary>
+    /// <summary>Every device lets go of the table it had: its own objects destroyed, the others' hidden until their owners' go; the reload makes the dice again, so the registry forgets the old ones; the flags go below the table.</summary>
     public void ResetOnReloadPrettyPlease()
     {
         ReloadManager.One.Reset();
         diceCs.Clear();
+        FlagController.PutAway();
         // The plates are drawn afresh from the seats; the banner of a player who had left goes with the old ones.
         PlayerNameController.Reset();
         PlayerNameController.DrawNames();
@@ -379,6 +406,7 @@ public sealed partial class GameController : NetworkedBehaviour
     [TableMessage]
     public void RestoreGameDataPlease(string data)
     {
+        if (!IsRestoreOf(RestorePart.Table)) return;
         var record = ReloadManager.ExtraData.FromString(data);
         if (record.HasUnreadablePieces)
             Device.Log.Warning($"game data from actor {CurrentMessage.SenderActor} has values that are not numbers; they read as defaults");

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using MahjongTable.Game.Persistence;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Game.Ui;
@@ -13,13 +14,16 @@ namespace MahjongTable.Game;
 /// alike: each tile's face, tag, order in its area, face up or down, sideways and joined; the discard
 /// piles in order; the wall's ends, loose, boxed and shifted tiles and each section's dora shifts; the
 /// counts; the hand states and the turn; the seats, the call words and the records of the settings and
-/// counters; the scores, amounts aside and bets; the dice. Nothing local goes in (no local side, no pose
-/// to the last digit), and everything is written in one fixed order with whole numbers only, so four
-/// devices that agree write the same bytes and the same digest.
+/// counters; the scores, amounts aside and bets; the dice. From a live table also the picture: each
+/// tile's pose as the device shows it, to the millimetre, and the tiles that lie where the table says
+/// they do not. Nothing local goes in (no local side, no pose to the last digit), and everything is
+/// written in one fixed order with whole numbers only, so four devices that agree write the same bytes
+/// and the same digest.
 /// </summary>
 public static class TableDump
 {
     public const string DIGEST_LINE = "table-digest ";
+    public const string POSE_MISMATCHES_LINE = "pose-mismatches ";
 
     /// <summary>Positions along a row are compared at this step, so the last traces of pose smoothing do not reorder tiles.</summary>
     const float LATERAL_STEP = 0.004f;
@@ -27,8 +31,13 @@ public static class TableDump
     /// <summary>A tile whose face looks more than this far downwards lies face down; a standing tile faces its player.</summary>
     const float FACE_DOWN_LIMIT = -0.5f;
 
-    /// <summary>Dice are compared to the millimetre and the degree.</summary>
-    const float DICE_POSITION_STEP = 0.001f;
+    /// <summary>Dice and tile poses are written to the millimetre, dice turns to the degree.</summary>
+    const float POSITION_STEP = 0.001f;
+
+    /// <summary>The digest reads the tiles' positions in steps of this many millimetres.</summary>
+    const int DIGEST_POSITION_STEP_MM = 5;
+
+    const string POSE_MISMATCHES = "poseMismatches";
 
     /// <summary>The dump of the current device's snapshot, its tiles' resting poses recorded; a device outside the table scene writes that it has none.</summary>
     public static string Write(GameController? table)
@@ -37,8 +46,25 @@ public static class TableDump
         return Write(table == null ? null : ReloadManager.One.Current);
     }
 
+    /// <summary>
+    /// As <see cref="Write(GameController?)"/>, with the picture: each tile's pose as this device shows it
+    /// and the tiles whose pose contradicts their place.
+    /// </summary>
+    public static string WriteWithPicture(GameController? table)
+    {
+        if (table == null) return Write(null, null);
+        table.RecordRestingPoses();
+        var mismatches = TilePoses.Mismatches(table).ToDictionary(mismatch => mismatch.TileIdx, mismatch => mismatch.Reason);
+        return Write(ReloadManager.One.Current, new Picture(TilePoses.Tiles(table).Select(TilePoses.Of).ToList(), mismatches));
+    }
+
     /// <summary>The dump of a snapshot, such as one read back from a device store.</summary>
-    public static string Write(ReloadManager.GameData? snapshot)
+    public static string Write(ReloadManager.GameData? snapshot) => Write(snapshot, null);
+
+    /// <summary>The tiles' poses as a device shows them, and why each mismatching one does not lie where the table says.</summary>
+    sealed record Picture(List<SettledPose> Poses, Dictionary<int, string> Mismatches);
+
+    static string Write(ReloadManager.GameData? snapshot, Picture? picture)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -52,6 +78,7 @@ public static class TableDump
             {
                 json.WriteStartObject("table");
                 WriteSnapshot(json, snapshot);
+                if (picture != null) WritePicture(json, picture);
                 json.WriteEndObject();
             }
             json.WriteEndObject();
@@ -59,8 +86,51 @@ public static class TableDump
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>The SHA-256 of the dump's UTF-8 bytes, as lower-case hexadecimal.</summary>
-    public static string Digest(string dump) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dump)));
+    /// <summary>
+    /// The SHA-256, as lower-case hexadecimal, of the dump's UTF-8 bytes with the poses' positions taken in
+    /// 5 mm steps: agreeing devices show every tile where its owner put it, and the steps keep a rounding
+    /// to the millimetre from setting them apart.
+    /// </summary>
+    public static string Digest(string dump) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(DigestForm(dump))));
+
+    /// <summary>How many tiles the dump finds lying where the table says they are not; none for a dump without the picture.</summary>
+    public static int? PoseMismatches(string dump)
+    {
+        using var json = JsonDocument.Parse(dump);
+        return json.RootElement.TryGetProperty("table", out var table) && table.ValueKind == JsonValueKind.Object &&
+               table.TryGetProperty(POSE_MISMATCHES, out var count)
+            ? count.GetInt32()
+            : null;
+    }
+
+    /// <summary>The dump as the digest reads it: each pose's position in steps of 5 mm instead of millimetres.</summary>
+    static string DigestForm(string dump)
+    {
+        if (JsonNode.Parse(dump)?["table"]?["poses"] is not JsonArray poses) return dump;
+        foreach (var pose in poses)
+            if (pose?["position"] is JsonArray position)
+                for (var k = 0; k < position.Count; k++)
+                    position[k] = (int)Math.Round(position[k]!.GetValue<int>() / (double)DIGEST_POSITION_STEP_MM);
+        return poses.Root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>The number of mismatching tiles, then each tile's pose in millimetres, with the reason where it does not lie where the table says.</summary>
+    static void WritePicture(Utf8JsonWriter json, Picture picture)
+    {
+        json.WriteNumber(POSE_MISMATCHES, picture.Mismatches.Count);
+        json.WriteStartArray("poses");
+        foreach (var pose in picture.Poses)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("tile", pose.TileIdx);
+            WriteNumbers(json, "position", Rounded(pose.Position, POSITION_STEP));
+            json.WriteString("face", TilePoses.Name(pose.Face));
+            json.WriteBoolean("sideways", pose.Sideways);
+            if (picture.Mismatches.TryGetValue(pose.TileIdx, out var reason)) json.WriteString("mismatch", reason);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
 
     static void WriteSnapshot(Utf8JsonWriter json, ReloadManager.GameData snapshot)
     {
@@ -141,7 +211,7 @@ public static class TableDump
         foreach (var die in snapshot.Dice)
         {
             json.WriteStartObject();
-            WriteNumbers(json, "position", Rounded(die._position, DICE_POSITION_STEP));
+            WriteNumbers(json, "position", Rounded(die._position, POSITION_STEP));
             WriteNumbers(json, "euler", Rounded(die._euler, 1));
             json.WriteEndObject();
         }

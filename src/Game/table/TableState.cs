@@ -49,31 +49,42 @@ public sealed class TableState
     }
 
     /// <summary>
-    /// Reads what <see cref="SaveGameDataTo"/> wrote. The record may come from another device: sides outside
-    /// 0…3 read as their defaults. The latest discard is only remembered; the piles fill as their tiles come.
+    /// Reads what <see cref="SaveGameDataTo"/> wrote. The record may come from another device: a side outside
+    /// 0…3, a tile index outside the set, a count beyond the set's tiles or a suit order that is not one of
+    /// the six reads as its default. The latest discard is only remembered; the piles fill as their tiles come.
     /// </summary>
     public void RestoreGameDataFrom(ReloadManager.ExtraData data, ExposedAreaControl melds)
     {
-        Wall.Front = data.RestoreInt(-1);
-        Wall.Back = data.RestoreInt(-1);
+        var numTiles = Globals.numTiles;
+        Wall.Front = TileOrNone(data.RestoreInt(-1), numTiles);
+        Wall.Back = TileOrNone(data.RestoreInt(-1), numTiles);
         melds.RestoreDataFrom(data);
         for (var side = 0; side < TableSide.NUM_SIDES; side++) Hands.Revealed[side] = data.RestoreBool(false);
         Wall.EastSideWhenBuilt = SideOrDefault(data.RestoreInt(0), 0);
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
         {
-            SortOrders.Dots[side] = data.RestoreInt(0);
-            SortOrders.Bamboos[side] = data.RestoreInt(1);
-            SortOrders.Characters[side] = data.RestoreInt(2);
+            var ranks = (Dots: data.RestoreInt(0), Bamboos: data.RestoreInt(1), Characters: data.RestoreInt(2));
+            if (!IsSuitOrder(ranks.Dots, ranks.Bamboos, ranks.Characters)) ranks = (0, 1, 2);
+            (SortOrders.Dots[side], SortOrders.Bamboos[side], SortOrders.Characters[side]) = ranks;
         }
         for (var side = 0; side < TableSide.NUM_SIDES; side++) Hands.FaceDown[side] = data.RestoreBool(false);
-        Wall.Shifted = data.RestoreInt(-1);
+        Wall.Shifted = TileOrNone(data.RestoreInt(-1), numTiles);
         foreach (var shifts in Wall.ExtraShifts) shifts.RestoreGameDataFrom(data);
-        Tracking.NumWallTiles = data.RestoreInt(0);
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) Tracking.NumHandTiles[side] = data.RestoreInt(0);
-        Tracking.LastDiscardAtReloadTileIdx = data.RestoreInt(-1);
+        Tracking.NumWallTiles = CountOrNone(data.RestoreInt(0), numTiles);
+        for (var side = 0; side < TableSide.NUM_SIDES; side++) Tracking.NumHandTiles[side] = CountOrNone(data.RestoreInt(0), numTiles);
+        Tracking.LastDiscardAtReloadTileIdx = TileOrNone(data.RestoreInt(-1), numTiles);
         Tracking.LastDiscardingSide = SideOrDefault(data.RestoreInt(-1), -1);
         Hands.LastTurnSide = SideOrDefault(data.RestoreInt(-1), -1);
     }
+
+    /// <summary>A count of tiles, 0 when it lies beyond the set.</summary>
+    public static int CountOrNone(int count, int numTiles) => count >= 0 && count <= numTiles ? count : 0;
+
+    static int TileOrNone(int tileIdx, int numTiles) => tileIdx >= 0 && tileIdx < numTiles ? tileIdx : -1;
+
+    /// <summary>The ranks of dots, bamboos and characters: 0, 1 and 2 in some order.</summary>
+    static bool IsSuitOrder(int dots, int bamboos, int characters) =>
+        dots is >= 0 and <= 2 && bamboos is >= 0 and <= 2 && characters is >= 0 and <= 2 && dots != bamboos && dots != characters && bamboos != characters;
 
     /// <summary>The table's part of a tile's record: loose, kong-boxed, its slot, its place in each pile.</summary>
     public void SaveTileDataTo(ReloadManager.ExtraData data, int tileIdx)

@@ -24,6 +24,22 @@ public sealed class ExposedAreaArranger
     /// <summary>Remembers the local meld row as it lies when the drag of the selected tile starts.</summary>
     public void Start(TileController selectedTc, ExposedAreaControl control)
     {
+        Record(selectedTc, control);
+        _origOffsetIn = PositionToOffset(selectedTc.Transform.Position);
+        var side = TableSide.LocalSide;
+        _wasInUnjoined = ExposedAreaControl.SideOfTag(selectedTc.GameObject.Tag) == side && TableSide.IsSide(side) && !selectedTc.IsJoined;
+    }
+
+    /// <summary>The meld row was laid out afresh during the drag: the preview starts again from the row's new places.</summary>
+    public void Restart(ExposedAreaControl control)
+    {
+        if (_selectedTc is not { IsDragging: true } selectedTc) return;
+        Record(selectedTc, control);
+        if (_wasInUnjoined) _origOffsetIn = PositionToOffset(selectedTc.PlacedPosition);
+    }
+
+    void Record(TileController selectedTc, ExposedAreaControl control)
+    {
         var side = TableSide.LocalSide;
         _selectedTc = selectedTc;
         control.GetScale(side, out _scale, out _joinedScale);
@@ -32,12 +48,11 @@ public sealed class ExposedAreaArranger
         foreach (var tile in Engine.GameObject.FindAllWithTag(ExposedAreaControl.TagOfSide(side)))
         {
             var tileC = tile.GetBehaviour<TileController>();
-            if (tileC == null || tileC == selectedTc) continue;
+            // A tile just let go is on its way elsewhere.
+            if (tileC == null || tileC == selectedTc || tileC.IsDropPending) continue;
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }
-        _origOffsetIn = PositionToOffset(selectedTc.Transform.Position);
-        _wasInUnjoined = ExposedAreaControl.SideOfTag(selectedTc.GameObject.Tag) == side && TableSide.IsSide(side) && !selectedTc.IsJoined;
         _isDisturbed = false;
     }
 
@@ -58,7 +73,8 @@ public sealed class ExposedAreaArranger
             var targetTc = _tcsOther[target];
             if (!targetTc.IsJoined)
             {
-                joinPreview = !_selectedTc.PotentiallySideways;
+                var otherUpright = _tcsOther.Where(tile => tile != targetTc && !tile.IsSidewaysTile).Select(tile => tile.TileCode);
+                joinPreview = !_selectedTc.PotentiallySideways && ExposedRowLayout.AddsToPung(targetTc.TileCode, _selectedTc.TileCode, otherUpright);
                 if (joinPreview) shiftedDown = targetTc;
             }
             else
@@ -80,7 +96,7 @@ public sealed class ExposedAreaArranger
                 else if (q < offset && (!_wasInUnjoined || offset < _origOffsetIn)) shift = insertShift;
             }
             var down = _tcsOther[i] == shiftedDown;
-            _tcsOther[i].Transform.Position = OffsetToPosition(offset + shift, _tcsOther[i], down);
+            Place(_tcsOther[i], OffsetToPosition(offset + shift, _tcsOther[i], down));
             disturbed |= shift != 0 || down;
         }
         _isDisturbed = disturbed;
@@ -91,8 +107,15 @@ public sealed class ExposedAreaArranger
     {
         if (!_isDisturbed) return;
         for (var i = 0; i < _tcsOther.Count; i++)
-            _tcsOther[i].Transform.Position = OffsetToPosition(_origOffsetsOther[i], _tcsOther[i], false);
+            Place(_tcsOther[i], OffsetToPosition(_origOffsetsOther[i], _tcsOther[i], false));
         _isDisturbed = false;
+    }
+
+    /// <summary>Moves a tile of the preview, unless it has left the local meld row since (a layout now places it) or the local player holds it.</summary>
+    static void Place(TileController tile, Vector3 position)
+    {
+        if (tile.GameObject.IsDestroyed || tile.IsHeldLocally || ExposedAreaControl.SideOfTag(tile.GameObject.Tag) != TableSide.LocalSide) return;
+        tile.Transform.Position = position;
     }
 
     /// <summary>The lateral offset of a point in the local player's frame.</summary>

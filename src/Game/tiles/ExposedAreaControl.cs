@@ -113,7 +113,7 @@ public sealed class ExposedAreaControl
     {
         foreach (var counts in new[] { _tileCount, _sidewaysCount, _joinedCount })
             for (var side = 0; side < counts.Length; side++)
-                counts[side] = data.RestoreInt(0);
+                counts[side] = TableState.CountOrNone(data.RestoreInt(0), Globals.numTiles);
     }
 
     public void Reset()

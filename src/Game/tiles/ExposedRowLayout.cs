@@ -3,20 +3,33 @@ namespace MahjongTable.Game.Tiles;
 /// <summary>
 /// The geometry of one meld row, in its side's frame: which neighbours join into a pair, and where each
 /// tile of the row lies. A pair is a sideways tile and an upright tile laid one behind the other, both
-/// sideways and smaller, at one lateral place, as for an added kong.
+/// sideways and smaller, at one lateral place: an added kong, the fourth tile laid onto the claimed tile
+/// of a pung.
 /// </summary>
 public static class ExposedRowLayout
 {
-    /// <summary>A meld tile as the join rule sees it: lying sideways, at a lateral offset.</summary>
-    public readonly record struct Candidate(bool IsSideways, float Lateral);
+    /// <summary>A meld tile as the join rule sees it: its face's code, lying sideways, at a lateral offset.</summary>
+    public readonly record struct Candidate(int Code, bool IsSideways, float Lateral);
+
+    /// <summary>
+    /// An upright tile laid onto a sideways one adds to its pung: the same face, with two more upright
+    /// tiles of it in the row. Any other tile laid there goes beside it, so a chow or a pung laid from
+    /// its claimed tile stays one meld of single tiles wherever its tiles were let go.
+    /// </summary>
+    public static bool AddsToPung(int sidewaysCode, int addedCode, IEnumerable<int> otherUprightCodes) =>
+        sidewaysCode == addedCode && otherUprightCodes.Count(code => code == sidewaysCode) >= PUNG_UPRIGHT_TILES;
+
+    /// <summary>A claimed pung shows its claimed tile sideways and two more upright.</summary>
+    const int PUNG_UPRIGHT_TILES = 2;
 
     /// <summary>Where a meld tile lies: lateral offset and depth in its side's frame, height and uniform scale.</summary>
     public readonly record struct Place(float Lateral, float Depth, float Height, float Scale);
 
     /// <summary>
     /// Which tiles of a row (in row order) are joined: each tile not yet joined joins its right neighbour
-    /// when exactly one of the two lies sideways, they lie closer than the join distance, and neither is
-    /// the dropped tile lying sideways (a sideways tile dropped onto an upright one does not join it).
+    /// when exactly one of the two lies sideways, they lie closer than the join distance, neither is the
+    /// dropped tile lying sideways (a sideways tile dropped onto an upright one does not join it), and the
+    /// upright one adds to the sideways one's pung.
     /// </summary>
     public static bool[] Join(IReadOnlyList<Candidate> row, int droppedAt, float joinedScale)
     {
@@ -30,6 +43,10 @@ public static class ExposedRowLayout
             var droppedSideways = (droppedAt == i && a.IsSideways) || (droppedAt == i + 1 && b.IsSideways);
             if (droppedSideways) continue;
             if (MathF.Abs(a.Lateral - b.Lateral) >= joinedScale * TileController.JOIN_DISTANCE) continue;
+            var (sideways, upright) = a.IsSideways ? (a, b) : (b, a);
+            var pair = i;
+            var others = row.Where((tile, k) => k != pair && k != pair + 1 && !tile.IsSideways).Select(tile => tile.Code);
+            if (!AddsToPung(sideways.Code, upright.Code, others)) continue;
             joined[i] = true;
             joined[i + 1] = true;
         }

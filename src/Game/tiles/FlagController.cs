@@ -66,6 +66,24 @@ public sealed class FlagController : NetworkedBehaviour
                 TableNetwork.Current.Instantiate(TEMPLATE, _hiddenPos, Quaternion.Identity, wind);
     }
 
+    /// <summary>
+    /// A reload puts every flag away below the table: each device parks the flags it owns, and one it is
+    /// carrying or taking over, and a carry ends. The owners' poses take the others there.
+    /// </summary>
+    public static void PutAway()
+    {
+        foreach (var flag in S.Flags)
+            if (flag is { GameObject.IsDestroyed: false } && (flag.IsMine || flag._selected))
+                flag.Park();
+    }
+
+    void Park()
+    {
+        _selected = false;
+        Transform.Position = _hiddenPos;
+        if (!IsMine) StartRoutine(HoldUntilOwned(_hiddenPos));
+    }
+
     /// <summary>The flag template: a coloured pin that only the pointer's ray test can hit.</summary>
     public static GameObject Build()
     {

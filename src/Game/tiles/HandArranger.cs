@@ -18,18 +18,35 @@ public sealed class HandArranger
 
     public void Start(TileController selectedTc)
     {
+        Record(selectedTc);
+        _wasIn = selectedTc.IsInLocalHand && !selectedTc.IsJoined;
+        _origOffsetIn = _wasIn ? PositionToOffset(selectedTc.Transform.Position) : 0;
+    }
+
+    /// <summary>
+    /// The hand was laid out afresh during the drag (a tile of it discarded meanwhile): the preview starts
+    /// again from the new places, the dragged tile's own among them.
+    /// </summary>
+    public void Restart()
+    {
+        if (_selectedTc is not { IsDragging: true } selectedTc) return;
+        Record(selectedTc);
+        if (_wasIn) _origOffsetIn = PositionToOffset(selectedTc.PlacedPosition);
+    }
+
+    void Record(TileController selectedTc)
+    {
         _selectedTc = selectedTc;
         _tcsOther.Clear();
         _origOffsetsOther.Clear();
         var ownHand = TableSide.LocalTag + GameController.HAND_SUFFIX;
         foreach (var tileC in TileController.TilesTagged(ownHand))
         {
-            if (tileC == selectedTc) continue;
+            // A tile just let go is on its way elsewhere.
+            if (tileC == selectedTc || tileC.IsDropPending) continue;
             _tcsOther.Add(tileC);
             _origOffsetsOther.Add(PositionToOffset(tileC.Transform.Position));
         }
-        _wasIn = selectedTc.GameObject.Tag == ownHand && !selectedTc.IsJoined;
-        _origOffsetIn = _wasIn ? PositionToOffset(selectedTc.Transform.Position) : 0;
         _isDisturbed = false;
     }
 
@@ -77,10 +94,11 @@ public sealed class HandArranger
         _isDisturbed = false;
     }
 
+    /// <summary>Moves a tile of the preview, unless it has left the hand since (a layout now places it) or the local player holds it.</summary>
     void Place(int i, float offset)
     {
         var tile = _tcsOther[i];
-        if (tile.GameObject.IsDestroyed) return;
+        if (tile.GameObject.IsDestroyed || !tile.IsInLocalHand || tile.IsHeldLocally) return;
         tile.Transform.Position = OffsetToPosition(offset) with { Y = tile.Transform.Position.Y };
     }
 

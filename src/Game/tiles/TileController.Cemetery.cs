@@ -51,6 +51,7 @@ public sealed partial class TileController
             Device.Log.Warning($"discard layout with tiles {idxToFlipUp} to flip up and {idxToRiichi} to lay sideways dropped: no such tile");
             return;
         }
+        if (!Rules.MayLayOutPiles(CurrentMessage, this, idxToFlipUp, idxToRiichi)) return;
         GameController.one.RearrangeCemeteryTiles(idxToFlipUp, myIdx, idxToRiichi);
     }
 
@@ -61,16 +62,10 @@ public sealed partial class TileController
     public static void FixPlayerCemeterySpacingPrettyPlease(int idxToFlipUp, int idxToEnlarge, int idxToRiichi)
     {
         var table = GameController.one;
-        var counters = TilesTagged(GameController.COUNTER_TAG);
         for (var side = 0; side < TableSide.NUM_SIDES; side++)
         {
-            var counterSlots = counters.Select(c => PositionToCemeterySlot(c.PlacedPosition, side)).Where(slot => slot >= 0).ToHashSet();
-            var pile = TilesTagged(TableSide.GetTag(side) + GameController.CEMETERY_SUFFIX);
-            pile.Sort((a, b) =>
-            {
-                var byOrder = table.CompareTileOrderInCemetery(side, a.myIdx, b.myIdx);
-                return byOrder != 0 ? byOrder : a.myIdx.CompareTo(b.myIdx);
-            });
+            var counterSlots = CounterSlots(side);
+            var pile = PileInOrder(table, side);
             foreach (var tileC in pile)
             {
                 if (tileC.myIdx == idxToRiichi) tileC._isSideways = true;
@@ -91,6 +86,22 @@ public sealed partial class TileController
             }
         }
     }
+
+    /// <summary>A side's discards in discard order; tiles the pile does not order, by index, so every device agrees.</summary>
+    internal static List<TileController> PileInOrder(GameController table, int side)
+    {
+        var pile = TilesTagged(TableSide.GetTag(side) + GameController.CEMETERY_SUFFIX);
+        pile.Sort((a, b) =>
+        {
+            var byOrder = table.CompareTileOrderInCemetery(side, a.myIdx, b.myIdx);
+            return byOrder != 0 ? byOrder : a.myIdx.CompareTo(b.myIdx);
+        });
+        return pile;
+    }
+
+    /// <summary>The slots of a side's discard grid that counter tiles take, where the discards lie on top of them.</summary>
+    internal static HashSet<int> CounterSlots(int side) =>
+        TilesTagged(GameController.COUNTER_TAG).Select(c => PositionToCemeterySlot(c.PlacedPosition, side)).Where(slot => slot >= 0).ToHashSet();
 
     /// <summary>Starts the fresh discard's shrinking from its enlarged look into its resting place.</summary>
     public void ScaleDownToCemetery(float targetHeight)

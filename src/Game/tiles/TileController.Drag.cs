@@ -15,6 +15,9 @@ namespace MahjongTable.Game.Tiles;
 public sealed partial class TileController
 {
     const float POSITION_EPSILON = 1e-5f;
+
+    /// <summary>An own hand tile held still this long before it is let go turns over; a quick click on it does nothing.</summary>
+    public const float TURN_HOLD_SECONDS = 0.6f;
     const float HAND_CATCH_UP_DEPTH = 0.358f;
     const float SHADOW_DEPTH = 0.305f;
 
@@ -40,8 +43,12 @@ public sealed partial class TileController
     /// <summary>The tile was dropped here and waits for the server to order its messages.</summary>
     public bool IsDropPending => _dropPending;
 
-    /// <summary>The local player holds the tile or has let it go and waits for its move to come back: layouts leave it be.</summary>
-    public bool IsHeldLocally => selected || _dropPending;
+    /// <summary>
+    /// The local player holds the tile, or has let it go and its move is not sent yet: layouts leave it
+    /// under their hand. Once sent, the move follows in the server's order whatever a layout does to the
+    /// tile meanwhile, and the drop's own layouts must place it like any other tile.
+    /// </summary>
+    public bool IsHeldLocally => selected || (_dropPending && !_dropSent);
 
     /// <summary>
     /// A press that the table's dispatch gave to this tile. A tile the local player may take starts a
@@ -80,6 +87,17 @@ public sealed partial class TileController
         PointerController.Active?.Attach((_shadowTile ?? GameObject).Transform, GameObject, true);
     }
 
+    /// <summary>A row of the local player's was laid out afresh while they drag a tile: its previews start again from the rows' new places.</summary>
+    internal static void RestartPreviews()
+    {
+        foreach (var tile in GameController.one.TileControllers)
+        {
+            if (!tile.selected) continue;
+            tile._handArranger.Restart();
+            tile._exposedAreaArranger.Restart(ExposedArea);
+        }
+    }
+
     /// <summary>The table point under a screen point, through the tiles, brought down to the table's level.</summary>
     public static Vector3? getMouseHitPosition(Vector3 screenPosition)
     {
@@ -88,8 +106,35 @@ public sealed partial class TileController
     }
 
     /// <summary>Moves a point along the line from the camera through it to height 0.</summary>
-    public static Vector3 ProjectPositionToLevel(Vector3 p, Vector3 camera) =>
-        p.Y == camera.Y ? p : p + (p - camera) * ((0 - p.Y) / (p.Y - camera.Y));
+    public static Vector3 ProjectPositionToLevel(Vector3 p, Vector3 camera) => ProjectPositionToHeight(p, camera, 0);
+
+    /// <summary>Moves a point along the line from the camera through it to a height.</summary>
+    static Vector3 ProjectPositionToHeight(Vector3 p, Vector3 camera, float height) =>
+        p.Y == camera.Y ? p : p + (p - camera) * ((height - p.Y) / (p.Y - camera.Y));
+
+    /// <summary>
+    /// Where a carried tile is seen on the table by the local player: on the line of sight through it, at
+    /// the height of a tile lying there. Carried above the table, a tile looks further off than the point
+    /// under it (over the meld row while above the hand), and a player lets go where they see it; so the
+    /// drop, the area outlines and the room the rows make go by this point. A tile pulled off the table
+    /// edge is where it is.
+    /// </summary>
+    public static Vector3 SeenOnTable(Vector3 carried)
+    {
+        if (Globals.myCamera is not { } camera || MathF.Max(MathF.Abs(carried.X), MathF.Abs(carried.Z)) == TILE_OFF_TABLE) return carried;
+        return ProjectPositionToHeight(carried, camera.Transform.Position, ELEVATION_CEMETERY);
+    }
+
+    /// <summary>Where to carry a tile for the local player to see it over a table point: on the line of sight through it, at the height a tile is carried there.</summary>
+    public static Vector3 CarriedOver(Vector3 target)
+    {
+        var on = target with { Y = ELEVATION_CEMETERY };
+        if (Globals.myCamera is not { } camera) return on;
+        var side = TableSide.ViewSide;
+        var depth = LocalFrame.Depth(on, side);
+        var lift = LiftHeight(depth, MathF.Abs(LocalFrame.Lateral(on, side)), -depth, MathF.Max(MathF.Abs(on.X), MathF.Abs(on.Z)));
+        return ProjectPositionToHeight(on, camera.Transform.Position, lift);
+    }
 
     /// <summary>One frame of the drag: a release or a second finger ends it; else the tile is kept and follows the pointer.</summary>
     void UpdateDrag()
@@ -107,7 +152,9 @@ public sealed partial class TileController
         }
         if (TileReservation.One.ReservedForSomebodyElse(myIdx))
         {
+            // Another player grabbed it first: it goes back where the table has it, and moves on under their hand.
             EndTileDragging();
+            DropTileToOriginalPosition();
             Release();
             return;
         }
@@ -143,9 +190,10 @@ public sealed partial class TileController
         else return;
 
         Transform.Position = next;
-        _handArranger.Update(next);
-        _exposedAreaArranger.Update(next);
-        AreaHighlighter.One?.Activate(getTagFromPositionPlease(next));
+        var seen = SeenOnTable(next);
+        _handArranger.Update(seen);
+        _exposedAreaArranger.Update(seen);
+        AreaHighlighter.One?.Activate(getTagFromPositionPlease(seen));
 
         if (_shadowTile == null && !_turningIntoShadow && isWall(GameObject.Tag) && !TileReservation.One.ReservedForSomebodyElse(myIdx) &&
             (d > SHADOW_DEPTH || (Vector3.DistanceSquared(origPosition, next) > SQR_SHOW_SHADOW_DISTANCE &&
@@ -221,17 +269,26 @@ public sealed partial class TileController
         AreaHighlighter.One?.Deactivate();
     }
 
-    /// <summary>The release: a second finger puts the tile back, an unmoved press leaves it, a real move drops it.</summary>
+    /// <summary>
+    /// The release: a second finger, or a chat being written, puts the tile back; an unmoved press clicks
+    /// (an own hand tile only when it was held still for a moment, so that picking it up and putting it
+    /// down never turns it); a real move drops it.
+    /// </summary>
     void ReleaseDrag(bool doubleTouch)
     {
         EndTileDragging();
         var dragging = _shadowTile != null || Globals.isDrag(origMousePosition, _lastPointer, _isTouch);
         var click = Vector3.Distance(Transform.Position, origPosition) <= POSITION_EPSILON && Globals.isClick(origMousePosition, _lastPointer, _isTouch);
-        if (doubleTouch || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
-        else if (click && _altTc?.TryApplyClick() == true) Transform.Position = origPosition;
-        else if (click && TryApplyClick()) Transform.Position = origPosition;
-        else if (!dragging) Transform.Position = origPosition;
-        else dropTheTile();
+        if (doubleTouch || ChatBox.OneOrNull?.IsActive == true || TileReservation.One.ReservedForSomebodyElse(myIdx)) DropTileToOriginalPosition();
+        else if (click && _altTc?.TryApplyClick() == true) Transform.Position = PlaceToReturnTo;
+        else if (click && IsInLocalHand && _timeSelected < TURN_HOLD_SECONDS) Transform.Position = PlaceToReturnTo;
+        else if (click && TryApplyClick()) Transform.Position = PlaceToReturnTo;
+        else if (!dragging) Transform.Position = PlaceToReturnTo;
+        else
+        {
+            dropTheTile();
+            return;
+        }
         Release();
     }
 
@@ -257,14 +314,22 @@ public sealed partial class TileController
         {
             StopRoutine(_dropRoutine);
             _dropPending = false;
+            Release();
         }
     }
+
+    /// <summary>
+    /// Where a tile let go without a move goes back to: an own hand tile where it stood (its player may
+    /// have sorted the hand, which only moves it here); any other where the table has it, which a tile
+    /// pressed while it was still following another owner's pose had not reached on this device.
+    /// </summary>
+    Vector3 PlaceToReturnTo => _originallyShadowed ? origPosition : PlacedPosition;
 
     /// <summary>Back where it was picked up, at its scale, shown as it was.</summary>
     void DropTileToOriginalPosition()
     {
         if (!_originallyShadowed) ResetLayer();
-        Transform.Position = origPosition;
+        Transform.Position = PlaceToReturnTo;
         Transform.LocalScale = _origLocalScale;
     }
 
@@ -272,7 +337,17 @@ public sealed partial class TileController
     {
         _dropPending = true;
         _dropSent = false;
-        _dropRoutine = StartRoutine(dropTheTilePlease());
+        _dropRoutine = StartRoutine(ReleasedAfter(dropTheTilePlease()));
+    }
+
+    /// <summary>
+    /// The drop holds the tile until its move is sent: the table refuses a move of a tile another side
+    /// holds, so a grab between the release and the move would otherwise take the tile from under it.
+    /// </summary>
+    IEnumerator ReleasedAfter(IEnumerator drop)
+    {
+        yield return drop;
+        Release();
     }
 
     /// <summary>
@@ -283,7 +358,9 @@ public sealed partial class TileController
     {
         ensureOwnership();
         var reservations = TileReservation.One;
-        var letGo = Transform.Position;
+        // It comes down where the player sees it, along their line of sight.
+        var letGo = SeenOnTable(Transform.Position);
+        Transform.Position = letGo;
         while (!IsMine && !GameObject.IsDestroyed && !reservations.ReservedForSomebodyElse(myIdx))
         {
             // Until the tile is handed over, the old owner's pose must not carry it off from where it was let go.

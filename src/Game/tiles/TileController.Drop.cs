@@ -34,19 +34,24 @@ public sealed partial class TileController
 
     // ---- the tag messages
 
+    /// <summary>
+    /// The tile is taken up for the wall: it leaves its place with the addition that follows from the same
+    /// sender, so no count is ever left short by half a move.
+    /// </summary>
     [TableMessage]
     public void removeTagMsg()
     {
-        YieldToOtherPlayersMove();
-        removeTagPlease(-1);
+        if (IsAllowed(Rules.MayLift(CurrentMessage, this))) YieldToOtherPlayersMove();
     }
 
     [TableMessage]
     public void addTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         if (!IsTagChangeValid(nameof(addTagMsg), newTag, newPos, responsibleSide)) return;
+        if (!IsAllowed(Rules.MayLay(CurrentMessage, this, newTag) && Rules.IsTimely(CurrentMessage, timestamp))) return;
         YieldToOtherPlayersMove();
         SettleAtOwnersPose();
+        removeTagPlease(-1);
         addTagPlease(newTag, newPos, timestamp, responsibleSide);
     }
 
@@ -54,6 +59,7 @@ public sealed partial class TileController
     public void updateTagMsg(string newTag, Vector3 newPos, int timestamp, int responsibleSide)
     {
         if (!IsTagChangeValid(nameof(updateTagMsg), newTag, newPos, responsibleSide)) return;
+        if (!IsAllowed(Rules.MayMove(CurrentMessage, this, newTag) && Rules.IsTimely(CurrentMessage, timestamp))) return;
         YieldToOtherPlayersMove();
         SettleAtOwnersPose();
         PlaceWhereDropped(newPos);
@@ -108,19 +114,9 @@ public sealed partial class TileController
             table.SwitchTurnIndicators(responsibleSide);
         else if (((isExposed(newTag) && IsHand(oldTag)) || (IsHand(newTag) && isCemetery(oldTag))) && faceUp)
             table.SetTurnIndicators(responsibleSide);
-        else if (IsHand(newTag) && IsOtherSidesHand(oldTag, newTag))
-            table.SetTurnIndicators(responsibleSide);
         removeTagPlease(responsibleSide);
         addTagPlease(newTag, newPos, timestamp, responsibleSide);
     }
-
-    /// <summary>
-    /// A tile goes from one side's hand into another's only when two players claimed the same discard at
-    /// once and the server ordered this claim last: the claim stands, and with it the claimer's turn. A
-    /// hand tile's face is not read here: the other devices see it only through its owner's late pose.
-    /// </summary>
-    static bool IsOtherSidesHand(string oldTag, string newTag) =>
-        IsHand(oldTag) && TableSide.GetSideOfTag(oldTag) != TableSide.GetSideOfTag(newTag);
 
     /// <summary>Sends a message of the drop: through the server, so every device orders the drops of all players alike.</summary>
     void SendInDropOrder(string message, params object?[] args) => SendToAllViaServer(message, args);

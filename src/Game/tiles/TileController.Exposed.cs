@@ -73,23 +73,23 @@ public sealed partial class TileController
             Device.Log.Warning($"meld layout for side {side} with tile {idxToFlipUp} to flip up dropped: no such side or tile");
             return;
         }
+        if (!Rules.MayLayOut(CurrentMessage, this, side, idxToFlipUp)) return;
         FixPlayerExposedSpacingPrettyPlease(side, idxToFlipUp, this);
     }
 
     /// <summary>
-    /// Lays out a side's meld row: sorted along the side, neighbours joined where a tile was laid onto
-    /// a sideways one, then placed from the row start at the row's current scale. Face-down tiles stay
+    /// Lays out a side's meld row: sorted along the side, neighbours joined where a pung's fourth tile was
+    /// laid onto its sideways one, then placed from the row start at the row's current scale. Face-down tiles stay
     /// face down except the one to flip up.
     /// </summary>
     public static void FixPlayerExposedSpacingPrettyPlease(int side, int idxToFlipUp, TileController? dropped)
     {
         var control = ExposedArea;
         control.GetScale(side, out _, out var joinedScale);
-        var row = TilesTagged(ExposedAreaControl.TagOfSide(side));
-        row.Sort((a, b) => CompareInMeldRow(a, b, side));
+        var row = MeldRow(side);
 
         var joined = ExposedRowLayout.Join(
-            row.Select(t => new ExposedRowLayout.Candidate(t._isSideways, LocalFrame.Lateral(t.PlacedPosition, side))).ToList(),
+            row.Select(t => new ExposedRowLayout.Candidate(t.TileCode, t._isSideways, LocalFrame.Lateral(t.PlacedPosition, side))).ToList(),
             dropped == null ? -1 : row.IndexOf(dropped), joinedScale);
         for (var k = 0; k < row.Count; k++) row[k]._isJoined = joined[k];
         control.SetJoinedCount(joined.Count(j => j) / 2, side);
@@ -104,6 +104,15 @@ public sealed partial class TileController
             euler = TurnEulerSideways(tileC._isJoined || tileC._isSideways, side, euler);
             tileC.LayOut(LocalFrame.Point(side, place.Depth, place.Lateral, place.Height), euler, place.Scale);
         }
+        if (side == TableSide.LocalSide) RestartPreviews();
+    }
+
+    /// <summary>A side's meld tiles in row order.</summary>
+    internal static List<TileController> MeldRow(int side)
+    {
+        var row = TilesTagged(ExposedAreaControl.TagOfSide(side));
+        row.Sort((a, b) => CompareInMeldRow(a, b, side));
+        return row;
     }
 
     /// <summary>Along the side from its left; tiles dropped off the table edge last; equal places by tile index, so every device agrees.</summary>

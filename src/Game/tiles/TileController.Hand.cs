@@ -41,6 +41,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(FixPlayerTileSpacingPlease)} for tile {myIdx} dropped: side {side}, {order.Length} tiles in its order");
             return;
         }
+        if (!Rules.MayLayOut(CurrentMessage, this, side, idxToFlipUp)) return;
         // The tiles of a hand belong to its player; one another player held on to comes back here.
         if (side == TableSide.LocalSide)
             foreach (var tile in TilesTagged(TableSide.GetTag(side) + GameController.HAND_SUFFIX))
@@ -49,9 +50,9 @@ public sealed partial class TileController
     }
 
     /// <summary>
-    /// Lays the row out from the left, each tile a tile's width on from the last, a sideways one centred in
-    /// its length: in the given order, then the tiles it does not name (they joined the hand after it was
-    /// sent) in the order of the places every device recorded for them.
+    /// Lays the row out from the left, each tile a tile's width on from the last: in the given order, then
+    /// the tiles it does not name (they joined the hand after it was sent) in the order of the places every
+    /// device recorded for them.
     /// </summary>
     public static void FixPlayerTileSpacingPrettyPlease(int side, int idxToFlipUp, IReadOnlyList<int>? order = null)
     {
@@ -76,16 +77,17 @@ public sealed partial class TileController
             tile.SaveTileData();
             tile.SaveTilePlacement(slot, euler, Globals.HandScale);
         }
+        if (side == TableSide.LocalSide) RestartPreviews();
     }
 
-    /// <summary>Each tile's offset along a row from the left, centred a little to the player's left; a sideways tile takes its length.</summary>
-    static IEnumerable<(TileController Tile, float Offset)> RowOffsets(List<TileController> tiles)
+    /// <summary>Each tile's offset along a row from the left, one tile's width apart, centred a little to the player's left.</summary>
+    internal static IEnumerable<(TileController Tile, float Offset)> RowOffsets(List<TileController> tiles)
     {
         var offset = -TotalWidthOfHandTiles(tiles) / 2 - Globals.HandCentre;
         foreach (var tile in tiles)
         {
-            yield return (tile, offset + (tile._isSideways ? (Globals.HandHeight - Globals.width) / 2 : 0));
-            offset += tile._isSideways ? Globals.HandHeight : Globals.width;
+            yield return (tile, offset);
+            offset += Globals.width;
         }
     }
 

@@ -27,7 +27,6 @@ public sealed partial class TileController
         return code + 100 * group;
     }
 
-    /// <summary>The room a row of hand tiles takes: a sideways tile's length, or an upright tile's width.</summary>
-    public static float TotalWidthOfHandTiles(IEnumerable<TileController> tiles) =>
-        tiles.Sum(t => t._isSideways ? Globals.HandHeight : Globals.width);
+    /// <summary>The room a row of hand tiles takes: each stands one tile's width wide.</summary>
+    public static float TotalWidthOfHandTiles(IEnumerable<TileController> tiles) => tiles.Count() * Globals.width;
 }

@@ -72,7 +72,15 @@ public sealed partial class TileController
         var displacement = position - origPosition;
         foreach (var tile in _kongBoxAttached) tile.repositionBy(displacement);
         var boxed = !snappedToWholeWall;
-        if (!snapToFinalPosition || boxed == wasBoxed) return;
+        if (!snapToFinalPosition) return;
+        if (boxed == wasBoxed)
+        {
+            // Nothing changes on the table: the stacks lie where the table has them, which a message may
+            // have changed while they were held (a dora indicator's room).
+            foreach (var stackTile in _kongBoxAttached.Append(this))
+                if (stackTile.IsMine) stackTile.Transform.Position = stackTile.PlacedPosition;
+            return;
+        }
         table.setKongBoxed(myIdx, boxed);
         foreach (var tile in _kongBoxAttached) table.setKongBoxed(tile.myIdx, boxed);
     }
@@ -103,7 +111,8 @@ public sealed partial class TileController
     void UpdateClickOnly()
     {
         if (!(_selectedForResetShiftedStack || _selectedForDora) || !PressEnds(out var doubleTouch)) return;
-        if (IsMine) Transform.Position = origPosition;
+        // Back where the table has it, which a message may have changed while it was pressed.
+        if (IsMine) Transform.Position = PlacedPosition;
         PointerController.Active?.Detach();
         var click = !doubleTouch && Globals.isClick(origMousePosition, _lastPointer, _isTouch);
         if (click && _altTc?.TryApplyClick() != true)

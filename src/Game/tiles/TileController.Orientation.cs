@@ -33,9 +33,12 @@ public sealed partial class TileController
         return new Vector3(x, y, 0);
     }
 
-    /// <summary>As <see cref="EulerForNonRotatedHand"/>; a sideways tile lies face up and turned.</summary>
+    /// <summary>
+    /// As <see cref="EulerForNonRotatedHand"/>: every tile of a hand stands like the others, a tile taken
+    /// from the discards too. It keeps its mark, and lies sideways once it is laid among the melds.
+    /// </summary>
     public Vector3 EulerForHand(bool isShadow, int whichSide, bool faceDown) =>
-        TurnEulerSideways(_isSideways, whichSide, EulerForNonRotatedHand(isShadow, whichSide, faceDown, _isSideways));
+        EulerForNonRotatedHand(isShadow, whichSide, faceDown, false);
 
     /// <summary>Keeps x and z; the turn about the vertical follows the side, a quarter further for a sideways tile.</summary>
     public static Vector3 TurnEulerSideways(bool isSideways, int side, Vector3 euler)

@@ -51,7 +51,7 @@ public sealed partial class TileController
     public bool TryApplyClick()
     {
         var tag = GameObject.Tag;
-        if (MayFlip) StartRoutine(FlipTheTile(origPosition));
+        if (MayFlip) StartRoutine(FlipTheTile());
         else if (IsAvailableForClickOnly(tag)) ResetShiftedStack();
         else if (IsAvailableForDora(tag)) ClickForDora();
         else if (MayShift) ShiftStack(origPosition, false);
@@ -59,20 +59,22 @@ public sealed partial class TileController
         return true;
     }
 
-    /// <summary>Once this device owns the tile, every device turns it over from how it lies now.</summary>
-    IEnumerator FlipTheTile(Vector3 origPos)
+    /// <summary>
+    /// Once this device owns the tile, every device turns it over from how it lies now: as its owner has
+    /// it, not as this device saw it when pressed, while it was still following another owner's pose.
+    /// </summary>
+    IEnumerator FlipTheTile()
     {
         ensureOwnership();
         yield return Wait.Until(() => IsMine || GameObject.IsDestroyed || TileReservation.One.ReservedForSomebodyElse(myIdx));
         if (!IsMine || GameObject.IsDestroyed) yield break;
         ReloadManager.One.IsUp = true;
-        SendInDropOrder(nameof(FlipTilePlease), origPos, Transform.EulerAngles, Transform.LocalScale);
+        SendInDropOrder(nameof(FlipTilePlease), Transform.Position, Transform.EulerAngles, Transform.LocalScale);
     }
 
     /// <summary>
-    /// Turns the tile over where it lies. A hand tile turns face down or up in its hand (a sideways one in
-    /// a normal hand stands up again, and the hand is laid out afresh); any other turns about its long
-    /// axis, keeping its sideways look. A discard turned face up passes the turn on.
+    /// Turns the tile over where it lies. A hand tile turns face down or up in its hand; any other turns
+    /// about its long axis, keeping its sideways look. A discard turned face up passes the turn on.
     /// </summary>
     [TableMessage]
     public void FlipTilePlease(Vector3 origPos, Vector3 origEuler, float origScale)
@@ -82,23 +84,13 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(FlipTilePlease)} for tile {myIdx} dropped: a pose off the numbers");
             return;
         }
+        if (!IsAllowed(Rules.MayFlip(CurrentMessage, this))) return;
         var tag = GameObject.Tag;
         // Put back into the wall before the flip arrived: a wall tile is not turned over.
         if (isWall(tag)) return;
         var table = GameController.one;
         var side = IsCounter(tag) ? CounterSide(origPos) : TableSide.GetSideOfTag(tag);
-        var layOutHand = false;
-        bool wasFaceDown;
-        if (_isSideways && IsHand(tag) && !table.IsHandRevealed(side) && !table.IsHandFaceDown(side))
-        {
-            _isSideways = false;
-            wasFaceDown = true;
-            layOutHand = true;
-        }
-        else
-        {
-            wasFaceDown = IsFaceDown(origEuler);
-        }
+        var wasFaceDown = IsFaceDown(origEuler);
         Vector3 euler;
         if (IsHand(tag))
         {
@@ -115,7 +107,6 @@ public sealed partial class TileController
             UpdateTileRotationInHandPlease(euler);
         }
         SaveTilePlacement(origPos, euler, origScale);
-        if (layOutHand) FixPlayerTileSpacingPrettyPlease(side, -1);
         if (wasFaceDown && isCemetery(tag)) table.SwitchTurnIndicators(side);
     }
 
@@ -159,6 +150,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(ShiftStackPrettyPlease)} for tile {myIdx} dropped: a pose off the numbers");
             return;
         }
+        if (!Rules.MayPlay(CurrentMessage)) return;
         var table = GameController.one;
         // The tile left the wall before the shift arrived: the order of the messages says it is gone.
         if (!isWall(GameObject.Tag) || !table.isTopRow(myIdx) || table.GetOtherTileInSameStack(this) is not { } bottom) return;
@@ -303,6 +295,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(fixTilePlacementOnWall)} for tile {myIdx} dropped: position {newPos} is off the table");
             return;
         }
+        if (!Rules.MayPlace(CurrentMessage, this, GameController.WALL_TAG)) return;
         var euler = new Vector3(180, MathF.Abs(newPos.X) > SIDE_WALL_DEPTH ? 90 : 180, 0);
         if (IsMine && !selected)
         {
@@ -339,6 +332,7 @@ public sealed partial class TileController
             Device.Log.Warning($"{nameof(PlaceCounterTilePlease)} for tile {myIdx} dropped: a pose off the numbers");
             return;
         }
+        if (!Rules.MayPlace(CurrentMessage, this, GameController.COUNTER_TAG)) return;
         if (IsMine && !selected)
         {
             Transform.Position = newPos;

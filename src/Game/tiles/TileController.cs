@@ -68,6 +68,9 @@ public sealed partial class TileController : NetworkedBehaviour
         ReloadManager.One.AddNetworkedObject(GameObject);
         ReloadManager.One.Current.AddTile(myIdx, name);
         if (isReload) table.ReloadTileDataFrom(ReloadManager.ExtraData.FromString(record), myIdx);
+        // A tile of a new wall lies in its slot on every device, before any pose of it has come: what later
+        // moves it along the wall starts from there, not from a pose still being followed here.
+        else if (string.IsNullOrEmpty(tag)) RememberPlacement(table.wallIdxToPosition(myIdx), table.wallIdxToRotation(myIdx), GameController.WALL_SCALE);
         if (scale > 0) Transform.LocalScale = scale;
         if (!string.IsNullOrEmpty(tag))
         {
@@ -84,7 +87,6 @@ public sealed partial class TileController : NetworkedBehaviour
 
     protected override void Start()
     {
-        TileReservation.One.Reset();
         _blockShiftStack = false;
         selectedForKongBoxing = false;
         _selectedForResetShiftedStack = false;

@@ -5,8 +5,10 @@ namespace MahjongTable.Game.Tiles;
 
 /// <summary>
 /// Who holds which tile while dragging it, decided the same way on every device: of two sides grabbing
-/// one tile, the earlier server timestamp wins (the lower side on a tie), whatever order the messages
-/// arrive in. Each side holds at most one tile. One per device.
+/// one tile, the earlier server timestamp wins (the lower side on a tie). The grabs and releases go
+/// through the server and are stamped by it, so every device holds the same reservations at every point
+/// of the server's order, where the table checks the moves of a tile against them. Each side holds at
+/// most one tile. One per device.
 /// </summary>
 public sealed class TileReservation
 {
@@ -18,13 +20,13 @@ public sealed class TileReservation
     /// <summary>Every side lets go of its tile; the timestamps stay.</summary>
     public void Reset() => _reservedTileIdx1 = new int[TableSide.NUM_SIDES];
 
-    /// <summary>Tells every device that the side grabs the tile now.</summary>
+    /// <summary>Tells every device, in the server's order, that the side grabs the tile now.</summary>
     public static void Reserve(int tileIdx, int forSide, NetworkedBehaviour tile) =>
-        tile.SendToAll(nameof(TileController.ReserveTile), tileIdx, forSide, TableNetwork.Current.ServerTimestamp);
+        tile.SendToAllViaServer(nameof(TileController.ReserveTile), tileIdx, forSide, TableNetwork.Current.ServerTimestamp);
 
-    /// <summary>Tells every device that the side lets go of the tile.</summary>
+    /// <summary>Tells every device, in the server's order, that the side lets go of the tile.</summary>
     public static void Release(int tileIdx, int forSide, NetworkedBehaviour tile) =>
-        tile.SendToAll(nameof(TileController.ReleaseTile), tileIdx, forSide);
+        tile.SendToAllViaServer(nameof(TileController.ReleaseTile), tileIdx, forSide);
 
     /// <summary>The side holds the tile from the timestamp on, unless another side grabbed it earlier.</summary>
     public void ReservePlease(int tileIdx, int side, int timestamp)
@@ -38,6 +40,13 @@ public sealed class TileReservation
         }
         _reservedTileIdx1[side] = tileIdx + 1;
         _timestamps[side] = timestamp;
+    }
+
+    /// <summary>Whoever holds the tile lets go: a deal has taken it.</summary>
+    public void LetGoEverywhere(int tileIdx)
+    {
+        for (var side = 0; side < TableSide.NUM_SIDES; side++)
+            if (_reservedTileIdx1[side] == tileIdx + 1) _reservedTileIdx1[side] = 0;
     }
 
     /// <summary>A late release never cancels a newer reservation of another tile.</summary>

@@ -85,7 +85,8 @@ public sealed class ButtonHandler : Behaviour
     void Wire(TableMenuView view)
     {
         _view = view;
-        _infoHandler = new InfoHandler(view.PlayerInfo1, view.PlayerInfo2, view.PlayerInfo3, Device.Screen, () => TableNetwork.Current);
+        _infoHandler = new InfoHandler(view.PlayerInfo1, view.PlayerInfo2, view.PlayerInfo3, Device.Screen, () => TableNetwork.Current,
+            () => Settings.ConnectionDetails);
         _gameMenuHandler = new MenuHandler(view.GameMenuBtn, view.GameMenuItems);
         _handMenuHandler = new MenuHandler(view.HandMenuBtn, view.HandMenuItems);
         view.GameMenuBtn.Clicked += () => OnClickMenu(view.GameMenuBtn);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using MahjongTable.Engine;
 using MahjongTable.Game.Network;
 
@@ -9,7 +8,7 @@ namespace MahjongTable.Game.Ui;
 /// The two word strips along the left and right edges of the screen: a tap on a word calls it, and on
 /// every device the word flies up near the caller's side with a spoken clip and the last-discard
 /// reminders end. The words are the table's call words, split between the strips as evenly as a blank
-/// allows, written one letter a line.
+/// allows, each standing upright on a button two strip lines high, with a blank line between buttons.
 /// </summary>
 public sealed class CallPanel : NetworkedBehaviour
 {
@@ -17,8 +16,16 @@ public sealed class CallPanel : NetworkedBehaviour
     public const float FIRST_LINE = 0.16f;
     public const float LINE_HEIGHT = 0.0329f;
 
-    /// <summary>A press farther than this from the nearer side edge, in screen heights, is not on a strip.</summary>
-    public const float STRIP_REACH = 0.08f;
+    /// <summary>Strip lines that a word's button covers, and the blank line below it.</summary>
+    public const int WORD_LINES = 2;
+    const int LINES_PER_WORD = WORD_LINES + 1;
+
+    /// <summary>A word's button is as wide as its word and this much more on either side, in canvas units.</summary>
+    public const float WORD_PADDING = 12;
+    const float WORD_FONT_SIZE = 22;
+
+    /// <summary>The buttons stand this far in from the screen's side edge, in canvas units.</summary>
+    const float WORD_INSET = 8;
 
     /// <summary>The longest call word taken from the network.</summary>
     public const int MAX_WORD_LENGTH = 40;
@@ -26,6 +33,7 @@ public sealed class CallPanel : NetworkedBehaviour
     const float TWO_FINGER_SECONDS = 0.3f;
 
     readonly List<CallItem>[] _items = { new(), new() };
+    readonly float[] _reach = new float[2];
     readonly List<CallWord> _words = new();
     bool _selected;
     float _timeSelected;
@@ -33,8 +41,8 @@ public sealed class CallPanel : NetworkedBehaviour
     Vector3 _lastMousePos;
     bool _isTouch;
 
-    /// <summary>The left (0) and right (1) strips.</summary>
-    public UiLabel[] CallPanels { get; set; } = [];
+    /// <summary>The left (0) and right (1) strips: each holds its words' buttons, from its top down.</summary>
+    public UiElement[] CallPanels { get; set; } = [];
 
     /// <summary>The spoken clips by name; the last is the one for words no other clip matches.</summary>
     public string[] CallClips { get; set; } = [];
@@ -51,6 +59,18 @@ public sealed class CallPanel : NetworkedBehaviour
 
     public IReadOnlyList<CallWord> Words => _words;
 
+    /// <summary>How far in from its side of the screen a strip's buttons reach, in canvas units; 0 while there are none.</summary>
+    public float StripWidth(int edge) => _reach[edge] * Globals.CANVAS_HEIGHT;
+
+    /// <summary>The heights a strip's buttons cover, in canvas units from the bottom of the screen; empty while there are none.</summary>
+    public (float Bottom, float Top) StripSpan(int edge)
+    {
+        var items = _items[edge];
+        if (items.Count == 0) return (0, 0);
+        var top = (1 - FIRST_LINE) * Globals.CANVAS_HEIGHT;
+        return (top - (items[^1].End + 1) * LINE_HEIGHT * Globals.CANVAS_HEIGHT, top);
+    }
+
     protected override void Awake() => Device.Single<UiSingles>().CallPanel = this;
 
     protected override void OnDestroy()
@@ -65,19 +85,46 @@ public sealed class CallPanel : NetworkedBehaviour
         var parts = new[] { left, right };
         for (var edge = 0; edge < 2; edge++)
         {
-            var vertical = Vertical(parts[edge]);
-            if (edge < CallPanels.Length)
-            {
-                var strip = CallPanels[edge];
-                strip.Text = vertical;
-                strip.SetActive(Globals.CallButtons);
-                // The strips stand inside the side margins, which the screen's shape may have changed.
-                strip.AnchoredPosition = strip.AnchoredPosition with { X = edge == 0 ? Globals.SideCushion : -Globals.SideCushion };
-            }
+            var words = parts[edge].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             _items[edge].Clear();
-            if (Globals.CallButtons) _items[edge].AddRange(ItemsOf(edge, vertical));
+            _reach[edge] = 0;
+            if (Globals.CallButtons)
+                for (var k = 0; k < words.Length; k++)
+                    _items[edge].Add(new CallItem(edge, k * LINES_PER_WORD, k * LINES_PER_WORD + WORD_LINES - 1, words[k], this));
+            if (edge < CallPanels.Length) BuildStrip(CallPanels[edge], edge, words);
         }
     }
+
+    /// <summary>
+    /// Puts a button per word on the strip, its line's top down from the strip's top, inside the side
+    /// margin, which the screen's shape may have changed; a press reaches as far from the edge as the
+    /// widest button.
+    /// </summary>
+    void BuildStrip(UiElement strip, int edge, string[] words)
+    {
+        foreach (var old in strip.Children.ToList()) old.Destroy();
+        strip.SetActive(Globals.CallButtons);
+        strip.AnchoredPosition = strip.AnchoredPosition with { X = edge == 0 ? Globals.SideCushion : -Globals.SideCushion };
+        var labels = words.Select(word => new UiLabel("CallWordLabel")
+        {
+            Text = word, FontSize = WORD_FONT_SIZE, Bold = true, Colour = WordText, RichText = false, WordWrap = false,
+            Horizontal = HorizontalAlignment.Centre, Vertical = VerticalAlignment.Middle,
+        }).ToList();
+        // The buttons of a strip are as wide as its longest word, so they line up.
+        var width = labels.Count == 0 ? 0 : labels.Max(label => label.Layout.Bounds.Width) + 2 * WORD_PADDING;
+        var line = LINE_HEIGHT * Globals.CANVAS_HEIGHT;
+        var inset = edge == 0 ? WORD_INSET : -WORD_INSET;
+        for (var k = 0; k < labels.Count; k++)
+        {
+            var button = strip.Add(new UiPanel("CallWord" + words[k]) { Colour = WordButton, CornerRadius = 10, RaycastTarget = false });
+            button.Place(new Vector2(edge, 1), new Vector2(inset, -k * LINES_PER_WORD * line), new Vector2(width, WORD_LINES * line));
+            button.Add(labels[k]).Stretch();
+        }
+        _reach[edge] = (WORD_INSET + width) / Globals.CANVAS_HEIGHT;
+    }
+
+    static readonly Vector4 WordButton = UiColours.Rgb(8, 30, 21, 0.72f);
+    static readonly Vector4 WordText = UiColours.Rgb(240, 236, 222);
 
     /// <summary>
     /// The words in upper case with single blanks, cut at the blank that leaves the two parts closest
@@ -96,45 +143,12 @@ public sealed class CallPanel : NetworkedBehaviour
 
     static int Imbalance(string text, int blank) => Math.Abs(blank - (text.Length - 1 - blank));
 
-    /// <summary>One character a line, so a blank between words is a line of its own.</summary>
-    static string Vertical(string part)
-    {
-        var text = new StringBuilder();
-        foreach (var c in part) text.Append(c).Append('\n');
-        return text.ToString();
-    }
-
-    /// <summary>Each run of letters of the strip, with its first and last line.</summary>
-    IEnumerable<CallItem> ItemsOf(int edge, string vertical)
-    {
-        var line = 0;
-        var start = -1;
-        var word = new StringBuilder();
-        foreach (var c in vertical + " ")
-        {
-            if (c == '\n')
-            {
-                line++;
-                continue;
-            }
-            if (c != ' ')
-            {
-                if (start < 0) start = line;
-                word.Append(c);
-                continue;
-            }
-            if (start >= 0) yield return new CallItem(edge, start, line - 1, word.ToString(), this);
-            start = -1;
-            word.Clear();
-        }
-    }
-
     /// <summary>A press on a word of the nearer strip selects it; one on the blank line above a word is taken and calls nothing.</summary>
     public bool MouseButtonDown(Vector3 mousePos)
     {
         if (!Globals.CallButtons) return false;
         var height = Device.Screen.Height;
-        if (height <= 0 || Globals.CushionedRelativeDistanceFromEdge(mousePos.X, out var edge) > STRIP_REACH) return false;
+        if (height <= 0 || Globals.CushionedRelativeDistanceFromEdge(mousePos.X, out var edge) > _reach[edge]) return false;
         var line = (int)MathF.Floor((1 - mousePos.Y / height - FIRST_LINE) / LINE_HEIGHT);
         if (line < 0) return false;
         var taken = false;

@@ -22,8 +22,8 @@ public sealed partial class ChatBox
         public const float SHRINK_TIME = 0.4f;
         public const int MAX_POSITIONS = 8;
 
-        /// <summary>Bubbles of one stack stand this far apart: a bubble and the gap above it.</summary>
-        const float STACK_STEP = 42;
+        /// <summary>A line set smaller to fit beside the walls keeps at least this share of its size.</summary>
+        const float SMALLEST_FIT = 0.5f;
 
         readonly ChatBox _owner;
         readonly UiElement _gobj;
@@ -34,6 +34,7 @@ public sealed partial class ChatBox
         int _sideFromLocal;
         int _pos;
         Vector2 _displacement;
+        Vector2 _anchor;
         float _timeRemaining;
 
         ChatMessage(ChatBox owner, UiElement gobj, UiLabel text, UiElement? image, int side, int id)
@@ -77,6 +78,7 @@ public sealed partial class ChatBox
             {
                 _textMessage.Text = value;
                 FitBubble();
+                Place();
             }
         }
 
@@ -126,20 +128,53 @@ public sealed partial class ChatBox
                 2 => new Vector2(0.49f, 0.58f),
                 _ => new Vector2(0.5f - 0.24f * cushion, 0.47f),
             };
-            _gobj.AnchorMin = _gobj.AnchorMax = anchor;
+            _anchor = anchor;
             _gobj.Pivot = Vector2.Zero;
             Place();
         }
 
-        void Place()
+        /// <summary>
+        /// Places the bubble at its stack position: beside the walls as the local camera sees them, its
+        /// text set smaller where the room there is narrower than the line; or, without a camera, at the
+        /// stack's anchor on the screen.
+        /// </summary>
+        internal void Place()
         {
-            var coordinate = (float)_pos;
-            if (_sideFromLocal is 1 or 3) coordinate -= _owner.GetNumMessages(_side) / 2f;
             var screenHeight = Device.Current.Screen.Height;
             var shift = screenHeight > 0 ? _displacement * CANVAS_HEIGHT / screenHeight : Vector2.Zero;
-            _gobj.AnchoredPosition = new Vector2(-MESSAGE_WIDTH / 2, STACK_STEP * coordinate) + shift;
-            _gobj.SizeDelta = new Vector2(MESSAGE_WIDTH, MESSAGE_HEIGHT * VerticalScale);
+            var scale = _gobj.Canvas?.Scale ?? 0;
+            var foot = ChatLayout.Of(_sideFromLocal, scale, _owner.BubblesSeenAt);
             _textMessage.FontSize = _fontSize * VerticalScale;
+            _gobj.SizeDelta = new Vector2(MESSAGE_WIDTH, MESSAGE_HEIGHT * VerticalScale);
+            if (foot is { } f)
+            {
+                var coordinate = f.Centred ? _pos - _owner.GetNumMessages(_side) / 2f : _pos;
+                var bottom = f.Point.Y + ChatLayout.STACK_STEP * coordinate;
+                var room = ChatLayout.Room(f, bottom, MESSAGE_HEIGHT, scale);
+                if (RenderedWidth + EXTRA_UNDERWIDTH_TOTAL > room)
+                    _textMessage.FontSize *= MathF.Max(SMALLEST_FIT, room / (RenderedWidth + EXTRA_UNDERWIDTH_TOTAL));
+                FitBubble();
+                var background = RenderedWidth + EXTRA_UNDERWIDTH_TOTAL;
+                // The text starts at the element's left, its background a margin before it.
+                var left = f.Alignment switch
+                {
+                    ChatLayout.Alignment.RightEnd => f.Point.X - background,
+                    ChatLayout.Alignment.Middle => f.Point.X - background / 2,
+                    _ => f.Point.X,
+                };
+                left = ChatLayout.KeepOnScreen(left, background, bottom, MESSAGE_HEIGHT, scale);
+                _gobj.AnchorMin = _gobj.AnchorMax = Vector2.Zero;
+                _gobj.AnchoredPosition = new Vector2(left + EXTRA_UNDERWIDTH_LEFT, bottom) + shift;
+                // The oldest bubbles of a tall stack would stand beyond the top of the screen: they wait there unseen.
+                _gobj.SetActive(scale <= 0 || bottom + MESSAGE_HEIGHT <= screenHeight / scale);
+                return;
+            }
+            FitBubble();
+            var stackCoordinate = (float)_pos;
+            if (_sideFromLocal is 1 or 3) stackCoordinate -= _owner.GetNumMessages(_side) / 2f;
+            _gobj.AnchorMin = _gobj.AnchorMax = _anchor;
+            _gobj.AnchoredPosition = new Vector2(-MESSAGE_WIDTH / 2, ChatLayout.STACK_STEP * stackCoordinate) + shift;
+            _gobj.SetActive(true);
         }
 
         /// <summary>Squashed while vanishing, slowly at first.</summary>
@@ -166,6 +201,12 @@ public sealed partial class ChatBox
         }
 
         float RenderedWidth => _textMessage.RenderedBounds.Width;
+
+        /// <summary>Whether the bubble is on the screen; the oldest of a stack too tall for it are not.</summary>
+        public bool IsShown => _gobj.ActiveSelf;
+
+        /// <summary>Where the bubble's background lies on the screen, in pixels.</summary>
+        public UiRect Background => (_rtImage ?? _gobj) is { Canvas: { } canvas } shown ? shown.Rect.Scaled(canvas.Scale) : default;
 
         /// <summary>One frame of its life; true once it has gone.</summary>
         public bool Update()
@@ -196,5 +237,8 @@ public sealed partial class ChatBox
 
         /// <summary>Starts vanishing.</summary>
         public void Destroy() => _timeRemaining = Math.Min(_timeRemaining, SHRINK_TIME);
+
+        /// <summary>Goes at once, as when the chat is put back from another device.</summary>
+        internal void Remove() => _gobj.Destroy();
     }
 }

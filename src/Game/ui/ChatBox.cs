@@ -8,10 +8,11 @@ namespace MahjongTable.Game.Ui;
 
 /// <summary>
 /// Short messages on the table screen, each player's stacked near that player's side: pulling down
-/// from the far strip of the table opens the input; a click on an own message edits it; dragging a
+/// from the far strip of the table, or Enter, opens the input; a click on an own message edits it; dragging a
 /// stack to a screen edge clears it (one's own for everyone, another's only here). Every line goes
 /// through the server, so every device builds the same stacks in the same order and numbers each
-/// side's bubbles alike; an edit names its bubble by that number.
+/// side's bubbles alike; an edit names its bubble by that number. A player who comes back to the table
+/// gets the chat from the player who restores the table.
 /// </summary>
 public sealed partial class ChatBox : NetworkedBehaviour
 {
@@ -53,6 +54,8 @@ public sealed partial class ChatBox : NetworkedBehaviour
     int _draggingMessageSide;
     int _draggingMessageIdx;
     ChatMessage? _editingMessage;
+    bool _keysWereTyping;
+    (Vector3, Quaternion, float, int, int) _layoutKey;
 
     public Func<UiTextField> ChatInputTemplate { get; set; } = null!;
 
@@ -80,6 +83,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
 
     protected override void OnDestroy()
     {
+        StopFollowingReturns();
         if (OneOrNull == this) Device.Single<UiSingles>().ChatBox = null;
     }
 
@@ -88,9 +92,13 @@ public sealed partial class ChatBox : NetworkedBehaviour
         _selected = false;
         _editingMessage = null;
         ResetChatInput();
+        FollowReturns();
     }
 
     public int GetNumMessages(int side) => TableSide.IsSide(side) ? _messages[side].Count : 0;
+
+    /// <summary>The bubbles of the player at that place from the local seat (0 own, 1 right, 2 opposite, 3 left).</summary>
+    internal int BubblesSeenAt(int sideFromLocal) => GetNumMessages((sideFromLocal + TableSide.ViewSide) % 4);
 
     /// <summary>The texts of a side's bubbles still shown, oldest first.</summary>
     public IReadOnlyList<string> ShownTexts(int side) =>
@@ -286,11 +294,21 @@ public sealed partial class ChatBox : NetworkedBehaviour
 
     protected override void Update()
     {
+        FollowTheView();
         UpdateMessages();
         if (_selected) FollowPress();
         // Clicking elsewhere takes the focus: that ends the entry as Enter would.
         if (_accepting && !_chatInput!.IsFocused) OnEndEdit(cancelled: false);
+        else if (EnterOpensInput()) OpenInput("", null);
     }
+
+    // Whether some field held the keyboard as this frame began: an Enter that ended the typing there opens nothing.
+    protected override void LateUpdate() => _keysWereTyping = UiCanvas.IsTyping(Device);
+
+    /// <summary>Enter at the table, with no field, menu, help or settings in front of it, opens the input for a new line.</summary>
+    bool EnterOpensInput() =>
+        Device.Input.GetKeyDown(Key.Enter) && !_accepting && !_keysWereTyping && !UiCanvas.IsTyping(Device) && TableSide.IsSide(TableSide.LocalSide)
+        && !ButtonHandler.IsMenuOpen && HelpKeeper.Panel is not { IsOpen: true } && Persistence.Settings.One?.Dialog?.Root.ActiveInHierarchy != true;
 
     void FollowPress()
     {
@@ -384,6 +402,13 @@ public sealed partial class ChatBox : NetworkedBehaviour
             return;
         }
         if (!IsSenderSide(side) || ChatText.Checked(text, MAX_TEXT_LENGTH, Device.Log, "chat line") is not { } line) return;
+        var unwrapped = sideCode < 0;
+        ApplyLine(side, line, unwrapped, editingMessageId);
+        KeepWhileAwaitingLines(() => ApplyLine(side, line, unwrapped, editingMessageId));
+    }
+
+    void ApplyLine(int side, string line, bool unwrapped, int editingMessageId)
+    {
         var stack = _messages[side];
         // An edit names its bubble by number: one that has vanished here, pushed out or cleared, stays gone,
         // whether or not its shrinking has ended on this device yet.
@@ -396,12 +421,12 @@ public sealed partial class ChatBox : NetworkedBehaviour
             }
             return;
         }
-        foreach (var piece in sideCode < 0 ? [line] : WrapLines(line))
+        foreach (var piece in unwrapped ? [line] : WrapLines(line))
         {
             foreach (var message in stack) message.Position++;
             stack.Add(ChatMessage.Create(this, piece, side, _nextId[side]++, ChatMessageTemplate, MainCanvas));
         }
-        PlaceStack(side);
+        PlaceStacks();
     }
 
     /// <summary>Words joined by single blanks into lines shorter than 22 characters; a longer word stays whole.</summary>
@@ -429,6 +454,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
     {
         if (!TableSide.IsSide(side) || !IsSenderSide(side)) return;
         RemoveChatMessagesPlease(side);
+        KeepWhileAwaitingLines(() => RemoveChatMessagesPlease(side));
     }
 
     public void RemoveChatMessagesPlease(int side)
@@ -451,14 +477,32 @@ public sealed partial class ChatBox : NetworkedBehaviour
                 removed = true;
                 for (var older = 0; older < i; older++) stack[older].Position--;
             }
-            if (removed) PlaceStack(side);
+            if (removed) PlaceStacks();
         }
     }
 
-    /// <summary>The side stacks are centred on their count, so every bubble of a changed stack is placed again.</summary>
-    void PlaceStack(int side)
+    /// <summary>
+    /// The stacks stand beside the walls as the camera sees them: when the view or the screen changes,
+    /// every bubble is placed again. A zoom is left alone, so the bubbles stay where they were.
+    /// </summary>
+    void FollowTheView()
     {
-        foreach (var message in _messages[side]) message.Position = message.Position;
+        if (GameController.OneOrNull?.zoomStart != null) return;
+        var key = ChatLayout.Key();
+        if (key == _layoutKey) return;
+        _layoutKey = key;
+        PlaceStacks();
+    }
+
+    /// <summary>
+    /// Where a stack stands can depend on how many bubbles it and the others hold (a centred stack, one
+    /// above another), so every bubble is placed again whenever a stack changes.
+    /// </summary>
+    void PlaceStacks()
+    {
+        foreach (var stack in _messages)
+            foreach (var message in stack)
+                message.Place();
     }
 
     /// <summary>The players of two seats change places, and their stacks with them.</summary>
@@ -470,7 +514,7 @@ public sealed partial class ChatBox : NetworkedBehaviour
         foreach (var stack in _messages)
             foreach (var message in stack)
                 message.SwapSides(oldSide, newSide);
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) PlaceStack(side);
+        PlaceStacks();
     }
 
     /// <summary>Seats in a new order: for each new side, the old side numbered from 1.</summary>
@@ -486,6 +530,6 @@ public sealed partial class ChatBox : NetworkedBehaviour
             _nextId[side] = oldIds[permutation[side] - 1];
             foreach (var message in _messages[side]) message.MoveToSide(side);
         }
-        for (var side = 0; side < TableSide.NUM_SIDES; side++) PlaceStack(side);
+        PlaceStacks();
     }
 }

@@ -231,5 +231,6 @@ public sealed class HelpKeeper : Behaviour
         }
         if (view.IsOpen && input.MouseWheel != 0 && view.Scroller.Canvas is { } canvas && view.Scroller.Rect.Contains(canvas.ToCanvas(input.MousePosition)))
             view.Scroller.ScrollBy(-input.MouseWheel * WHEEL_STEP);
+        if (view.IsOpen) view.ShowScrollBar();
     }
 }

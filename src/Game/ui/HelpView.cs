@@ -14,6 +14,8 @@ public sealed class HelpView
     const float BUTTON_HEIGHT = 64;
     const float BUTTON_GAP = 14;
     const float MARGIN = 28;
+    const float SCROLL_BAR_WIDTH = 10;
+    const float SCROLL_BAR_GAP = 12;
     static readonly Vector4 PanelColour = UiColours.Rgb(18, 44, 34);
     static readonly Vector4 TextColour = UiColours.Rgb(236, 232, 220);
 
@@ -30,7 +32,17 @@ public sealed class HelpView
         SmallerButton = AddButton("SmallerButton", "A-", 90, 1, -MARGIN - 240 - 2 * BUTTON_GAP);
 
         Scroller = Panel.Add(new UiScrollView("Scroller"));
-        Scroller.Stretch(MARGIN, MARGIN, MARGIN, MARGIN + BUTTON_HEIGHT + MARGIN / 2);
+        Scroller.Stretch(MARGIN, MARGIN, MARGIN + SCROLL_BAR_WIDTH + SCROLL_BAR_GAP, MARGIN + BUTTON_HEIGHT + MARGIN / 2);
+        // A page longer than the window shows a bar at its right, whose thumb says how much lies above and below.
+        ScrollBar = Panel.Add(new UiPanel("ScrollBar") { Colour = UiColours.Rgb(40, 78, 62), CornerRadius = SCROLL_BAR_WIDTH / 2, RaycastTarget = false });
+        ScrollBar.AnchorMin = new Vector2(1, 0);
+        ScrollBar.AnchorMax = new Vector2(1, 1);
+        ScrollBar.Pivot = new Vector2(1, 0.5f);
+        ScrollBar.AnchoredPosition = new Vector2(-MARGIN, -(BUTTON_HEIGHT + MARGIN / 2) / 2);
+        ScrollBar.SizeDelta = new Vector2(SCROLL_BAR_WIDTH, -(2 * MARGIN + BUTTON_HEIGHT + MARGIN / 2));
+        ScrollThumb = ScrollBar.Add(new UiPanel("ScrollThumb") { Colour = UiColours.Rgb(138, 212, 255, 0.85f), CornerRadius = SCROLL_BAR_WIDTH / 2, RaycastTarget = false });
+        ScrollThumb.AnchorMin = ScrollThumb.AnchorMax = ScrollThumb.Pivot = new Vector2(0.5f, 1);
+        ScrollBar.SetActive(false);
         foreach (var name in HelpPages.Names)
         {
             var page = Scroller.Add(new UiLabel(name)
@@ -53,6 +65,22 @@ public sealed class HelpView
 
     public UiPanel Panel { get; }
     public UiScrollView Scroller { get; }
+    public UiPanel ScrollBar { get; }
+    public UiPanel ScrollThumb { get; }
+
+    /// <summary>The bar shows while the page is taller than its window; the thumb is the share shown, where it is shown.</summary>
+    public void ShowScrollBar()
+    {
+        var window = Scroller.Rect.Height;
+        var content = Scroller.ContentHeight;
+        var scrolls = Scroller.MaxScroll > 0 && content > 0;
+        ScrollBar.SetActive(scrolls);
+        if (!scrolls) return;
+        var track = ScrollBar.Rect.Height;
+        var thumb = MathF.Max(track * window / content, 2 * SCROLL_BAR_WIDTH);
+        ScrollThumb.SizeDelta = new Vector2(SCROLL_BAR_WIDTH, thumb);
+        ScrollThumb.AnchoredPosition = new Vector2(0, -(track - thumb) * Scroller.ScrollOffset / Scroller.MaxScroll);
+    }
     public List<UiLabel> Pages { get; } = new();
     public UiButton ContentsButton { get; }
     public UiButton PreviousButton { get; }

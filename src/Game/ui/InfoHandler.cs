@@ -8,7 +8,9 @@ namespace MahjongTable.Game.Ui;
 /// <summary>
 /// The status lines at the bottom of the table screen: version and connection, the figures (frame rate,
 /// quality level, master, messages per second) and the reconnection line. They refresh every 3 s, so a
-/// temporary message stays at least that long. Here too the rendering quality goes down one level after
+/// temporary message stays at least that long. The version and figures are for a player who asked for
+/// the connection details; without them the status line shows only while it has something to say (a
+/// temporary message, a lost connection). Here too the rendering quality goes down one level after
 /// 20 s that never reached 30 frames per second, and up one after 20 s that never fell to 50.
 /// </summary>
 public sealed class InfoHandler
@@ -23,6 +25,7 @@ public sealed class InfoHandler
     readonly UiLabel _reconnectTextField;
     readonly Screen _screen;
     readonly Func<TableNetwork> _net;
+    readonly Func<bool> _showDetails;
 
     float _lastUpdate = 10;
     float _lastQualityUpdate;
@@ -37,8 +40,10 @@ public sealed class InfoHandler
     int _dispatchRate;
     int _fps;
 
-    public InfoHandler(UiLabel textField, UiLabel extraTextField, UiLabel reconnectTextField, Screen screen, Func<TableNetwork> net)
+    public InfoHandler(UiLabel textField, UiLabel extraTextField, UiLabel reconnectTextField, Screen screen, Func<TableNetwork> net,
+        Func<bool> showDetails)
     {
+        _showDetails = showDetails;
         _textField = textField;
         _extraTextField = extraTextField;
         _reconnectTextField = reconnectTextField;
@@ -53,6 +58,7 @@ public sealed class InfoHandler
         set
         {
             _textField.Text = value;
+            _textField.SetActive(true);
             _lastUpdate = 0;
         }
     }
@@ -132,8 +138,12 @@ public sealed class InfoHandler
     void Display()
     {
         var status = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", AppVersion.TEXT, _screen.Platform);
-        if (_net().LocalActor <= 0) status += " " + (_disconnectionInfo ?? "disconnected");
+        var connected = _net().LocalActor > 0;
+        if (!connected) status += " " + (_disconnectionInfo ?? "disconnected");
         _textField.Text = status;
+        var details = _showDetails();
+        _textField.SetActive(details || !connected);
+        _extraTextField.SetActive(details);
         var figures = string.Format(CultureInfo.InvariantCulture, "{0}fps Q{1} ", _fps, _screen.QualityLevel + 1);
         if (_isMaster) figures += "M";
         _extraTextField.Text = figures + _dispatchRate.ToString(CultureInfo.InvariantCulture);

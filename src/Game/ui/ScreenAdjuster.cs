@@ -1,5 +1,6 @@
 using System.Numerics;
 using MahjongTable.Engine;
+using MahjongTable.Game.Accessories;
 
 namespace MahjongTable.Game.Ui;
 
@@ -15,7 +16,7 @@ public sealed class ScreenAdjuster : Behaviour
     const float TOGETHER_INCHES = 0.8f;
     const float ANCHOR_MARGIN = 100;
 
-    bool _isIPhone;
+    ScoreManager? _scores;
     bool _isHolding;
     bool _isGood;
     bool _isLastPosBottom;
@@ -23,6 +24,9 @@ public sealed class ScreenAdjuster : Behaviour
     bool _isStayingTogether;
     bool _isLastPosTogether;
     float _timeTogetherRemaining;
+
+    /// <summary>A phone whose screen corners are rounded or cut, which the layout keeps clear of.</summary>
+    bool IsIPhone => Device.Screen.Model.ToUpperInvariant().StartsWith("IPHONE", StringComparison.Ordinal);
 
     public static ScreenAdjuster? One => Device.Current.Single<InterfaceStatics>().ScreenAdjuster;
 
@@ -43,16 +47,31 @@ public sealed class ScreenAdjuster : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_scores != null) _scores.OwnChangeApplied -= UpdateBottomCushion;
         var statics = Device.Single<InterfaceStatics>();
         if (statics.ScreenAdjuster == this) statics.ScreenAdjuster = null;
     }
 
     protected override void Start()
     {
-        _isIPhone = Device.Screen.Model.ToUpperInvariant().StartsWith("IPHONE", StringComparison.Ordinal);
-        Globals.HasCushion = _isIPhone;
+        Globals.HasCushion = IsIPhone;
         Globals.HasBottomCushion = false;
         UpdateLayout();
+        _scores = ScoreManager.OneOrNull;
+        if (_scores != null) _scores.OwnChangeApplied += UpdateBottomCushion;
+    }
+
+    /// <summary>
+    /// After the player's own amount set aside, payment or restore: with nothing set aside at the own
+    /// seat, or on a phone, the bottom margin is there exactly while an amount stands on the own plate.
+    /// </summary>
+    public void UpdateBottomCushion()
+    {
+        var side = TableSide.LocalSide;
+        var hasAside = _scores != null && TableSide.IsSide(side) && !_scores.Book[side].IsScoreAsideEmpty;
+        if (hasAside && !IsIPhone) return;
+        _isStayingTogether = false;
+        Globals.HasBottomCushion = hasAside;
     }
 
     void UpdateLayout()
@@ -115,7 +134,7 @@ public sealed class ScreenAdjuster : Behaviour
 
     void SetBottomReady(bool ready)
     {
-        if (ready && !_isIPhone) return;
+        if (ready && !IsIPhone) return;
         _isStayingTogether = false;
         Globals.HasBottomCushion = ready;
     }

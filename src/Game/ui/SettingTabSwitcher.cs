@@ -4,18 +4,13 @@ namespace MahjongTable.Game.Ui;
 
 /// <summary>
 /// The settings dialog's tab strip: a release on a tab's header shows that tab's page alone. Each page
-/// also holds one marker per other tab, and the marker of the tab the player came from shows, so the
-/// way back is plain.
+/// marks its own header, so the mark is always under the tab that is shown.
 /// </summary>
 public sealed class SettingTabSwitcher : Behaviour
 {
     readonly DialogPointer _pointer = new();
-    int _previouslyActiveTabIdx;
 
     public UiElement[] Tabs { get; set; } = [];
-
-    /// <summary>For each tab, one marker per other tab, in tab order: (number of tabs − 1) per tab.</summary>
-    public UiElement[] OtherTabs { get; set; } = [];
 
     /// <summary>The band of heights of the headers, in reference units from the screen's centre.</summary>
     public float HeaderBottom { get; set; }
@@ -26,11 +21,7 @@ public sealed class SettingTabSwitcher : Behaviour
 
     public int ActiveTab { get; private set; }
 
-    protected override void Start()
-    {
-        _previouslyActiveTabIdx = 1;
-        ActivateTab(0);
-    }
+    protected override void Start() => ActivateTab(0);
 
     protected override void Update()
     {
@@ -47,15 +38,6 @@ public sealed class SettingTabSwitcher : Behaviour
     {
         for (var i = 0; i < Tabs.Length; i++)
             Tabs[i].SetActive(i == t);
-        var n = Tabs.Length;
-        var p = _previouslyActiveTabIdx;
-        if (t != p && n > 1)
-            for (var j = 0; j < n - 1; j++)
-            {
-                var index = t * (n - 1) + j;
-                if (index < OtherTabs.Length) OtherTabs[index].SetActive(j == (p > t ? p - 1 : p));
-            }
-        _previouslyActiveTabIdx = t;
         ActiveTab = t;
     }
 }

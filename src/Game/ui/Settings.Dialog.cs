@@ -34,6 +34,7 @@ public sealed partial class Settings
         ("CallButtons", () => Globals.CallButtons, v => Globals.CallButtons = v),
         ("WallNumbers", () => Globals.WallCountLabelsWanted, v => Globals.WallCountLabelsWanted = v),
         ("IndexedDots", () => Globals.IndexedDotsBams, v => Globals.IndexedDotsBams = v),
+        ("ConnectionDetails", () => ConnectionDetails, v => ConnectionDetails = v),
     ];
 
     /// <summary>Set while the dialog is being filled, so that what it shows is not read back as a change.</summary>
@@ -62,6 +63,7 @@ public sealed partial class Settings
                 panel.Find(name + SettingsDialog.OFF)?.SetActive(!on);
             }
             ShowFigures(panel);
+            panel.ShowShiftSpeed();
         }
         finally
         {

@@ -23,6 +23,8 @@ public sealed class SettingsDialog
     public const string SLIDER_EFFECT_VOLUME = "SliderEffectVolume";
     public const string ON = "On";
     public const string OFF = "Off";
+    public const string CALL_SAMPLE = "pung";
+    public const string EFFECT_SAMPLE = "Cemetery1";
 
     const float CARD_WIDTH = 1200;
     const float CARD_HEIGHT = 900;
@@ -36,6 +38,9 @@ public sealed class SettingsDialog
     const float SLIDER_BAND = 34;
     const float SWITCH_WIDTH = 104;
     const float SWITCH_HEIGHT = 48;
+    const float CAPTION_FONT_SIZE = 30;
+    const float CAPTION_LEFT = 22;
+    const float CAPTION_GAP = 30;
     static readonly float[] RowY = [225, 145, 65, -15];
 
     static readonly (float Left, float Right)[] HeaderSpans = [(-570, -200), (-180, 180), (200, 570)];
@@ -53,6 +58,7 @@ public sealed class SettingsDialog
         ("NumberHints", "Number hints on tiles", 2), ("LeftHanded", "Left-handed", 2),
         ("NearFinger", "Tile near the finger", 2), ("CallButtons", "Call buttons", 2),
         ("WallNumbers", "Wall numbers", 2), ("IndexedDots", "Indexed dots and bamboos", 2),
+        ("ConnectionDetails", "Connection details", 2),
     ];
 
     readonly Dictionary<string, SliderControl> _sliders = new();
@@ -76,7 +82,6 @@ public sealed class SettingsDialog
         Caption.Horizontal = HorizontalAlignment.Right;
 
         var tabs = new UiElement[TabNames.Length];
-        var otherTabs = new List<UiElement>();
         for (var t = 0; t < TabNames.Length; t++)
             Header(_card, "TabHeader" + t, TabNames[t], HeaderSpans[t], LobbyStyle.SecondaryButton, LobbyStyle.Text);
         for (var t = 0; t < TabNames.Length; t++)
@@ -85,20 +90,14 @@ public sealed class SettingsDialog
             page.Stretch();
             tabs[t] = page;
             Header(page, "ActiveTabHeader" + t, TabNames[t], HeaderSpans[t], LobbyStyle.Gold, LobbyStyle.Background);
-            for (var j = 0; j < TabNames.Length; j++)
-            {
-                if (j == t) continue;
-                var marker = page.Add(new UiPanel($"CameFromTab{j}OnTab{t}") { Colour = LobbyStyle.Gold with { W = 0.7f }, CornerRadius = 3 });
-                var span = HeaderSpans[j];
-                marker.Place(new Vector2(0.5f, 0.5f), new Vector2((span.Left + span.Right) / 2, HEADER_BOTTOM - 10), new Vector2(span.Right - span.Left - 60, 6));
-                marker.RaycastTarget = false;
-                otherTabs.Add(marker);
-            }
+            var span = HeaderSpans[t];
+            var underline = page.Add(new UiPanel("ActiveTabUnderline" + t) { Colour = LobbyStyle.Gold with { W = 0.7f }, CornerRadius = 3 });
+            underline.Place(new Vector2(0.5f, 0.5f), new Vector2((span.Left + span.Right) / 2, HEADER_BOTTOM - 10), new Vector2(span.Right - span.Left - 60, 6));
+            underline.RaycastTarget = false;
         }
         var switcher = new GameObject("SettingTabSwitcher").AddBehaviour<SettingTabSwitcher>();
         switcher.Transform.SetParent(host.Transform, keepWorldPose: false);
         switcher.Tabs = tabs;
-        switcher.OtherTabs = otherTabs.ToArray();
         switcher.HeaderBottom = HEADER_BOTTOM;
         switcher.HeaderTop = HEADER_TOP;
         switcher.HeaderSpans = HeaderSpans;
@@ -122,8 +121,11 @@ public sealed class SettingsDialog
         CallsInput = Field(tabs[1], CALLS_INPUT, "Call words", -275, 760, "chow pung kong");
         CallsInput.CharacterLimit = 100;
 
-        Slider(tabs[2], host, SLIDER_CALL_VOLUME, "Call volume", -105, maxValue: 100, minAllowed: 0);
-        Slider(tabs[2], host, SLIDER_EFFECT_VOLUME, "Effect volume", -205, maxValue: 100, minAllowed: 0);
+        // A volume slider plays a call or a discard at the loudness it is let go at.
+        Slider(tabs[2], host, SLIDER_CALL_VOLUME, "Call volume", -105, maxValue: 100, minAllowed: 0, sample: CALL_SAMPLE);
+        Slider(tabs[2], host, SLIDER_EFFECT_VOLUME, "Effect volume", -205, maxValue: 100, minAllowed: 0, sample: EFFECT_SAMPLE);
+
+        ShiftSpeed = ShiftSpeedRow(tabs[2], -295);
 
         BackButton = _card.Add(new UiButton("SettingsBackButton", "Done"));
         BackButton.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -395), new Vector2(300, 76));
@@ -137,6 +139,52 @@ public sealed class SettingsDialog
     public UiTextField CallsInput { get; }
     public UiButton BackButton { get; }
     public SettingTabSwitcher TabSwitcher { get; }
+
+    /// <summary>The row that slows down or speeds up how soon a dragged tile moves out from under the finger; shown at the table.</summary>
+    public UiPanel ShiftSpeed { get; }
+
+    public UiLabel ShiftSpeedValue { get; private set; } = null!;
+
+    /// <summary>The speed row's buttons lie left and right of the screen's middle, where the shifter reads a press as slower or faster.</summary>
+    public UiButton SlowerButton { get; private set; } = null!;
+    public UiButton FasterButton { get; private set; } = null!;
+
+    /// <summary>Shows the shift speed row, with its value, while the table has a touch shifter.</summary>
+    public void ShowShiftSpeed()
+    {
+        var shifter = TouchShifter.One;
+        ShiftSpeed.SetActive(shifter != null);
+        if (shifter != null) ShiftSpeedValue.Text = shifter.SpeedText;
+    }
+
+    UiPanel ShiftSpeedRow(UiElement page, float y)
+    {
+        var row = page.Add(new UiPanel("ShiftSpeed") { Colour = LobbyStyle.RowColour, CornerRadius = 14 });
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(2 * COLUMN_X + ROW_WIDTH, ROW_HEIGHT));
+        Label(row, "ShiftSpeedLabel", "Touch shift", new Vector2(-440, 0), new Vector2(220, 40), 30, LobbyStyle.Text);
+        ShiftSpeedValue = Label(row, "ShiftSpeedValue", "", new Vector2(300, 0), new Vector2(240, 40), 26, LobbyStyle.MutedText);
+        ShiftSpeedValue.Horizontal = HorizontalAlignment.Right;
+        SlowerButton = row.Add(LobbyStyle.Secondary(new UiButton("ShiftSlowerButton", "Slower")));
+        SlowerButton.Place(new Vector2(0.5f, 0.5f), new Vector2(-90, 0), new Vector2(160, 52));
+        FasterButton = row.Add(LobbyStyle.Secondary(new UiButton("ShiftFasterButton", "Faster")));
+        FasterButton.Place(new Vector2(0.5f, 0.5f), new Vector2(90, 0), new Vector2(160, 52));
+        foreach (var button in new[] { SlowerButton, FasterButton })
+        {
+            button.Label.FontSize = 26;
+            button.Clicked += AdjustShiftSpeed;
+        }
+        row.SetActive(false);
+        return row;
+    }
+
+    /// <summary>The shifter reads the press's side of the screen; its new speed shows in the row and in the table's status line.</summary>
+    void AdjustShiftSpeed()
+    {
+        if (TouchShifter.One is not { } shifter) return;
+        shifter.AdjustSpeed();
+        ShiftSpeedValue.Text = shifter.SpeedText;
+        if (ButtonHandler.Info is { } info) info.TemporaryMessage = shifter.SpeedText;
+    }
 
     /// <summary>The bar that shows how large the chosen set is against the largest one.</summary>
     public UIProgressEx SetSize { get; }
@@ -162,8 +210,11 @@ public sealed class SettingsDialog
     {
         var row = page.Add(new UiPanel(name) { Colour = LobbyStyle.RowColour, CornerRadius = 14 });
         row.Place(new Vector2(0.5f, 0.5f), position, new Vector2(ROW_WIDTH, ROW_HEIGHT));
-        var label = row.Add(new UiLabel(name + "Label") { Text = caption, FontSize = 30, Colour = LobbyStyle.Text, WordWrap = false });
-        label.Stretch(22, 0, SWITCH_WIDTH + 30, 0);
+        var label = row.Add(new UiLabel(name + "Label") { Text = caption, FontSize = CAPTION_FONT_SIZE, Colour = LobbyStyle.Text, WordWrap = false });
+        label.Stretch(CAPTION_LEFT, 0, SWITCH_WIDTH + CAPTION_GAP, 0);
+        // A long caption is set smaller rather than running under the switch.
+        var room = ROW_WIDTH - CAPTION_LEFT - SWITCH_WIDTH - CAPTION_GAP;
+        if (label.Layout.Bounds.Width > room) label.FontSize *= room / label.Layout.Bounds.Width;
         var on = Switch(row, name + ON, LobbyStyle.Ready, knobRight: true);
         var off = Switch(row, name + OFF, LobbyStyle.SecondaryButton, knobRight: false);
         off.SetActive(false);
@@ -186,7 +237,7 @@ public sealed class SettingsDialog
         return pill;
     }
 
-    void Slider(UiElement page, GameObject host, string name, string caption, float y, int maxValue, int minAllowed)
+    void Slider(UiElement page, GameObject host, string name, string caption, float y, int maxValue, int minAllowed, string? sample = null)
     {
         var row = page.Add(new UiPanel(name) { Colour = LobbyStyle.RowColour, CornerRadius = 14 });
         row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(2 * COLUMN_X + ROW_WIDTH, 2 * SLIDER_BAND + 14));
@@ -212,6 +263,7 @@ public sealed class SettingsDialog
         slider.Line = line;
         slider.MaxValue = maxValue;
         slider.MinAllowedValue = minAllowed;
+        slider.UncertainClip = sample;
         slider.Changed += _ => InputChanged?.Invoke(row);
         _sliders[name] = slider;
     }

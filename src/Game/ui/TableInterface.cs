@@ -31,11 +31,9 @@ public static class TableInterface
     const float MESSAGE_FONT_SIZE = 26;
     const float INPUT_FONT_SIZE = 32;
     const float WORD_FONT_SIZE = 40;
-    const float STRIP_FONT_SIZE = 26;
 
     static readonly Vector4 BubbleColour = UiColours.Rgb(250, 248, 236, 0.9f);
     static readonly Vector4 BubbleText = UiColours.Rgb(24, 24, 24);
-    static readonly Vector4 StripText = UiColours.Rgb(240, 236, 222, 0.85f);
 
     /// <summary>Builds the interface in the current scene; the chat and the call panel are networked scene objects.</summary>
     /// <returns>The chat, whose stacks follow the players when seats change.</returns>
@@ -84,20 +82,12 @@ public static class TableInterface
         FontSize = WORD_FONT_SIZE, Horizontal = HorizontalAlignment.Centre, Vertical = VerticalAlignment.Middle,
     };
 
-    /// <summary>A strip of one letter a line, whose lines lie where a press on them is read; the call panel sets it inside the side margin.</summary>
-    static UiLabel Strip(UiElement layer, int edge)
+    /// <summary>A strip along one side edge, from the line where presses are read down; the call panel puts the words' buttons on it.</summary>
+    static UiElement Strip(UiElement layer, int edge)
     {
-        var font = UiFonts.Get(UiFontStyle.Bold);
-        var natural = Math.Max(font.LineHeight, font.Ascender - font.Descender) * STRIP_FONT_SIZE;
-        var strip = layer.Add(new UiLabel(edge == 0 ? "CallPanelLeft" : "CallPanelRight")
-        {
-            FontSize = STRIP_FONT_SIZE, Bold = true, Colour = StripText, RichText = false, WordWrap = false,
-            Horizontal = HorizontalAlignment.Centre, Vertical = VerticalAlignment.Top,
-            LineSpacing = CallPanel.LINE_HEIGHT * Globals.CANVAS_HEIGHT / natural,
-        });
-        var reach = CallPanel.STRIP_REACH * Globals.CANVAS_HEIGHT;
+        var strip = layer.Add(new UiElement(edge == 0 ? "CallPanelLeft" : "CallPanelRight"));
         var height = (1 - CallPanel.FIRST_LINE) * Globals.CANVAS_HEIGHT;
-        strip.Place(new Vector2(edge, 1), new Vector2(0, -CallPanel.FIRST_LINE * Globals.CANVAS_HEIGHT), new Vector2(reach, height));
+        strip.Place(new Vector2(edge, 1), new Vector2(0, -CallPanel.FIRST_LINE * Globals.CANVAS_HEIGHT), new Vector2(0, height));
         return strip;
     }
 }

@@ -10,7 +10,7 @@ static class TableMenuStyle
     public static readonly Vector4 MenuHover = UiColours.Rgb(46, 125, 90);
     public static readonly Vector4 MenuPressed = UiColours.Rgb(34, 96, 68);
     public static readonly Vector4 Disabled = UiColours.Rgb(70, 78, 74, 0.9f);
-    public static readonly Vector4 StatusText = UiColours.Rgb(240, 236, 222, 0.85f);
+    public static readonly Vector4 StatusText = UiColours.Rgb(240, 236, 222, 0.6f);
     public static readonly Vector4 Gold = UiColours.Rgb(236, 196, 92);
 
     public const float MENU_BUTTON_WIDTH = 150;
@@ -19,8 +19,8 @@ static class TableMenuStyle
     public const float GAP = 8;
     public const float MARGIN = 16;
     public const float FONT_SIZE = 28;
-    public const float STATUS_FONT_SIZE = 20;
-    public const float STATUS_LINE_HEIGHT = 26;
+    public const float STATUS_FONT_SIZE = 16;
+    public const float STATUS_LINE_HEIGHT = 21;
 
     public static UiButton Button(string name, string caption, float width)
     {

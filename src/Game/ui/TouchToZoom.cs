@@ -6,7 +6,7 @@ namespace MahjongTable.Game.Ui;
 /// <summary>
 /// Lets the camera on the same object be pinched (or zoomed with the wheel) and panned while the fingers
 /// (or the left button) are down, within bounds, and springs it back to where it started when they lift.
-/// Fingers are used where the platform has them, else the mouse.
+/// Fingers are used where the platform has them, else the mouse; a camera that is off is left alone.
 /// </summary>
 public sealed class TouchToZoom : Behaviour
 {
@@ -38,7 +38,8 @@ public sealed class TouchToZoom : Behaviour
 
     protected override void Update()
     {
-        if (cam == null) return;
+        // A camera that is off shows nothing to pinch.
+        if (cam is not { Enabled: true }) return;
         if (Device.Screen.TouchSupported && Device.Screen.Platform != "Web") HandleTouch();
         else HandleMouse();
     }

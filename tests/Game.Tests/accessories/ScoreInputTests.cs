@@ -46,4 +46,23 @@ public class ScoreInputTests
         input.Field.Text = shown + "2";
         Assert.Equal(shown + "2", input.Field.Text);
     }
+
+    [Fact]
+    public void A_key_that_is_no_part_of_an_amount_is_refused_at_once_and_the_field_says_why()
+    {
+        using var table = new ScoreTableFixture("Ann", "Bo");
+        var input = ScoreInputHandler.Create();
+        input.Init(0);
+        input.Field.Text = "12";
+        input.Field.Text = "12a";
+        Assert.Equal("12", input.Field.Text);
+        Assert.Equal(ScoreInputHandler.DIGITS_ONLY, input.Message);
+        input.Field.Text = "12.5";
+        Assert.Equal("", input.Message);
+        input.Field.Text = "12.5.";
+        Assert.Equal("12.5", input.Field.Text);
+        input.OnEndEdit(input.Field.Text);
+        Assert.False(input.IsOpen);
+        Assert.Equal(12, table.Scores.Book[0].ScoreAsideValue);
+    }
 }

@@ -44,30 +44,42 @@ public class MeldRowTests
         Assert.Equal(0.029f, TileController.HEIGHT_WALL, 3);
     }
 
-    public static TheoryData<string, float[], int, float, bool[]> JoinCases => new()
+    // A pung of 5 (code 15) lies further along the row in the cases about where and how tiles are laid,
+    // so that an upright 5 laid onto the sideways 5 adds to it.
+    const float PUNG_AT = -0.24f;
+
+    public static TheoryData<string, int[], float[], int, float, bool[]> JoinCases => new()
     {
-        // An upright tile dropped close beside an unjoined sideways tile joins it.
-        { "SU", new[] { -0.2945f, -0.2900f }, 1, 1f, new[] { true, true } },
-        { "US", new[] { -0.2990f, -0.2945f }, 0, 1f, new[] { true, true } },
+        // An upright tile dropped close beside an unjoined sideways tile of its pung joins it.
+        { "SUUU", [15, 15, 15, 15], [-0.2945f, -0.2900f, PUNG_AT, PUNG_AT + 0.031f], 1, 1f, [true, true, false, false] },
+        { "USUU", [15, 15, 15, 15], [-0.2990f, -0.2945f, PUNG_AT, PUNG_AT + 0.031f], 0, 1f, [true, true, false, false] },
         // A sideways tile dropped onto an upright one does not.
-        { "US", new[] { -0.3000f, -0.2950f }, 1, 1f, new[] { false, false } },
+        { "USUU", [15, 15, 15, 15], [-0.3000f, -0.2950f, PUNG_AT, PUNG_AT + 0.031f], 1, 1f, [false, false, false, false] },
         // Too far apart, at this joined scale and at a smaller one.
-        { "SU", new[] { -0.2945f, -0.2835f }, 1, 1f, new[] { false, false } },
-        { "SU", new[] { -0.2945f, -0.2865f }, 1, 0.7f, new[] { false, false } },
+        { "SUUU", [15, 15, 15, 15], [-0.2945f, -0.2835f, PUNG_AT, PUNG_AT + 0.031f], 1, 1f, [false, false, false, false] },
+        { "SUUU", [15, 15, 15, 15], [-0.2945f, -0.2865f, PUNG_AT, PUNG_AT + 0.031f], 1, 0.7f, [false, false, false, false] },
         // Two sideways tiles never join; a tile joins once, the pair's left tile first.
-        { "SS", new[] { -0.2945f, -0.2900f }, 1, 1f, new[] { false, false } },
-        { "SUU", new[] { -0.2945f, -0.2900f, -0.2890f }, 2, 1f, new[] { true, true, false } },
+        { "SSUU", [15, 15, 15, 15], [-0.2945f, -0.2900f, PUNG_AT, PUNG_AT + 0.031f], 1, 1f, [false, false, false, false] },
+        { "SUUUU", [15, 15, 15, 15, 15], [-0.2945f, -0.2900f, -0.2890f, PUNG_AT, PUNG_AT + 0.031f], 2, 1f, [true, true, false, false, false] },
         // Tiles laid out before keep their pair whichever tile was dropped elsewhere.
-        { "SUUU", new[] { -0.3010f, -0.3010f, -0.2710f, -0.2400f }, 3, 1f, new[] { true, true, false, false } },
-        { "SU", new[] { -0.2945f, -0.2900f }, -1, 1f, new[] { true, true } },
+        { "SUUU", [15, 15, 15, 15], [-0.3010f, -0.3010f, -0.2710f, -0.2400f], 3, 1f, [true, true, false, false] },
+        { "SUUU", [15, 15, 15, 15], [-0.2945f, -0.2900f, PUNG_AT, PUNG_AT + 0.031f], -1, 1f, [true, true, false, false] },
+        // A chow's tiles let go onto its claimed tile go beside it, the claimed tile's neighbours too.
+        { "SU", [14, 15], [-0.2945f, -0.2900f], 1, 1f, [false, false] },
+        { "SUU", [14, 15, 16], [-0.2945f, -0.2900f, -0.2600f], 1, 1f, [false, false, false] },
+        // A pung laid from its claimed tile: the second and third 5 go beside it, not onto it.
+        { "SU", [15, 15], [-0.2945f, -0.2900f], 1, 1f, [false, false] },
+        { "SUU", [15, 15, 15], [-0.2945f, -0.2900f, -0.2640f], 1, 1f, [false, false, false] },
+        // Another face laid onto the claimed tile of a pung does not add to it.
+        { "SUUU", [15, 16, 15, 15], [-0.2945f, -0.2900f, PUNG_AT, PUNG_AT + 0.031f], 1, 1f, [false, false, false, false] },
     };
 
     [Theory]
     [MemberData(nameof(JoinCases))]
-    public void Neighbours_join_when_exactly_one_lies_sideways_close_by_and_the_drop_was_not_a_sideways_tile(
-        string flags, float[] laterals, int droppedAt, float joinedScale, bool[] joined)
+    public void Neighbours_join_when_the_fourth_tile_of_a_pung_is_laid_close_beside_its_sideways_tile(
+        string flags, int[] codes, float[] laterals, int droppedAt, float joinedScale, bool[] joined)
     {
-        var row = flags.Select((c, k) => new Candidate(c == 'S', laterals[k])).ToList();
+        var row = flags.Select((c, k) => new Candidate(codes[k], c == 'S', laterals[k])).ToList();
         Assert.Equal(joined, Join(row, droppedAt, joinedScale));
     }
 

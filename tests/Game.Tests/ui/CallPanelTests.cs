@@ -20,31 +20,38 @@ public class CallPanelTests
     public void Each_word_covers_its_lines_of_the_strip()
     {
         using var screen = new TableScreen();
-        Assert.Equal(new[] { ("CHOW", 0, 3), ("PUNG", 5, 8), ("KONG", 10, 13) }, Items(screen, 0));
-        Assert.Equal(new[] { ("FLOWER", 0, 5), ("MAHJONG", 7, 13) }, Items(screen, 1));
+        Assert.Equal(new[] { ("CHOW", 0, 1), ("PUNG", 3, 4), ("KONG", 6, 7) }, Items(screen, 0));
+        Assert.Equal(new[] { ("FLOWER", 0, 1), ("MAHJONG", 3, 4) }, Items(screen, 1));
         Assert.True(screen.Calls.CallPanels[0].ActiveSelf);
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void Each_letter_of_a_strip_stands_on_the_line_a_press_there_reads(int edge)
+    public void Each_word_stands_upright_on_the_lines_and_within_the_reach_a_press_there_reads(int edge)
     {
         using var screen = new TableScreen();
         var strip = screen.Calls.CallPanels[edge];
         var scale = strip.Canvas!.Scale;
-        var lines = strip.Layout.Lines;
-        Assert.Equal(14, lines.Count(line => line.GlyphCount > 0));
-        for (var i = 0; i < 14; i++)
+        var items = screen.Calls.ItemsOf(edge);
+        Assert.Equal(items.Count, strip.Children.Count);
+        for (var k = 0; k < items.Count; k++)
         {
-            var middle = (lines[i].Top + lines[i].Bottom) / 2 * scale;
-            var read = (int)MathF.Floor((1 - middle / TableScreen.HEIGHT - CallPanel.FIRST_LINE) / CallPanel.LINE_HEIGHT);
-            Assert.Equal(i, read);
+            var button = strip.Children[k];
+            var label = button.SelfAndDescendants().OfType<UiLabel>().Single();
+            // One line of text: the word reads across, not down the screen.
+            Assert.Equal(items[k].Text, label.Text);
+            Assert.Single(label.Layout.Lines);
+            Assert.True(label.Layout.Bounds.Width <= button.Rect.Width, "the word fits on its button");
+            var rect = button.Rect.Scaled(scale);
+            foreach (var y in new[] { rect.Y + 2, rect.Top - 2 })
+                Assert.InRange(ReadLine(y), items[k].Start, items[k].End);
+            foreach (var x in new[] { rect.X + 2, rect.Right - 2 })
+                Assert.True(screen.Calls.MouseButtonDown(new Vector3(x, rect.Centre.Y, 0)), $"a press on {items[k].Text} at x {x} is taken");
         }
-        var reach = Globals.CushionedRelativeDistanceFromEdge(strip.Rect.Centre.X * scale, out var nearer);
-        Assert.Equal(edge, nearer);
-        Assert.True(reach < CallPanel.STRIP_REACH, "the strip lies within a press's reach of its edge");
     }
+
+    static int ReadLine(float y) => (int)MathF.Floor((1 - y / TableScreen.HEIGHT - CallPanel.FIRST_LINE) / CallPanel.LINE_HEIGHT);
 
     [Fact]
     public void Without_call_buttons_no_strip_shows_and_presses_go_to_the_table()
@@ -60,7 +67,7 @@ public class CallPanelTests
     {
         using var screen = new TableScreen();
         Globals.CallVolume = 80;
-        Tap(screen, LinePoint(1, 9));
+        Tap(screen, LinePoint(1, 4));
         var word = Assert.Single(screen.Calls.Words);
         Assert.Equal("MAHJONG", word.Text);
         Assert.Equal(0, word.SideFromLocal);
@@ -73,9 +80,11 @@ public class CallPanelTests
     }
 
     [Theory]
-    [InlineData(0, 4, false)]
-    [InlineData(1, 6, false)]
-    [InlineData(0, 14, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(1, 2, false)]
+    [InlineData(0, 5, false)]
+    [InlineData(0, 8, true)]
+    [InlineData(1, 5, true)]
     public void A_press_between_words_is_taken_just_above_a_word_and_refused_elsewhere(int edge, int line, bool refused)
     {
         using var screen = new TableScreen();

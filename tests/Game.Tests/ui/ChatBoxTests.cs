@@ -85,6 +85,37 @@ public class ChatBoxTests
     }
 
     [Fact]
+    public void Enter_opens_the_input_and_sends_the_line_typed_into_it()
+    {
+        using var screen = new TableScreen();
+        screen.Type("");
+        Assert.True(screen.Chat.IsActive, "Enter opened the input");
+        Assert.True(UiCanvas.IsTyping(screen.Device));
+        screen.Type("hello");
+        Assert.Equal(new[] { "hello" }, screen.Chat.ShownTexts(0));
+        screen.Type("", Key.Escape);
+        Assert.False(screen.Chat.IsActive);
+    }
+
+    [Fact]
+    public void The_Enter_that_ends_the_typing_in_another_field_opens_no_chat()
+    {
+        using var screen = new TableScreen();
+        var canvas = new GameObject("other").AddBehaviour<UiCanvas>();
+        var field = canvas.Root.Add(new UiTextField("Other"));
+        screen.Step();
+        canvas.Focus(field);
+        screen.Step();
+        // The field took this Enter earlier in the frame and let go of the keyboard, as the amount field does.
+        canvas.Focus(null);
+        screen.Input.SetKey(Key.Enter, true);
+        screen.Step();
+        screen.Input.SetKey(Key.Enter, false);
+        screen.Step();
+        Assert.False(screen.Chat.IsActive);
+    }
+
+    [Fact]
     public void Keys_typed_into_the_chat_do_not_reach_the_table()
     {
         using var screen = new TableScreen();

@@ -179,6 +179,30 @@ public class HelpBookTests
     }
 
     [Fact]
+    public void The_contents_fit_the_window_and_a_page_that_does_not_shows_a_bar_whose_thumb_follows_the_scroll()
+    {
+        var help = new HelpDevice();
+        help.Load(TABLE);
+        help.Frames();
+        Assert.Equal(0, help.View.Scroller.MaxScroll);
+        Assert.False(help.View.ScrollBar.ActiveSelf, "nothing to scroll, no bar");
+
+        help.GoTo("H2");
+        for (var press = 0; press < 6; press++) help.Click(help.View.LargerButton);
+        help.Frames();
+        Assert.True(help.View.ScrollBar.ActiveSelf, "a page below the fold says so");
+        var top = help.View.ScrollThumb.Rect;
+        help.Run(() => help.View.Scroller.ScrollTo(help.View.Scroller.MaxScroll));
+        help.Frames();
+        var bottom = help.View.ScrollThumb.Rect;
+        var track = help.View.ScrollBar.Rect;
+        Assert.Equal(track.Top, top.Top, 1);
+        Assert.Equal(track.Y, bottom.Y, 1);
+        Assert.Equal(top.Height, bottom.Height, 1);
+        Assert.InRange(top.Height / track.Height, 0.1f, 0.9f);
+    }
+
+    [Fact]
     public void Two_presses_of_the_enlarge_button_make_the_text_1_25_times_as_large_and_the_next_start_keeps_it()
     {
         var path = Path.Combine(Path.GetTempPath(), $"help-scale-{Guid.NewGuid():N}.json");

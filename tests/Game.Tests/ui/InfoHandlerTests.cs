@@ -10,11 +10,11 @@ public class InfoHandlerTests
     {
         readonly Device.Scope _scope;
 
-        public Lines()
+        public Lines(bool details = true)
         {
             Device = new Device(new DeviceOptions { Name = "test" });
             _scope = Device.Enter();
-            Info = new InfoHandler(Status, Figures, Reconnect, Device.Screen, () => TableNetwork.Current);
+            Info = new InfoHandler(Status, Figures, Reconnect, Device.Screen, () => TableNetwork.Current, () => details);
         }
 
         public Device Device { get; }
@@ -84,5 +84,20 @@ public class InfoHandlerTests
         lines.Run(fps, 20.5f * windows + 3);
         Assert.Equal(expected, lines.Device.Screen.QualityLevel);
         Assert.Contains($"Q{expected + 1}", lines.Figures.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_figures_show_only_with_the_connection_details_and_the_status_line_whenever_it_has_news(bool details)
+    {
+        using var lines = new Lines(details);
+        lines.Run(60, 3.5f);
+        Assert.Equal(details, lines.Figures.ActiveSelf);
+        Assert.True(lines.Status.ActiveSelf, "a device that is not connected says so");
+        Assert.EndsWith("disconnected", lines.Status.Text);
+        lines.Info.TemporaryMessage = "Shift Speed 21";
+        Assert.True(lines.Status.ActiveSelf);
+        Assert.Equal("Shift Speed 21", lines.Status.Text);
     }
 }

@@ -91,17 +91,18 @@ public class SettingsControlsTests
         Assert.Equal(1, slider.SliderValue);
     }
 
-    [Fact]
-    public void A_volume_slider_plays_its_clip_at_the_loudness_it_is_set_to()
+    [Theory]
+    [InlineData(SettingsDialog.SLIDER_CALL_VOLUME, -105, SettingsDialog.CALL_SAMPLE)]
+    [InlineData(SettingsDialog.SLIDER_EFFECT_VOLUME, -205, SettingsDialog.EFFECT_SAMPLE)]
+    public void A_volume_slider_plays_its_sample_at_the_loudness_it_is_set_to(string name, float y, string sample)
     {
         using var screen = new DialogOnScreen();
         screen.Dialog.TabSwitcher.ActivateTab(2);
-        var slider = screen.Dialog.Sliders[SettingsDialog.SLIDER_EFFECT_VOLUME];
-        slider.UncertainClip = "click";
-        screen.Drag(new Vector2(0, -205), new Vector2(-190 + 660 * 0.3f, -205));
+        var slider = screen.Dialog.Sliders[name];
+        screen.Drag(new Vector2(0, y), new Vector2(-190 + 660 * 0.3f, y));
         Assert.Equal(30, slider.SliderValue);
         var played = Assert.Single(screen.Audio.Played);
-        Assert.Equal("click", played.Clip);
+        Assert.Equal(sample, played.Clip);
         Assert.Equal(0.3f, played.Volume, 4);
     }
 
@@ -129,23 +130,59 @@ public class SettingsControlsTests
     }
 
     [Fact]
-    public void A_release_on_a_header_shows_its_tab_and_marks_the_tab_left_and_one_between_headers_changes_nothing()
+    public void A_release_on_a_header_shows_its_tab_underlined_and_one_between_headers_changes_nothing()
     {
         using var screen = new DialogOnScreen();
         var switcher = screen.Dialog.TabSwitcher;
-        bool Shown(string name) => screen.Dialog.Find(name)!.ActiveSelf;
+        bool[] Underlined() => Enumerable.Range(0, 3).Select(t => screen.Dialog.Find("ActiveTabUnderline" + t)!.ActiveInHierarchy).ToArray();
         Assert.Equal(0, switcher.ActiveTab);
+        Assert.Equal([true, false, false], Underlined());
         screen.Click(new Vector2(-190, 335));
         Assert.Equal(0, switcher.ActiveTab);
         screen.Click(new Vector2(0, 335));
         Assert.Equal(1, switcher.ActiveTab);
         Assert.Equal([false, true, false], switcher.Tabs.Select(t => t.ActiveSelf));
-        Assert.True(Shown("CameFromTab0OnTab1"));
-        Assert.False(Shown("CameFromTab2OnTab1"));
+        Assert.Equal([false, true, false], Underlined());
         screen.Click(new Vector2(400, 335));
-        screen.Click(new Vector2(0, 335));
-        Assert.False(Shown("CameFromTab0OnTab1"));
-        Assert.True(Shown("CameFromTab2OnTab1"));
+        Assert.Equal([false, false, true], Underlined());
+    }
+
+    [Fact]
+    public void At_the_table_the_shift_speed_row_slows_down_left_of_the_middle_and_speeds_up_right_of_it()
+    {
+        using var screen = new DialogOnScreen();
+        screen.Dialog.ShowShiftSpeed();
+        Assert.False(screen.Dialog.ShiftSpeed.ActiveSelf, "away from the table there is no shift to adjust");
+        var shifter = new GameObject("touch").AddBehaviour<TouchShifter>();
+        screen.Frame();
+        screen.Dialog.TabSwitcher.ActivateTab(2);
+        screen.Dialog.ShowShiftSpeed();
+        Assert.Equal("Shift Speed 20", screen.Dialog.ShiftSpeedValue.Text);
+        var speed = shifter.Speed;
+        screen.Click(new Vector2(-90, -295));
+        Assert.Equal("Shift Speed 19", screen.Dialog.ShiftSpeedValue.Text);
+        Assert.Equal(speed / 1.2f, shifter.Speed, 4);
+        for (var i = 0; i < 10; i++) screen.Frame();
+        screen.Click(new Vector2(90, -295));
+        for (var i = 0; i < 10; i++) screen.Frame();
+        screen.Click(new Vector2(90, -295));
+        Assert.Equal("Shift Speed 21", screen.Dialog.ShiftSpeedValue.Text);
+    }
+
+    [Fact]
+    public void Every_caption_fits_beside_its_switch()
+    {
+        using var screen = new DialogOnScreen();
+        foreach (var tab in screen.Dialog.TabSwitcher.Tabs)
+        {
+            screen.Dialog.TabSwitcher.ActivateTab(Array.IndexOf(screen.Dialog.TabSwitcher.Tabs, tab));
+            foreach (var toggle in screen.Dialog.Toggles.Where(t => t.Row.ActiveInHierarchy))
+            {
+                var caption = toggle.Row.Children.OfType<UiLabel>().Single();
+                var captionRight = caption.Rect.X + caption.Layout.Bounds.Width;
+                Assert.True(captionRight < toggle.MyOn.Rect.X, $"{caption.Text} ends at {captionRight}, under its switch at {toggle.MyOn.Rect.X}");
+            }
+        }
     }
 
     [Theory]

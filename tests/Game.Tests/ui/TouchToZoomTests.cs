@@ -66,18 +66,21 @@ public class TouchToZoomTests
         Assert.Equal(Start, camera.Transform.Position);
     }
 
-    [Fact]
-    public void Without_touch_the_mouse_pans_with_the_left_button_and_the_wheel_zooms()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_touch_the_mouse_pans_with_the_left_button_and_the_wheel_zooms_a_camera_that_is_on(bool on)
     {
         var (device, camera) = ZoomCamera(touch: false);
+        camera.Enabled = on;
         device.Input.MoveMouse(new Vector2(500, 250));
         device.Input.SetButton(MouseButton.LEFT, true);
         device.Frames();
         device.Input.MoveMouse(new Vector2(450, 250));
         device.Input.Scroll(2);
         device.Frames();
-        Assert.Equal(new Vector3(1, 10, -8), camera.Transform.Position);
-        Assert.Equal(30, camera.FieldOfView);
+        Assert.Equal(on ? new Vector3(1, 10, -8) : Start, camera.Transform.Position);
+        Assert.Equal(on ? 30 : 40, camera.FieldOfView);
 
         device.Input.SetButton(MouseButton.LEFT, false);
         device.Frames();

@@ -63,6 +63,8 @@ public class TableControllerTests
         input.SetTouches();
         table.Sim.Frame();
         Assert.Empty(table.Presses[0]);
+        // The two fingers pinched the view in, and a finger on a zoomed view only zooms back out.
+        table.Sim[0].Run(() => GameController.one.UnzoomNow());
 
         input.SetTouches(new Vector2(640, 400));
         table.Sim.Frame();

@@ -45,6 +45,16 @@ public class TableSimulation
 
     public int SideOf(int device) => Sim[device].Run(() => TableSide.LocalSide);
 
+    /// <summary>
+    /// Every device takes the device's player for the one whose reload the table is taking, as that
+    /// player's reset would make them, so a test can send the reload's pieces by hand.
+    /// </summary>
+    public void ReloadingFrom(int device)
+    {
+        var actor = Sim[device].Run(() => TableNetwork.Current.LocalActor);
+        for (var i = 0; i < Count; i++) On(i, table => table.Rules.RestoreBegins(actor));
+    }
+
     /// <summary>Steps until every device gives the same answer, failing after the time-out.</summary>
     public void Settle<T>(Func<int, T> read, string what) =>
         Sim.Until(() => Enumerable.Range(0, Count).Select(read).Distinct().Count() == 1, MAX_FRAMES, what);

@@ -52,6 +52,8 @@ public class BadAccessoryMessageTests
         var table = new TableSimulation(3);
         var before = table.Sim[0].Run(State);
         var (send, warning) = Faults[fault];
+        // The restores come from the player reloading the table, so what is wrong with them is their values.
+        table.ReloadingFrom(SENDER);
         table.Sim[SENDER].Run(() => send(TableSide.LocalSide));
         table.Sim.Seconds(0.5);
         for (var device = 0; device < 3; device++)

@@ -13,7 +13,7 @@ public class BotScoreMovesTests
     {
         var kinds = new HashSet<BotMoveKind>();
         var scoresMoved = false;
-        foreach (var seed in new[] { 5, 6 })
+        foreach (var seed in new[] { 5, 7 })
         {
             var bots = new BotTable(4, seed, latencyMs: 50, jitterMs: 40);
             bots.StartBots(seed, MOVES);

@@ -176,7 +176,7 @@ public class SeatAndScoreSimulationTests
         table.On(2, () => Game.Network.TableNetwork.Current.LeaveRoom(becomeInactive: false));
         table.Sim.Until(() => table.PlateText(0, side).Contains("DISCONNECTED"), ScoreTable.MAX_FRAMES, "the banner");
         Assert.Contains("DISCONNECTED", table.PlateText(3, side));
-        var rest = table.On(0, () => PlayerNameController.GetTextPosition(side));
+        var rest = table.On(0, () => PlayerNameController.GetTextPosition(side, TableSide.ViewSide));
         var shakes = new List<double>();
         for (var frame = 0; frame < 60 * 20; frame++)
         {
@@ -199,6 +199,7 @@ public class SeatAndScoreSimulationTests
     {
         var table = new ScoreTable();
         var first = table.On(0, () => TableSide.One.GetName(0));
+        table.Table.ReloadingFrom(0);
         table.On(0, () => GameController.one.SendToAll(nameof(GameController.ReorderTableSides), "2,1,3,4", TableSide.LocalActor));
         table.OnAll(() => PlayerNameBoard.OneOrNull!.Plate(1)!.Text.Text.StartsWith("<b>" + first + " ", StringComparison.Ordinal), "the plates re-seated");
     }

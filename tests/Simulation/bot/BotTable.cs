@@ -1,6 +1,7 @@
 using System.Numerics;
 using MahjongTable.Game;
 using MahjongTable.Game.Bot;
+using MahjongTable.Game.Tiles;
 using MahjongTable.Game.Ui;
 using MahjongTable.Simulation.Tiles;
 
@@ -14,6 +15,10 @@ sealed class BotTable
 {
     /// <summary>A bot's moves take at most a second each; past that, and the network's delay, a game has hung.</summary>
     const int FRAMES_PER_MOVE = 90;
+
+    /// <summary>The table is at rest once no tile has moved for this long; it is given at most the longer time.</summary>
+    const double QUIET_SECONDS = 1;
+    const double MAX_REST_SECONDS = 5;
 
     public BotTable(int devices, int seed, int latencyMs, int jitterMs)
     {
@@ -54,12 +59,30 @@ sealed class BotTable
         }
     }
 
-    /// <summary>Plays until every bot has made its moves, then lets the last messages arrive.</summary>
+    /// <summary>Plays until every bot has made its moves, then lets the last messages arrive and the tiles come to rest.</summary>
     public void PlayOut(int moves)
     {
         Sim.Until(() => Players.All(player => player.IsDone), FRAMES_PER_MOVE * (moves + 2), "every bot's moves");
         Sim.Seconds(1);
+        WaitForRest();
     }
 
+    /// <summary>As the app does before its dump: until no tile has moved on any device for a second, at most five.</summary>
+    public void WaitForRest()
+    {
+        var motions = Enumerable.Range(0, Tables.Count).Select(_ => new TileMotion()).ToList();
+        var quietSince = Sim.Now;
+        var until = Sim.Now + MAX_REST_SECONDS;
+        while (Sim.Now - quietSince < QUIET_SECONDS && Sim.Now < until)
+        {
+            Sim.Frame();
+            if (Enumerable.Range(0, Tables.Count).Count(device => Tables.On(device, table => motions[device].Moved(table))) > 0) quietSince = Sim.Now;
+        }
+    }
+
+
     public string Dump(int device) => Tables.On(device, TableDump.Write);
+
+    /// <summary>The dump with the picture: each tile's pose as the device shows it, and the tiles it shows out of place.</summary>
+    public string DumpWithPicture(int device) => Tables.On(device, TableDump.WriteWithPicture);
 }

@@ -151,9 +151,11 @@ public class ScriptedPlayerTests
                     var ray = camera.ScreenPointToRay(press);
                     Assert.True(Globals.DistanceFromHit(tile, ray.Origin, ray.Direction) < 1e-4f, "the press ray passes through the tile");
 
-                    // The tile keeps its offset from the table point under the pointer, so it lands on the target.
-                    var release = BotAim.Release(camera, press, tile, move.Target)!.Value;
-                    var landing = BotAim.TablePoint(camera, release)!.Value + (tile - BotAim.TablePoint(camera, press)!.Value);
+                    // The tile keeps its offset from the table point under the pointer; carried at the height it is
+                    // carried there, it is seen over the target, where it comes down.
+                    var release = BotAim.Release(camera, press, tile, move.Target, move.IsCarried)!.Value;
+                    var under = BotAim.TablePoint(camera, release)!.Value + (tile - BotAim.TablePoint(camera, press)!.Value);
+                    var landing = move.IsCarried ? TileController.SeenOnTable(TileController.CarriedOver(move.Target) with { X = under.X, Z = under.Z }) : under;
                     Assert.True(Vector2.Distance(new Vector2(landing.X, landing.Z), new Vector2(move.Target.X, move.Target.Z)) < 1e-3f,
                         $"{move.Kind} lands at {landing} for {move.Target}");
                 });

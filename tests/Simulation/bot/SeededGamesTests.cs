@@ -6,7 +6,8 @@ namespace MahjongTable.Simulation.Bot;
 
 /// <summary>
 /// Many short games of four scripted players, each at its own seeded latency and jitter: however their
-/// gestures race, every device ends with the same table. MAHJONG_BOT_GAMES sets how many games (200 by
+/// gestures race, every device ends with the same table, and shows every tile where the table says it
+/// lies, to the millimetre alike. MAHJONG_BOT_GAMES sets how many games (200 by
 /// default; the README runs 1,000).
 /// </summary>
 public class SeededGamesTests
@@ -48,10 +49,22 @@ public class SeededGamesTests
             Assert.Equal(MOVES, bots.Players[device].MovesMade);
             Assert.Equal(bots.Players[device].Gestures.Select(g => g.Press), bots.Presses[device]);
         }
-        bots.Tables.Settle(bots.Dump, $"the same dump on every device at {latency}/{jitter} ms");
+        bots.Tables.Settle(bots.DumpWithPicture, $"the same dump on every device at {latency}/{jitter} ms");
+        for (var device = 0; device < 4; device++) AssertEveryTileLiesInPlace(bots.DumpWithPicture(device));
         AssertCountsMatchTags(bots.Dump(0));
         AssertScoresAddUp(bots.Dump(0), bots.Tables.On(0, _ => Game.Globals.initialScore));
         bots.Sim.Logs.AssertNoErrors();
+    }
+
+    /// <summary>What the device shows agrees with its table: no tile lies where the table says it does not.</summary>
+    internal static void AssertEveryTileLiesInPlace(string dump)
+    {
+        using var json = JsonDocument.Parse(dump);
+        var root = json.RootElement.GetProperty("table");
+        var mismatches = root.GetProperty("poses").EnumerateArray().Where(pose => pose.TryGetProperty("mismatch", out _))
+            .Select(pose => $"tile {pose.GetProperty("tile").GetInt32()} {pose.GetProperty("mismatch").GetString()}").ToList();
+        Assert.True(mismatches.Count == 0, "tiles out of place: " + string.Join("; ", mismatches));
+        Assert.Equal(0, root.GetProperty("poseMismatches").GetInt32());
     }
 
     /// <summary>Payments only move points: the four scores and the bets on the table make four initial scores.</summary>
@@ -66,7 +79,7 @@ public class SeededGamesTests
     }
 
     /// <summary>The tracking's counts agree with the tags: every tile is in exactly one place, counted there.</summary>
-    static void AssertCountsMatchTags(string dump)
+    internal static void AssertCountsMatchTags(string dump)
     {
         using var json = JsonDocument.Parse(dump);
         var root = json.RootElement.GetProperty("table");

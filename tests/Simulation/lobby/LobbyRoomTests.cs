@@ -23,6 +23,9 @@ public class LobbyRoomTests
         lobby.Until(() => BosRow().PlayerVersionText.Text.Contains(friendVersion), "Bo's version on Ann's list");
         Assert.Equal($"<color=#{colour}>{friendVersion}</color>", BosRow().PlayerVersionText.Text);
         Assert.Equal(advice, BosRow().PlayerAdviceText.ActiveSelf);
+        Assert.True(BosRow().PlayerVersionText.ActiveSelf, "another version shows");
+        var annsRow = lobby.View(0).PlayerList.Children.Cast<PlayerListEntry>().Single(r => r.PlayerNameText.Text == "Ann");
+        Assert.False(annsRow.PlayerVersionText.ActiveSelf, "a version like ours is left out");
         if (advice) Assert.Equal("ask your friend\nto upgrade to " + AppVersion.TEXT, BosRow().PlayerAdviceText.Text);
 
         lobby.Until(() => lobby.View(0).StartGameButton.ActiveInHierarchy, "the Start button");
@@ -117,6 +120,9 @@ public class LobbyRoomTests
         lobby.OpenTable(0);
         lobby.Until(() => lobby.View(0).ConnectionStatusInsideText.Text.EndsWith("InRoom"), "the state in the status line");
         Assert.Contains(AppVersion.TEXT + " / ", lobby.View(0).ConnectionStatusInsideText.Text);
+        Assert.False(lobby.View(0).ConnectionStatusInsideText.ActiveSelf, "the state is for a player who asks for the connection details");
+        lobby.Sim[0].Run(() => Game.Persistence.Settings.ConnectionDetails = true);
+        lobby.Until(() => lobby.View(0).ConnectionStatusInsideText.ActiveSelf, "the status line with the connection details");
 
         foreach (var link in lobby.Network.Links) link.Drop();
         lobby.Until(() => lobby.ErrorLine(0).StartsWith("Disconnected due to "), "the error line");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MahjongTable.Game;
 using MahjongTable.Game.Tiles;
 using MahjongTable.Simulation.Harness;
@@ -67,32 +68,44 @@ public class HighlighterAndIndicatorTests
 
     public static TheoryData<float, float> Pulse => new()
     {
-        { 0, 0.01f },
-        { 0.375f, 0.005f },
-        { 0.75f, 0 },
-        { 1.125f, 0.005f },
-        { 1.5f, 0.01f },
+        { 0, 1 },
+        { 0.375f, (1 + TurnIndicator.LOWEST_GLOW) / 2 },
+        { 0.75f, TurnIndicator.LOWEST_GLOW },
+        { 1.125f, (1 + TurnIndicator.LOWEST_GLOW) / 2 },
+        { 1.5f, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Pulse))]
-    public void The_turn_indicator_pulses_between_nothing_and_its_full_size_every_1_5_s(float seconds, float diameter) =>
-        Assert.Equal(diameter, TurnIndicator.Diameter(seconds), 5);
+    public void The_turn_light_glows_between_its_dimmest_and_its_full_colour_every_1_5_s(float seconds, float brightness) =>
+        Assert.Equal(brightness, TurnIndicator.Brightness(seconds), 5);
 
     [Fact]
-    public void The_turn_indicator_of_the_turn_side_shows_in_its_winds_colour_and_hides_once_a_hand_is_revealed()
+    public void The_turn_sides_plate_is_framed_by_a_light_in_its_winds_colour_that_goes_once_a_hand_is_revealed()
     {
         var table = new TableSimulation(1);
         table.On(0, t =>
         {
             TableSide.One.EastSide = 1;
             t.SetTurnIndicators(2);
+            // The empty seat's plate shows once empty seats play.
+            Globals.NobodyPlayers = true;
+            Game.Accessories.PlayerNameController.UpdateScores();
         });
         table.Sim.Frames(3);
         var shown = table.On(0, t => Enumerable.Range(0, 4).Where(side => t.TurnIndicators[side]!.ActiveSelf).ToList());
         Assert.Equal(new[] { 2 }, shown);
-        Assert.Equal(MarkerColours.TurnIndicator(1), table.On(0, t => t.TurnIndicators[2]!.GetBehaviour<Engine.Renderable>()!.Tint));
-        Assert.InRange(table.On(0, t => t.TurnIndicators[2]!.Transform.LocalScale), 0.009f, 0.01f);
+        var (tint, light, plate, size) = table.On(0, t =>
+        {
+            var indicator = t.TurnIndicators[2]!;
+            var look = indicator.GetBehaviour<Engine.Renderable>()!;
+            var text = Game.Accessories.PlayerNameBoard.OneOrNull!.Plate(2)!.Text;
+            return (look.Tint, indicator.Transform.Position, text.Transform.Position, look.Size);
+        });
+        Assert.Equal(MarkerColours.TurnIndicator(1).X, tint.X, 1);
+        Assert.True(Vector3.Distance(light, plate) < 0.02f, $"the light at {light} frames the plate at {plate}");
+        Assert.True(light.Y < plate.Y, "the light lies under the plate");
+        Assert.InRange(size.X, 0.05f, 0.2f);
 
         table.On(0, t => t.RevealHand(true));
         table.Sim.Seconds(0.5);

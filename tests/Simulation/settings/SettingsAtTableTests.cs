@@ -84,6 +84,38 @@ public class SettingsAtTableTests
         Assert.True(AllDevices(table, () => !Globals.jokersToggle && Globals.numTiles == 144));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Call_buttons_and_wall_numbers_changed_in_the_dialog_take_effect_when_it_closes(bool on)
+    {
+        var table = new TableSimulation(1);
+        table.On(0, t =>
+        {
+            Globals.CallButtons = !on;
+            Globals.WallCountLabelsWanted = !on;
+            CallPanel.One.SetUp();
+            t.AreWallCountLabelsShown = true;
+        });
+        table.Sim[0].Run(() =>
+        {
+            SettingsKeeper.OpenSettingsDialog();
+            var panel = Settings.One!.Dialog!;
+            foreach (var name in new[] { "CallButtons", "WallNumbers" })
+            {
+                panel.Find(name + SettingsDialog.ON)!.SetActive(on);
+                panel.Find(name + SettingsDialog.OFF)!.SetActive(!on);
+                SettingsKeeper.OnInputFieldChanged(panel.Find(name + SettingsDialog.ON)!);
+            }
+            SettingsKeeper.OnSettingsBackButtonClicked();
+        });
+        var (strips, words, labels) = table.On(0, t => (CallPanel.One.CallPanels.Count(strip => strip.ActiveSelf),
+            CallPanel.One.ItemsOf(0).Count + CallPanel.One.ItemsOf(1).Count, t.TileControllers.Count(tile => tile.TheWallCountLabel.Label != null)));
+        Assert.Equal(on ? 2 : 0, strips);
+        Assert.Equal(on ? 5 : 0, words);
+        Assert.Equal(on ? table.On(0, _ => Globals.numTiles / 2) : 0, labels);
+    }
+
     [Fact]
     public void The_first_wall_is_built_of_the_master_s_settings_on_every_device()
     {

@@ -54,6 +54,7 @@ public class SettingsMessagesTests
             Settings.SaveSettingsDataTo(words, data);
             return (words.Content, data.ToString());
         });
+        table.ReloadingFrom(0);
         table.Sim[0].Run(() => Settings.One!.RestoreSettingsData(words, data));
         table.Sim.Until(() => AllDevices(table, () => Globals.numTiles == 144 + Globals.NUMBER_ANIMALS + Globals.NUMBER_JOKERS), TableSimulation.MAX_FRAMES,
             "the restored settings in effect everywhere");

@@ -64,6 +64,8 @@ public class ClaimedSenderTests
         var side = tables.SideOf(claimedDevice);
         var actor = tables.Sim[claimedDevice].Run(() => TableNetwork.Current.LocalActor);
         var before = tables.On(2, claim.State);
+        // A re-seating is a reload's: it is taken from the player reloading the table.
+        if (message == "ReorderTableSides") tables.ReloadingFrom(SENDER);
 
         tables.Sim[SENDER].Run(() =>
         {

@@ -56,6 +56,7 @@ public class BadWallMessageTests
         });
         var warnings = tables.Sim.Logs.Count(LogLevel.Warning, "off the table");
 
+        tables.ReloadingFrom(1);
         tables.Sim[1].Run(() => TableNetwork.Current.Client!.Call(viewId, "RestoreGameDataPlease", CallTarget.Others, [record]));
         tables.Sim.Seconds(0.5);
 

@@ -19,13 +19,14 @@ public class MeldAndDiscardLayoutTests
         var drops = new TileDrops(tables);
         var device = Enumerable.Range(0, 4).ToDictionary(tables.SideOf, d => d);
         Deal(tables);
+        var (claimed, copies) = TileWithCopies(tables, device[2]);
 
-        // Everybody discards in turn; side 1 declares riichi with its first discard.
+        // Everybody discards in turn; side 1 declares riichi with its first discard, and takes its second straight from the wall.
         for (var round = 0; round < 2; round++)
             for (var side = 0; side < 4; side++)
             {
-                drops.DropOwned(device[side], HandTile(tables, device[side], side, 0), TileDrops.PilePoint(side), TileDrops.PileTag(side),
-                    riichi: side == 1 && round == 0);
+                if (side == 1 && round == 1) drops.Drop(device[side], claimed, TileDrops.PilePoint(side), TileDrops.PileTag(side));
+                else drops.DropOwned(device[side], HandTile(tables, device[side], side, 0), TileDrops.PilePoint(side), TileDrops.PileTag(side), riichi: side == 1 && round == 0);
                 tables.Sim.Frames(3);
             }
         // Two players put a tile on side 0's pile in the same frame.
@@ -33,15 +34,15 @@ public class MeldAndDiscardLayoutTests
         drops.SendDrop(device[3], HandTile(tables, device[3], 3, 0), TileDrops.PilePoint(0), TileDrops.PileTag(0));
         tables.Settle(d => Piles(tables, d), "the discard piles");
 
-        // Side 2 claims side 1's last discard into its melds, lays two tiles of its hand beside it,
-        // adds a fourth onto the claimed tile and pulls a fifth off the table edge.
-        var claimed = tables.On(device[2], table => table.Cemeteries[1].Last);
+        // Side 2 claims side 1's last discard into its melds, lays two tiles of its face beside it (a pung),
+        // adds the fourth onto the claimed tile (an added kong) and pulls a tile of its hand off the table edge.
+        Assert.Equal(claimed, tables.On(device[2], table => table.Cemeteries[1].Last));
         drops.Drop(device[2], claimed, TileDrops.MeldPoint(2, -0.3f), TileDrops.MeldTag(2));
-        var pung = new[] { HandTile(tables, device[2], 2, 0), HandTile(tables, device[2], 2, 1) };
-        drops.DropOwned(device[2], pung[0], TileDrops.MeldPoint(2, -0.26f), TileDrops.MeldTag(2));
-        drops.DropOwned(device[2], pung[1], TileDrops.MeldPoint(2, -0.23f), TileDrops.MeldTag(2));
-        var added = HandTile(tables, device[2], 2, 0);
-        drops.DropOwned(device[2], added, TileDrops.MeldPoint(2, -0.2905f), TileDrops.MeldTag(2));
+        var pung = copies[..2];
+        drops.Drop(device[2], pung[0], TileDrops.MeldPoint(2, -0.26f), TileDrops.MeldTag(2));
+        drops.Drop(device[2], pung[1], TileDrops.MeldPoint(2, -0.23f), TileDrops.MeldTag(2));
+        var added = copies[2];
+        drops.Drop(device[2], added, TileDrops.MeldPoint(2, -0.2905f), TileDrops.MeldTag(2));
         var offEdge = HandTile(tables, device[2], 2, 0);
         drops.DropOwned(device[2], offEdge, TileDrops.MeldPoint(2, -0.35f, offTable: true), TileDrops.MeldTag(2));
 
@@ -91,6 +92,17 @@ public class MeldAndDiscardLayoutTests
         Assert.All(pile0, distance => Assert.True(distance < GameController.precision));
         tables.Sim.Logs.AssertNoErrors();
     }
+
+    /// <summary>
+    /// Four tiles of one face in the wall: one for side 1 to discard straight from the wall, three for side
+    /// 2's pung and its fourth.
+    /// </summary>
+    static (int Tile, int[] Copies) TileWithCopies(TileTables tables, int device) => tables.On(device, table =>
+    {
+        var face = table.TileControllers.Where(tile => tile.GameObject.Tag == GameController.WALL_TAG).OrderBy(tile => tile.Idx)
+            .GroupBy(tile => tile.TileCode).First(group => group.Count() == 4).Select(tile => tile.Idx).ToArray();
+        return (face[0], face[1..]);
+    });
 
     static void Deal(TileTables tables)
     {

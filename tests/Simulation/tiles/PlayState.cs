@@ -32,6 +32,16 @@ static class PlayState
         tables.Sim.Until(() => Enumerable.Range(0, tables.Count).Select(device => Of(tables, device)).Distinct().Count() == 1, TileTables.MAX_FRAMES,
             "every device holding the same table:\n" + string.Join("\n", Enumerable.Range(0, tables.Count).Select(device => Of(tables, device))));
 
+    /// <summary>Steps until every device shows every tile where its table has it, failing with the tiles out of place.</summary>
+    public static void SettleInPlace(TileTables tables)
+    {
+        List<string> OutOfPlace() => Enumerable.Range(0, tables.Count)
+            .SelectMany(device => tables.On(device, TilePoses.Mismatches).Select(m => $"device {device}: tile {m.TileIdx} {m.Reason}")).ToList();
+        for (var frame = 0; frame < TileTables.MAX_FRAMES && OutOfPlace().Count > 0; frame++) tables.Sim.Frame();
+        var outOfPlace = OutOfPlace();
+        Assert.True(outOfPlace.Count == 0, "tiles shown out of place:\n" + string.Join("\n", outOfPlace));
+    }
+
     /// <summary>The master deals; steps until every player owns a laid-out hand.</summary>
     public static void Deal(TileTables tables)
     {

@@ -100,6 +100,50 @@ public class ScriptedHandTests
         hand.Tables.Sim.Logs.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(20, 0, 21)]
+    [InlineData(150, 140, 22)]
+    public void A_discard_taken_into_the_hand_stands_there_and_laid_out_with_two_hand_tiles_let_go_onto_it_makes_one_meld(int latencyMs, int jitterMs, int seed)
+    {
+        var hand = new PlayedHand(latencyMs, jitterMs, seed);
+        var claimed = hand.Discard(0, hand.HandTile(0, 3), lateral: 0);
+
+        // Into side 1's hand: it stands in the row like the others (every step checks each device's picture).
+        hand.Play(hand.Pointer.Drag(1, claimed, LocalFrame.Point(1, HAND_DEPTH, 0.1f, 0)), 1);
+        hand.AssertTag(claimed, "Player3Hand");
+        Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(Facing.Edge, hand.Tables.On(device, table => TilePoses.Of(table.TileC(claimed)!).Face)));
+        hand.AssertTurn(1);
+
+        // Then among the melds, and two hand tiles let go right onto it: three single tiles, the claimed one sideways.
+        hand.Play(hand.Pointer.Drag(1, claimed, LocalFrame.Point(1, MELD_DEPTH, -0.28f, 0)), 1);
+        var onto = hand.Tables.On(1, table => LocalFrame.Lateral(table.TileC(claimed)!.PlacedPosition, 1)) + 0.004f;
+        var laid = new[] { hand.HandTile(1, 2), hand.HandTile(1, 7) };
+        foreach (var tile in laid) hand.Play(hand.Pointer.Drag(1, tile, LocalFrame.Point(1, MELD_DEPTH, onto, 0)), 1);
+        Assert.All(Enumerable.Range(0, 4), device => hand.Tables.On(device, table =>
+        {
+            var row = TileController.MeldRow(1);
+            Assert.Equal(claimed, row[0].Idx);
+            Assert.Equal(laid.Order(), row.Skip(1).Select(tile => tile.Idx).Order());
+            Assert.Equal(new[] { true, false, false }, row.Select(tile => tile.IsSidewaysTile));
+            Assert.All(row, tile => Assert.False(tile.IsJoined));
+        }));
+        hand.Tables.Sim.Logs.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_hand_tile_let_go_where_it_is_seen_over_the_meld_row_goes_there_though_it_is_carried_above_the_hand_band()
+    {
+        var hand = new PlayedHand(20, 0, 23);
+        var target = LocalFrame.Point(1, TileController.EXPOSED_VS_HAND - 0.01f, -0.26f, 0);
+        var carried = hand.Tables.Sim[1].Run(() => TileController.CarriedOver(target));
+        Assert.True(LocalFrame.Depth(carried, 1) > TileController.EXPOSED_VS_HAND, $"carried at depth {LocalFrame.Depth(carried, 1)}, over the hand band");
+
+        var tile = hand.HandTile(1, 4);
+        hand.Play(hand.Pointer.Drag(1, tile, target), 1);
+        hand.AssertTag(tile, "Player3Exposed");
+        hand.Tables.Sim.Logs.AssertNoErrors();
+    }
+
     /// <summary>A row of upright tiles of a thirteen-tile game: one width (0.037) apart, centred 0.006 to the player's left.</summary>
     static bool IsRow(IReadOnlyList<float> offsets, int count) =>
         offsets.Count == count && MathF.Abs(offsets[0] - (-count * 0.037f / 2 - 0.006f)) < 1e-4f &&
@@ -124,6 +168,7 @@ public class ScriptedHandTests
             Tables.Sim.Until(() => Tables.On(device, table => table.TileControllers.All(tile => !tile.IsDropPending)), TileTables.MAX_FRAMES,
                 "the drop's messages back from the server");
             PlayState.Settle(Tables);
+            PlayState.SettleInPlace(Tables);
         }
 
         public int HandTile(int side, int k) => Tables.Sim[side].Run(() => PlayState.HandTiles(side)[k].Idx);
@@ -146,14 +191,7 @@ public class ScriptedHandTests
             return tileIdx;
         }
 
-        public void AssertTag(int tileIdx, string tag)
-        {
-            foreach (var l in Tables.Sim.Logs.Lines(MahjongTable.Engine.LogLevel.Warning)) System.Console.WriteLine("WARN " + l);
-            foreach (var l in Tables.Sim.Logs.Lines(MahjongTable.Engine.LogLevel.Info)) System.Console.WriteLine("INFO " + l);
-            System.Console.WriteLine($"pos {Tables.On(2, t => t.TileC(tileIdx)!.Transform.Position)} dev2 tag {Tables.On(2, t => t.TileC(tileIdx)!.GameObject.Tag)}");
-            AssertTag2(tileIdx, tag);
-        }
-        public void AssertTag2(int tileIdx, string tag) =>
+        public void AssertTag(int tileIdx, string tag) =>
             Assert.All(Enumerable.Range(0, 4), device => Assert.Equal(tag, Tables.On(device, table => table.TileC(tileIdx)!.GameObject.Tag)));
 
         public void AssertPile(int side, params int[] tiles) =>

@@ -23,7 +23,7 @@ sealed class TablePointer
 
     public TablePointer(TileTables tables) => _tables = tables;
 
-    /// <summary>A drag of the tile from where it lies to the table point, by the device's player.</summary>
+    /// <summary>A drag of the tile from where it lies until its player sees it over the table point.</summary>
     public IEnumerator Drag(int device, int tileIdx, Vector3 target)
     {
         var sim = _tables.Sim[device];
@@ -36,7 +36,8 @@ sealed class TablePointer
         });
         sim.Mouse(press, true);
         yield return null;
-        var release = sim.Run(() => PointerGestures.ScreenPoint((target - offset) with { Y = 0 }));
+        // The player lets go where they see the carried tile over the target.
+        var release = sim.Run(() => PointerGestures.ScreenPoint((TileController.CarriedOver(target) - offset) with { Y = 0 }));
         for (var step = 1; step <= MOVE_FRAMES; step++)
         {
             sim.Mouse(Vector2.Lerp(press, release, step / (float)MOVE_FRAMES), true);
@@ -46,13 +47,13 @@ sealed class TablePointer
         for (var rest = 0; rest < REST_FRAMES; rest++) yield return null;
     }
 
-    /// <summary>A press on the tile and a release on the same spot, by the device's player.</summary>
-    public IEnumerator Click(int device, int tileIdx)
+    /// <summary>A press on the tile and a release on the same spot, by the device's player, held for some frames.</summary>
+    public IEnumerator Click(int device, int tileIdx, int heldFrames = 3)
     {
         var sim = _tables.Sim[device];
         var press = sim.Run(() => PointerGestures.ScreenPoint(GameController.one.TileC(tileIdx)!.Transform.Position));
         sim.Mouse(press, true);
-        for (var held = 0; held < 3; held++) yield return null;
+        for (var held = 0; held < heldFrames; held++) yield return null;
         sim.Mouse(press, false);
         for (var rest = 0; rest < REST_FRAMES; rest++) yield return null;
     }

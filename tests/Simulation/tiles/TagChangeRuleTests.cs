@@ -14,7 +14,7 @@ public class TagChangeRuleTests
     [InlineData("Player1Hand", "Player1Cemetery", false, 1, false)]     // a discard from the hand passes it on
     [InlineData("Player1Hand", "Player1Cemetery", true, TURN_BEFORE, false)]
     [InlineData("Player3Cemetery", "Player1Cemetery", false, TURN_BEFORE, false)] // from one pile to another: no turn
-    [InlineData("Player3Cemetery", "Player1Hand", false, 0, true)]      // a claim into the hand: the turn and a sideways tile
+    [InlineData("Player3Cemetery", "Player1Hand", false, 0, true)]      // a claim into the hand: the turn, and a tile that lies sideways once melded
     [InlineData("Player3Cemetery", "Player1Hand", true, TURN_BEFORE, false)]
     [InlineData("Player3Cemetery", "Player1Exposed", false, TURN_BEFORE, true)]
     [InlineData("Player1Hand", "Player1Exposed", false, 0, false)]      // a meld from the hand takes the turn
@@ -32,7 +32,10 @@ public class TagChangeRuleTests
                 tile.removeTagPlease(0);
                 tile.addTagPlease(from, Vector3.Zero, 1, 0);
             }
-            tile.Transform.EulerAngles = faceDown ? new Vector3(0, 0, 180) : Vector3.Zero;
+            // The table reads a tile's face from its last placement, its owner's pose from the transform.
+            var euler = faceDown ? new Vector3(0, 0, 180) : Vector3.Zero;
+            tile.Transform.EulerAngles = euler;
+            tile.SaveTilePlacement(tile.Transform.Position, euler, tile.Transform.LocalScale);
             table.SetTurnIndicators(TURN_BEFORE);
 
             tile.updateTagPlease(to, Vector3.Zero, 2, 0);

@@ -84,9 +84,9 @@ sealed class TileDrops
             var tile = GameController.one.TileC(tileIdx)!;
             tile.removeTagPlease(side);
             tile.addTagPlease(newTag, newPos, timestamp, side);
-            if (newTag.EndsWith(GameController.CEMETERY_SUFFIX, StringComparison.Ordinal)) tile.fixPlayerCemeterySpacingPlease(flipUp, riichiIdx);
+            if (newTag.EndsWith(GameController.CEMETERY_SUFFIX, StringComparison.Ordinal)) GameController.one.RearrangeCemeteryTiles(flipUp, tileIdx, riichiIdx);
             var toMeld = newTag.EndsWith(GameController.EXPOSED_SUFFIX, StringComparison.Ordinal);
-            tile.fixPlayerExposedSpacingPlease(side, toMeld ? flipUp : -1);
+            TileController.FixPlayerExposedSpacingPrettyPlease(side, toMeld ? flipUp : -1, tile);
         }
     }
 }

@@ -21,15 +21,19 @@ public class WallClickTests
     });
 
     [Fact]
-    public void A_click_on_a_hand_tile_turns_it_face_down_and_the_next_face_up_again_on_every_device()
+    public void A_hand_tile_held_still_turns_face_down_and_the_next_hold_face_up_again_on_every_device_while_a_quick_click_leaves_it()
     {
         var (tables, pointer) = DealtTable();
         var side = tables.SideOf(1);
         var tileIdx = tables.Sim[1].Run(() => PlayState.HandTiles(side)[5].Idx);
+        var holdFrames = (int)Math.Ceiling(TileController.TURN_HOLD_SECONDS / Harness.Simulation.FRAME_SECONDS) + 2;
 
+        pointer.Play(pointer.Click(1, tileIdx));
+        tables.Sim.Seconds(0.5);
+        Assert.All(Enumerable.Range(0, tables.Count), device => Assert.False(tables.On(device, table => table.TileC(tileIdx)!.IsPlacedFaceDown)));
         foreach (var faceDown in new[] { true, false })
         {
-            pointer.Play(pointer.Click(1, tileIdx));
+            pointer.Play(pointer.Click(1, tileIdx, holdFrames));
             tables.Settle(table => table.TileC(tileIdx)!.IsPlacedFaceDown, "the turned tile");
             Assert.Equal(faceDown, tables.On(0, table => table.TileC(tileIdx)!.IsPlacedFaceDown));
             Assert.Equal(TableSide.GetTag(side) + "Hand", tables.On(0, table => table.TileC(tileIdx)!.GameObject.Tag));

@@ -54,6 +54,23 @@ public class TableMenuTests
     }
 
     [Fact]
+    public void At_a_connected_table_the_status_lines_stay_away_until_the_player_asks_for_connection_details()
+    {
+        var table = AloneAtTable();
+        var device = table.Sim[0];
+        table.Sim.Seconds(4);
+        Assert.False(View(device).PlayerInfo1.ActiveSelf);
+        Assert.False(View(device).PlayerInfo2.ActiveSelf);
+
+        device.Run(() => Game.Persistence.Settings.ConnectionDetails = true);
+        table.Sim.Seconds(3.5);
+        Assert.True(View(device).PlayerInfo1.ActiveSelf);
+        Assert.Equal(AppVersion.TEXT + " / Desktop", View(device).PlayerInfo1.Text);
+        Assert.True(View(device).PlayerInfo2.ActiveSelf);
+        Assert.Contains("fps Q", View(device).PlayerInfo2.Text);
+    }
+
+    [Fact]
     public void Opening_one_menu_closes_the_other()
     {
         var table = AloneAtTable();

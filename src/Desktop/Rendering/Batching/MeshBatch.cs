@@ -7,7 +7,10 @@ namespace MahjongTable.Desktop.Rendering.Batching;
 /// Many placed copies of meshes gathered into one set of vertex arrays in renderer space, so that they
 /// are drawn in one go with no model matrix, no tint and no face rectangle of their own: each copy's
 /// vertices are placed on the processor, its face coordinates taken inside its face rectangle and its
-/// tint multiplied into its vertex colours. Holds at most as many vertices as 16-bit indices reach.
+/// tint multiplied into its vertex colours. Given the eye's place, a copy leaves out the triangles that
+/// face away from it, and the vertices only they use: the renderer would shade those vertices only to
+/// find the triangles hidden, and on a software renderer the vertices of a table of tiles cost about as
+/// much as their pixels. Holds at most as many vertices as 16-bit indices reach.
 /// </summary>
 public sealed class MeshBatch
 {
@@ -44,14 +47,38 @@ public sealed class MeshBatch
     public bool HasRoomFor(MirroredMesh mesh) => VertexCount + mesh.VertexCount <= MAX_VERTICES;
 
     /// <summary>Adds one copy of a mesh, placed by its renderer-space placement (row vectors, see <see cref="WorldMirror.Placement"/>).</summary>
-    public void Add(MirroredMesh mesh, Matrix4x4 placement, Vector4 faceRect, Vector4 tint)
+    /// <param name="eye">Where the eye is in renderer space, to leave out what faces away from it; none keeps every triangle.</param>
+    public void Add(MirroredMesh mesh, Matrix4x4 placement, Vector4 faceRect, Vector4 tint, Vector3? eye = null)
     {
         if (!HasRoomFor(mesh)) throw new InvalidOperationException("the batch is full");
         var first = VertexCount;
         Reserve(first + mesh.VertexCount, IndexCount + mesh.Indices.Length);
+        // Placements only rotate, scale evenly and move, so a face turns towards the eye in the mesh's own
+        // space exactly when it does in the renderer's.
+        var localEye = eye is { } seen && Matrix4x4.Invert(placement, out var inverse) ? Vector3.Transform(seen, inverse) : (Vector3?)null;
+        var indices = mesh.Indices;
+        Span<bool> kept = indices.Length <= 3 * 256 ? stackalloc bool[indices.Length / 3] : new bool[indices.Length / 3];
+        // Where each vertex of the mesh goes in the batch, or -1 when no triangle kept uses it.
+        Span<int> placed = mesh.VertexCount <= 256 ? stackalloc int[mesh.VertexCount] : new int[mesh.VertexCount];
+        placed.Fill(-1);
+        for (var t = 0; t < kept.Length; t++)
+        {
+            kept[t] = localEye is not { } local || Faces(mesh, t * 3, local);
+            if (!kept[t]) continue;
+            for (var corner = 0; corner < 3; corner++)
+                placed[indices[t * 3 + corner]] = int.MaxValue;
+        }
+        // The vertices kept keep the mesh's order.
+        for (var i = 0; i < placed.Length; i++)
+            if (placed[i] == int.MaxValue) placed[i] = VertexCount++;
+        for (var t = 0; t < kept.Length; t++)
+            if (kept[t])
+                for (var corner = 0; corner < 3; corner++)
+                    _indices[IndexCount++] = (ushort)placed[indices[t * 3 + corner]];
         for (var i = 0; i < mesh.VertexCount; i++)
         {
-            var v = first + i;
+            if (placed[i] < 0) continue;
+            var v = placed[i];
             Put(_vertices, v, Vector3.Transform(mesh.Vertex(i), placement));
             // Placements only rotate and scale evenly, so the upper 3×3 carries normals as well.
             Put(_normals, v, Vector3.Normalize(Vector3.TransformNormal(mesh.Normal(i), placement)));
@@ -65,9 +92,14 @@ public sealed class MeshBatch
             for (var c = 0; c < 4; c++)
                 _colours[v * 4 + c] = ColourBytes.From(mesh.Colours[i * 4 + c] / 255f * tint[c]);
         }
-        foreach (var index in mesh.Indices)
-            _indices[IndexCount++] = (ushort)(first + index);
-        VertexCount += mesh.VertexCount;
+    }
+
+    /// <summary>Whether the triangle from this index turns its front, the side its corners go round anticlockwise, to the eye.</summary>
+    static bool Faces(MirroredMesh mesh, int triangle, Vector3 eye)
+    {
+        var a = mesh.Vertex(mesh.Indices[triangle]);
+        var front = Vector3.Cross(mesh.Vertex(mesh.Indices[triangle + 1]) - a, mesh.Vertex(mesh.Indices[triangle + 2]) - a);
+        return Vector3.Dot(front, eye - a) > 0;
     }
 
     void Reserve(int vertices, int indices)

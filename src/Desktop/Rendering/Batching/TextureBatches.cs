@@ -31,7 +31,8 @@ sealed class TextureBatches : IDisposable
         }
     }
 
-    public void Add(Texture2D texture, MirroredMesh mesh, Matrix4x4 placement, Vector4 faceRect, Vector4 tint)
+    /// <param name="eye">Where the eye is in renderer space: what faces away from it is left out.</param>
+    public void Add(Texture2D texture, MirroredMesh mesh, Matrix4x4 placement, Vector4 faceRect, Vector4 tint, Vector3 eye)
     {
         if (!_groups.TryGetValue(texture.Id, out var group))
             _groups[texture.Id] = group = new Group(texture);
@@ -40,7 +41,7 @@ sealed class TextureBatches : IDisposable
             if (group.Used == group.Chunks.Count) group.Chunks.Add((new MeshBatch(), new DynamicMesh()));
             group.Used++;
         }
-        group.Chunks[group.Used - 1].Batch.Add(mesh, placement, faceRect, tint);
+        group.Chunks[group.Used - 1].Batch.Add(mesh, placement, faceRect, tint, eye);
     }
 
     /// <summary>Uploads this frame's batches and draws them.</summary>
