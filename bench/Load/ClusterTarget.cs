@@ -12,12 +12,15 @@ namespace MahjongTable.Bench.Load;
 sealed class ClusterTarget : ILoadTarget
 {
     public const int GATEWAYS = 2;
-    const int FIRST_SILO_PORT = 48700;
-    const int LAST_SILO_PORT = 48799;
-    const int WEB_PORT = 48601;
 
-    /// <summary>The port of the load's own Redis.</summary>
-    const int REDIS_PORT = 48690;
+    /// <summary>How many ports the cluster takes from its first: the gateways', Redis's, then the silos' to choose from.</summary>
+    public const int PORTS = 100;
+
+    const int REDIS_OFFSET = GATEWAYS;
+    const int FIRST_SILO_OFFSET = 10;
+
+    /// <summary>The nodes run with the runtime settings the cluster program ships with, not the benchmark's.</summary>
+    static readonly string ClusterRuntimeConfig = Path.Combine(AppContext.BaseDirectory, "MahjongTable.RoomCluster.runtimeconfig.json");
 
     readonly LocalRedis? _redis;
     readonly List<LoadServerHandle> _silos = new();
@@ -26,12 +29,13 @@ sealed class ClusterTarget : ILoadTarget
     double _killedSiloCpu;
     ServerCollections _killedSiloCollections;
 
-    public ClusterTarget(int silos, bool killSilo)
+    /// <param name="firstPort">The first of the <see cref="PORTS"/> ports the cluster's processes listen on.</param>
+    public ClusterTarget(int silos, bool killSilo, int firstPort)
     {
         _killSilo = killSilo;
-        _redis = LocalRedis.IsInstalled ? new LocalRedis(REDIS_PORT) : null;
+        _redis = LocalRedis.IsInstalled ? new LocalRedis(firstPort + REDIS_OFFSET) : null;
         // A killed silo's port stays taken for a while (its connections linger), so each run takes ports that are free now.
-        var ports = FreePorts(2 * silos);
+        var ports = FreePorts(firstPort + FIRST_SILO_OFFSET, firstPort + PORTS - 1, 2 * silos);
         var (siloPorts, gatewayPorts) = (ports[..silos], ports[silos..]);
         string[] clustering = _redis != null
             ? [$"--Cluster:Redis={_redis.ConnectionString}"]
@@ -41,16 +45,18 @@ sealed class ClusterTarget : ILoadTarget
             "--Logging:Console:LogToStandardErrorThreshold=Trace"];
         for (var i = 0; i < silos; i++)
             _silos.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME,
-                ["silo", $"--Cluster:SiloPort={siloPorts[i]}", $"--Cluster:GatewayPort={gatewayPorts[i]}", .. common]));
+                ["silo", $"--Cluster:SiloPort={siloPorts[i]}", $"--Cluster:GatewayPort={gatewayPorts[i]}", .. common],
+                ClusterRuntimeConfig));
         for (var i = 0; i < GATEWAYS; i++)
-            _gateways.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME, ["gateway", "--urls", $"http://127.0.0.1:{WEB_PORT + i}", .. common]));
+            _gateways.Add(LoadServerHandle.Start(ClusterNodeProcess.NAME, ["gateway", "--urls", $"http://127.0.0.1:{firstPort + i}", .. common],
+                ClusterRuntimeConfig));
         Endpoints = new LoadEndpoints([_gateways.Select(g => g.Endpoint).ToArray()]);
     }
 
-    static int[] FreePorts(int count)
+    static int[] FreePorts(int first, int last, int count)
     {
         var free = new List<int>();
-        for (var port = FIRST_SILO_PORT; port <= LAST_SILO_PORT && free.Count < count; port++)
+        for (var port = first; port <= last && free.Count < count; port++)
         {
             try
             {
@@ -64,7 +70,7 @@ sealed class ClusterTarget : ILoadTarget
                 // Taken: the next one.
             }
         }
-        return free.Count == count ? [.. free] : throw new InvalidOperationException($"fewer than {count} free ports in {FIRST_SILO_PORT}-{LAST_SILO_PORT}");
+        return free.Count == count ? [.. free] : throw new InvalidOperationException($"fewer than {count} free ports in {first}-{last}");
     }
 
     public string Clustering => _redis != null ? "redis" : "development";

@@ -8,7 +8,7 @@ namespace MahjongTable.Bench.Load;
 /// <summary>
 /// The load benchmark: rooms of four players on loopback, each player sending table messages through the
 /// server to all at a rate, against the room server and, in the same run, the bare fan-out floor and,
-/// with `--cluster SILOS`, the room service as a cluster of that many silos and two gateways, each a
+/// with `--cluster SILOS` (or `1,2`), the room service as a cluster of that many silos and two gateways, each a
 /// process (`--kill-silo` kills one silo half way). Prints the round trip of every counted message (raw
 /// percentiles, nothing dropped), the messages per second, the server's CPU per message, its collections,
 /// its memory per idle connection, and in how many rooms all four players saw one order. The players run
@@ -35,7 +35,15 @@ static class LoadCommand
     /// <summary>What a server process holds beyond its connections: the runtime's own files, the listener, the pipes to this command.</summary>
     const int SERVER_BASE_DESCRIPTORS = 200;
 
-    internal sealed record Options(int Rooms, double Rate, int Seconds, int Rounds = 1, int Servers = 1, int Silos = 0, bool KillSilo = false);
+    /// <summary>The first of the cluster's ports unless `--ports` names another.</summary>
+    const int CLUSTER_FIRST_PORT = 48600;
+
+    /// <summary>What one run measures; <see cref="Silos"/> lists the cluster sizes run beside the single server, none by default.</summary>
+    internal sealed record Options(int Rooms, double Rate, int Seconds, int Rounds = 1, int Servers = 1, bool KillSilo = false,
+        int ClusterPorts = CLUSTER_FIRST_PORT)
+    {
+        public int[] Silos { get; init; } = [];
+    }
 
     /// <summary>
     /// One round's figures as printed, and its p99 round trip in milliseconds; in a round with an
@@ -52,7 +60,8 @@ static class LoadCommand
         {
             Console.Error.WriteLine($"usage: {NAME} [--rooms N (1..{MAX_ROOMS}, 100)] [--rate MESSAGES_PER_SECOND_PER_PLAYER (10)] " +
                                     $"[--seconds S (1..{MAX_SECONDS}, 10)] [--rounds R (1)] [--servers PROCESSES (1..{MAX_SERVERS}, 1)] " +
-                                    "[--cluster SILOS (2..3)] [--kill-silo]");
+                                    "[--cluster SILOS (1..3, or several: 1,2)] [--kill-silo] " +
+                                    $"[--ports FIRST (the cluster's {ClusterTarget.PORTS} ports from FIRST, {CLUSTER_FIRST_PORT})]");
             return 2;
         }
         var descriptors = RaiseDescriptorLimit();
@@ -72,17 +81,17 @@ static class LoadCommand
             foreach (var kind in new[] { LoadServerProcess.FLOOR, LoadServerProcess.RELAY })
                 using (var target = new ServerTarget(kind, servers))
                     Console.WriteLine($"round {round} {kind,-7} " + RunOnce(target, options));
-            if (options.Silos == 0) continue;
-            using var cluster = new ClusterTarget(options.Silos, options.KillSilo);
-            Console.WriteLine($"round {round} cluster ({options.Silos} silos, {ClusterTarget.GATEWAYS} gateways, {cluster.Clustering} clustering) " +
-                              RunOnce(cluster, options));
+            foreach (var silos in options.Silos)
+                using (var cluster = new ClusterTarget(silos, options.KillSilo, options.ClusterPorts))
+                    Console.WriteLine($"round {round} cluster ({silos} silos, {ClusterTarget.GATEWAYS} gateways, {cluster.Clustering} clustering) " +
+                                      RunOnce(cluster, options));
         }
         return 0;
     }
 
     static Options? ParseOptions(string[] args)
     {
-        var options = new Options(100, 10, 10, 1, 1, 0, false);
+        var options = new Options(100, 10, 10);
         var rest = args.Where(a => a != "--kill-silo").ToArray();
         if (rest.Length < args.Length) options = options with { KillSilo = true };
         args = rest;
@@ -96,19 +105,28 @@ static class LoadCommand
                 "--seconds" when int.TryParse(value, out var seconds) && seconds is >= 1 and <= MAX_SECONDS => options with { Seconds = seconds },
                 "--rounds" when int.TryParse(value, out var rounds) && rounds is >= 1 and <= 10 => options with { Rounds = rounds },
                 "--servers" when int.TryParse(value, out var servers) && servers is >= 1 and <= MAX_SERVERS => options with { Servers = servers },
-                "--cluster" when int.TryParse(value, out var silos) && silos is >= 2 and <= 3 => options with { Silos = silos },
+                "--cluster" when ParseSilos(value) is { } silos => options with { Silos = silos },
+                "--ports" when int.TryParse(value, out var port) && port is >= 1024 and <= 65536 - ClusterTarget.PORTS =>
+                    options with { ClusterPorts = port },
                 _ => null,
             };
             if (options == null) return null;
         }
-        return args.Length % 2 == 0 && (options.Silos > 0 || !options.KillSilo) ? options : null;
+        return args.Length % 2 == 0 && (options.Silos.Length > 0 || !options.KillSilo) ? options : null;
+    }
+
+    /// <summary>One cluster size, or several to run one after another in each round ("1,2").</summary>
+    static int[]? ParseSilos(string value)
+    {
+        var counts = value.Split(',').Select(part => int.TryParse(part, out var silos) && silos is >= 1 and <= 3 ? silos : 0).ToArray();
+        return counts.All(silos => silos > 0) ? counts : null;
     }
 
     /// <summary>The connections of the busiest process: a single server's share of the rooms, or a cluster gateway's share of the players.</summary>
     static int MostConnectionsInOneProcess(Options options)
     {
         var perServer = (options.Rooms + options.Servers - 1) / options.Servers * PLAYERS;
-        var perGateway = options.Silos > 0 ? (options.Rooms * PLAYERS + ClusterTarget.GATEWAYS - 1) / ClusterTarget.GATEWAYS : 0;
+        var perGateway = options.Silos.Length > 0 ? (options.Rooms * PLAYERS + ClusterTarget.GATEWAYS - 1) / ClusterTarget.GATEWAYS : 0;
         return Math.Max(perServer, perGateway);
     }
 

@@ -39,16 +39,12 @@ public sealed class ClusterGateway : IRoomRouter, IRoomGateway
 
     internal void Closed(GatewayRoute route) => _routes.TryRemove(route.Key.Connection, out _);
 
-    public Task Deliver(Guid activation, long batch, OutgoingFrame[] frames)
+    /// <summary>Frames for this gateway's connections, from a room's delivery or from the reply to one of their calls.</summary>
+    public Task Deliver(OutgoingFrame[] frames)
     {
-        // Each connection takes a batch once: one the room sent again after a failure in transit may have arrived before.
-        var taking = new Dictionary<long, GatewayRoute?>();
         foreach (var frame in frames)
-        {
-            if (!taking.TryGetValue(frame.Connection, out var route))
-                taking[frame.Connection] = route = _routes.TryGetValue(frame.Connection, out var known) && known.Takes(activation, batch) ? known : null;
-            route?.Deliver(frame.Frame);
-        }
+            if (_routes.TryGetValue(frame.Connection, out var route))
+                route.Deliver(frame.Number, frame.Frame);
         return Task.CompletedTask;
     }
 }

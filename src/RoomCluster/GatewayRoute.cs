@@ -8,9 +8,12 @@ namespace MahjongTable.RoomCluster;
 /// One connection at a gateway. Its frames go to its room's grain one after another, each once the
 /// last has been answered, so the room sees them in the order the client sent them. A call that fails
 /// in transit (a node it passed through failed) is made again for a while; the frame's number lets the
-/// room take it once. A quiet connection is watched every second, which renews its lease at the room
-/// and finds out soon when the room's node has failed; the player is then disconnected with a cause and
-/// comes back through the rejoin, which the node that now holds the name answers.
+/// room take it once. What the room sends the connection comes numbered, in replies and in deliveries
+/// that may overtake each other, and is passed on in the room's order; each call acknowledges what has
+/// been passed on, and the room sends again what is not. A quiet connection is watched every second,
+/// which acknowledges, renews its lease at the room and finds out soon when the room's node has failed;
+/// the player is then disconnected with a cause and comes back through the rejoin, which the node that
+/// now holds the name answers.
 /// </summary>
 sealed class GatewayRoute : IRoomRoute
 {
@@ -23,18 +26,31 @@ sealed class GatewayRoute : IRoomRoute
     /// <summary>Frames a client may have waiting while its room's node is slow or failing (a table sends a few a second).</summary>
     const int MAX_WAITING_FRAMES = 4096;
 
+    /// <summary>Frames from the room held back behind one that has not arrived; more are dropped, and come again with it.</summary>
+    const int MAX_FRAMES_AHEAD = 4096;
+
     readonly ClusterGateway _gateway;
     readonly HostSession _session;
     readonly IServerLink _link;
     readonly Channel<Step> _steps = Channel.CreateBounded<Step>(new BoundedChannelOptions(MAX_WAITING_FRAMES)
     {
-        SingleReader = true, FullMode = BoundedChannelFullMode.Wait,
+        // The thread that reads a frame from the socket makes its call, rather than handing it to another.
+        SingleReader = true, FullMode = BoundedChannelFullMode.Wait, AllowSynchronousContinuations = true,
     });
     readonly object _delivery = new();
+    readonly Dictionary<long, byte[]?> _ahead = new();
     IRoomGrain? _room;
     long _frames;
-    Guid _deliveringActivation;
-    long _deliveredBatch;
+
+    /// <summary>Cancelled when the connection has been quiet for the watch interval; used again after each frame.</summary>
+    CancellationTokenSource _quiet = new();
+
+    /// <summary>The number of the next frame from the room to pass on; guarded by <see cref="_delivery"/>.</summary>
+    long _expected = 1;
+
+    /// <summary>Where the next room's numbers for this connection begin: after the last frame of the room it was in.</summary>
+    long _nextRoomFirst = 1;
+
     volatile bool _closedByRoom;
 
     public GatewayRoute(ClusterGateway gateway, HostSession session, IServerLink link, long connection)
@@ -65,19 +81,23 @@ sealed class GatewayRoute : IRoomRoute
 
     public void Ended() => _steps.Writer.TryComplete();
 
-    /// <summary>Whether this connection has yet to take the room's batch; called for each batch in the room's order.</summary>
-    public bool Takes(Guid activation, long batch)
+    /// <summary>A frame from the room, or the room closing the connection (after a cause it has sent), with its number.</summary>
+    public void Deliver(long number, byte[]? frame)
     {
         lock (_delivery)
         {
-            if (activation == _deliveringActivation && batch <= _deliveredBatch) return false;
-            (_deliveringActivation, _deliveredBatch) = (activation, batch);
-            return true;
+            if (number < _expected) return;
+            if (number > _expected)
+            {
+                if (_ahead.Count < MAX_FRAMES_AHEAD) _ahead[number] = frame;
+                return;
+            }
+            Pass(frame);
+            while (_ahead.Remove(++_expected, out var next)) Pass(next);
         }
     }
 
-    /// <summary>A frame from the room, or the room closing the connection (after a cause it has sent).</summary>
-    public void Deliver(byte[]? frame)
+    void Pass(byte[]? frame)
     {
         if (frame != null)
         {
@@ -86,6 +106,15 @@ sealed class GatewayRoute : IRoomRoute
         }
         _closedByRoom = true;
         _link.Close();
+    }
+
+    /// <summary>The number of the last frame from the room passed on, for the room to forget it and what came before.</summary>
+    long Acknowledged
+    {
+        get
+        {
+            lock (_delivery) return _expected - 1;
+        }
     }
 
     async Task PumpAsync()
@@ -102,6 +131,7 @@ sealed class GatewayRoute : IRoomRoute
         }
         finally
         {
+            _quiet.Dispose();
             await LeaveRoomAsync();
             _gateway.Closed(this);
         }
@@ -118,14 +148,19 @@ sealed class GatewayRoute : IRoomRoute
                 if (!await _steps.Reader.WaitToReadAsync()) return null;
                 continue;
             }
-            using var quiet = new CancellationTokenSource(WatchInterval);
+            if (!_quiet.TryReset())
+            {
+                _quiet.Dispose();
+                _quiet = new CancellationTokenSource();
+            }
+            _quiet.CancelAfter(WatchInterval);
             try
             {
-                if (!await _steps.Reader.WaitToReadAsync(quiet.Token)) return null;
+                if (!await _steps.Reader.WaitToReadAsync(_quiet.Token)) return null;
             }
-            catch (OperationCanceledException) when (quiet.IsCancellationRequested)
+            catch (OperationCanceledException) when (_quiet.IsCancellationRequested)
             {
-                if (_room is { } room) Settle(await WithRetries(() => room.Watch(Key)));
+                if (_room is { } room) Settle(await WithRetries(() => room.Watch(Key, Acknowledged)));
             }
         }
     }
@@ -137,21 +172,22 @@ sealed class GatewayRoute : IRoomRoute
         var number = ++_frames;
         if (_room is { } current)
         {
-            Settle(await WithRetries(() => current.Receive(Key, number, step.Frame)));
+            Settle(await WithRetries(() => current.Receive(Key, number, Acknowledged, step.Frame)));
             return;
         }
         if (step.Room != null)
         {
             var room = _gateway.Grains.GetGrain<IRoomGrain>(step.Room);
             _room = room;
-            Settle(await WithRetries(() => room.Enter(Key, _gateway.Self, _session.Nickname, number, step.Frame)));
+            var first = _nextRoomFirst;
+            Settle(await WithRetries(() => room.Enter(Key, _gateway.Self, _session.Nickname, number, first, step.Frame)));
             return;
         }
         // Outside a room a leave is late, not wrong: it is answered as the room would have.
         if (step.IsLeave) _link.Send(OutFrame.Of(MessageCodec.Encode(new Left())));
     }
 
-    static async Task<RoomAnswer> WithRetries(Func<Task<RoomAnswer>> call)
+    static async Task<RoomReply> WithRetries(Func<Task<RoomReply>> call)
     {
         var deadline = DateTime.UtcNow + RetryFor;
         while (true)
@@ -167,10 +203,12 @@ sealed class GatewayRoute : IRoomRoute
         }
     }
 
-    void Settle(RoomAnswer answer)
+    void Settle(RoomReply reply)
     {
-        if (answer == RoomAnswer.InRoom) return;
-        if (answer == RoomAnswer.Unknown) RoomLost();
+        _ = _gateway.Deliver(reply.Frames);
+        if (reply.Answer == RoomAnswer.InRoom) return;
+        if (reply.Answer == RoomAnswer.Unknown) RoomLost();
+        else _nextRoomFirst = reply.LastSent + 1;
         _room = null;
     }
 

@@ -19,7 +19,6 @@ public sealed class RoomGrain : Grain, IRoomGrain
     readonly RoomHost _host;
     readonly TimeProvider _time;
     readonly ILogger<RoomGrain> _logger;
-    readonly Guid _activation = Guid.NewGuid();
     readonly Dictionary<ConnectionKey, Seat> _seats = new();
     readonly Dictionary<Guid, GatewayOutbox> _gateways = new();
 
@@ -45,46 +44,58 @@ public sealed class RoomGrain : Grain, IRoomGrain
         return Task.CompletedTask;
     }
 
-    public Task<RoomAnswer> Enter(ConnectionKey connection, IRoomGateway gateway, string nickname, long number, byte[] frame)
+    public Task<RoomReply> Enter(ConnectionKey connection, IRoomGateway gateway, string nickname, long number, long firstFrame, byte[] frame)
     {
         if (_seats.TryGetValue(connection, out var held))
         {
-            if (held.LastFrame >= number) return Task.FromResult(Answer(connection, held));
+            if (held.LastFrame >= number) return Task.FromResult(Repeated(connection, held));
             _seats.Remove(connection);
             held.Session.LinkClosed();
+            // What the seat it replaces sent keeps its numbers.
+            firstFrame = Math.Max(firstFrame, held.Link.LastSent + 1);
         }
-        var outbox = OutboxOf(connection.Gateway, gateway);
-        var seat = new Seat(_host.AcceptGreeted(new GatewayLink(outbox, connection.Connection), nickname), outbox, Now);
+        var link = new GatewayLink(OutboxOf(connection.Gateway, gateway), connection.Connection, firstFrame, _time, _host.Settings.MaxQueuedFrames);
+        var seat = new Seat(_host.AcceptGreeted(link, nickname), link, Now);
         _seats[connection] = seat;
         return Task.FromResult(Take(connection, seat, number, frame));
     }
 
-    public Task<RoomAnswer> Receive(ConnectionKey connection, long number, byte[] frame) =>
-        Task.FromResult(_seats.TryGetValue(connection, out var seat) ? Take(connection, seat, number, frame) : Unknown());
-
-    public Task<RoomAnswer> Watch(ConnectionKey connection)
+    public Task<RoomReply> Receive(ConnectionKey connection, long number, long acknowledged, byte[] frame)
     {
-        if (!_seats.TryGetValue(connection, out var seat)) return Task.FromResult(Unknown());
+        if (!_seats.TryGetValue(connection, out var seat)) return Task.FromResult(Unknown(connection));
+        seat.Link.Acknowledge(acknowledged);
+        return Task.FromResult(Take(connection, seat, number, frame));
+    }
+
+    public Task<RoomReply> Watch(ConnectionKey connection, long acknowledged)
+    {
+        if (!_seats.TryGetValue(connection, out var seat)) return Task.FromResult(Unknown(connection));
         seat.HeardMs = Now;
+        seat.Link.Acknowledge(acknowledged);
         return Task.FromResult(Answer(connection, seat));
     }
 
     public Task Ended(ConnectionKey connection, bool brokeABound)
     {
         if (_seats.Remove(connection, out var seat)) seat.Session.LinkClosed(brokeABound);
-        Settle();
+        Settle(caller: null);
         return Task.CompletedTask;
     }
 
     /// <summary>Hands a frame to the session unless it is one the gateway sent again after a failure in transit.</summary>
-    RoomAnswer Take(ConnectionKey connection, Seat seat, long number, byte[] frame)
+    RoomReply Take(ConnectionKey connection, Seat seat, long number, byte[] frame)
     {
         seat.HeardMs = Now;
-        if (number > seat.LastFrame)
-        {
-            seat.LastFrame = number;
-            seat.Session.Receive(frame);
-        }
+        if (number <= seat.LastFrame) return Repeated(connection, seat);
+        seat.LastFrame = number;
+        seat.Session.Receive(frame);
+        return Answer(connection, seat);
+    }
+
+    /// <summary>A call made again may have lost its reply: what the connection has not acknowledged goes in this one.</summary>
+    RoomReply Repeated(ConnectionKey connection, Seat seat)
+    {
+        seat.Link.SendAgain();
         return Answer(connection, seat);
     }
 
@@ -94,65 +105,54 @@ public sealed class RoomGrain : Grain, IRoomGrain
     {
         var leaseEnd = Now - (long)GatewayLease.TotalMilliseconds;
         foreach (var (connection, seat) in _seats.ToArray())
-            if (seat.HeardMs < leaseEnd || seat.Outbox.IsStuck)
+            if (seat.HeardMs < leaseEnd || seat.Link.IsStuck || seat.Link.HasFailed)
             {
+                // A gateway not heard of, or one that has fallen behind or acknowledges nothing, has lost the connection.
                 _seats.Remove(connection);
                 seat.Session.LinkClosed();
             }
+            else seat.Link.SendAgainIfOverdue();
         _host.Tick();
-        Settle();
+        Settle(caller: null);
         return Task.CompletedTask;
     }
 
     /// <summary>A session that is no longer in the room (it left, was refused or was turned away) ends here.</summary>
-    RoomAnswer Answer(ConnectionKey connection, Seat seat)
+    RoomReply Answer(ConnectionKey connection, Seat seat)
     {
         var answer = seat.Session.IsInRoom && !seat.Session.IsClosed ? RoomAnswer.InRoom : RoomAnswer.Out;
         if (answer == RoomAnswer.Out && _seats.Remove(connection)) seat.Session.LinkClosed();
-        Settle();
-        return answer;
+        return new RoomReply(answer, seat.Link.LastSent, Settle(connection.Gateway));
     }
 
-    RoomAnswer Unknown()
-    {
-        Settle();
-        return RoomAnswer.Unknown;
-    }
+    RoomReply Unknown(ConnectionKey connection) => new(RoomAnswer.Unknown, 0, Settle(connection.Gateway));
 
-    /// <summary>Sends what the turn produced; a room that has ended lets its activation go.</summary>
-    void Settle()
+    /// <summary>
+    /// Sends what the turn produced, returning what is for the calling gateway, which gets it in the reply;
+    /// a room that has ended lets its activation go.
+    /// </summary>
+    OutgoingFrame[] Settle(Guid? caller)
     {
-        foreach (var outbox in _gateways.Values)
-            outbox.Flush();
+        OutgoingFrame[] reply = [];
+        foreach (var (id, outbox) in _gateways)
+            if (id == caller) reply = outbox.Take();
+            else outbox.Flush();
         if (_host.RoomCount == 0 && _seats.Count == 0) DeactivateOnIdle();
+        return reply;
     }
 
     GatewayOutbox OutboxOf(Guid id, IRoomGateway gateway)
     {
         if (_gateways.TryGetValue(id, out var outbox)) return outbox;
-        var maxWaiting = _host.Settings.MaxQueuedFrames * _host.Settings.MaxPlayersPerRoom;
-        outbox = new GatewayOutbox(gateway, _activation, maxWaiting, failed => GatewayFailed(id, failed));
+        outbox = new GatewayOutbox(gateway);
         _gateways[id] = outbox;
         return outbox;
     }
 
-    /// <summary>A gateway that cannot be reached has lost its connections: their players drop, as when a connection breaks.</summary>
-    void GatewayFailed(Guid id, GatewayOutbox outbox)
-    {
-        _gateways.Remove(id);
-        foreach (var (connection, seat) in _seats.ToArray())
-            if (seat.Outbox == outbox)
-            {
-                _seats.Remove(connection);
-                seat.Session.LinkClosed();
-            }
-        Settle();
-    }
-
-    sealed class Seat(HostSession session, GatewayOutbox outbox, long heardMs)
+    sealed class Seat(HostSession session, GatewayLink link, long heardMs)
     {
         public HostSession Session { get; } = session;
-        public GatewayOutbox Outbox { get; } = outbox;
+        public GatewayLink Link { get; } = link;
         public long HeardMs { get; set; } = heardMs;
         public long LastFrame { get; set; }
     }
