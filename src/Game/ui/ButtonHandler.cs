@@ -107,8 +107,8 @@ public sealed class ButtonHandler : Behaviour
         _view = view;
         _infoHandler = new InfoHandler(view.PlayerInfo1, view.PlayerInfo2, view.PlayerInfo3, Device.Screen, () => TableNetwork.Current,
             () => Settings.ConnectionDetails);
-        _gameMenuHandler = new MenuHandler(view.GameMenuBtn, view.GameMenuItems);
-        _handMenuHandler = new MenuHandler(view.HandMenuBtn, view.HandMenuItems);
+        _gameMenuHandler = new MenuHandler(view.GameMenuBtn, view.GameMenuCard, view.GameMenuItems);
+        _handMenuHandler = new MenuHandler(view.HandMenuBtn, view.HandMenuCard, view.HandMenuItems);
         // Last on the canvas, so it lies over the menus and takes every press while it is open.
         _confirm = new ConfirmDialog(root);
         view.GameMenuBtn.Clicked += () => OnClickMenu(view.GameMenuBtn);

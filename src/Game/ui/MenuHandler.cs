@@ -9,13 +9,15 @@ namespace MahjongTable.Game.Ui;
 public sealed class MenuHandler
 {
     readonly UiButton _menuButton;
+    readonly UiElement _card;
     readonly UiButton[] _buttons;
     bool _isOpen;
     bool _justClicked;
 
-    public MenuHandler(UiButton menuButton, IEnumerable<UiButton> buttons)
+    public MenuHandler(UiButton menuButton, UiElement card, IEnumerable<UiButton> buttons)
     {
         _menuButton = menuButton;
+        _card = card;
         _buttons = buttons.ToArray();
         SetOpen(false);
     }
@@ -44,6 +46,7 @@ public sealed class MenuHandler
     void SetOpen(bool open)
     {
         _isOpen = open;
+        _card.SetActive(open);
         foreach (var button in _buttons) button.SetActive(open);
         // While open the menu button stays lit and takes no click; any release closes the menu instead.
         _menuButton.Interactable = !open;

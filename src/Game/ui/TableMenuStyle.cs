@@ -7,6 +7,8 @@ namespace MahjongTable.Game.Ui;
 static class TableMenuStyle
 {
     public static readonly Vector4 MenuButton = UiColours.Rgb(8, 30, 21, 0.86f);
+    public static readonly Vector4 MenuItem = UiColours.Rgb(8, 30, 21);
+    public static readonly Vector4 MenuCard = UiColours.Rgb(4, 16, 11);
     public static readonly Vector4 MenuHover = UiColours.Rgb(46, 125, 90);
     public static readonly Vector4 MenuPressed = UiColours.Rgb(34, 96, 68);
     public static readonly Vector4 Disabled = UiColours.Rgb(70, 78, 74, 0.9f);
@@ -17,6 +19,7 @@ static class TableMenuStyle
     public const float ITEM_WIDTH = 240;
     public const float BUTTON_HEIGHT = 64;
     public const float GAP = 8;
+    public const float CARD_PADDING = 10;
     public const float MARGIN = 16;
     public const float FONT_SIZE = 28;
     public const float STATUS_FONT_SIZE = 16;

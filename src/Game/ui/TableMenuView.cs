@@ -15,6 +15,9 @@ public sealed class TableMenuView
         var root = canvas.Root;
         GameMenuBtn = root.Add(TableMenuStyle.Button(nameof(GameMenuBtn), "Menu", TableMenuStyle.MENU_BUTTON_WIDTH));
         HandMenuBtn = root.Add(TableMenuStyle.Button(nameof(HandMenuBtn), "Hand", TableMenuStyle.MENU_BUTTON_WIDTH));
+        // Behind each menu's items, so the call buttons they open over do not show between them.
+        GameMenuCard = root.Add(Card(nameof(GameMenuCard)));
+        HandMenuCard = root.Add(Card(nameof(HandMenuCard)));
         NewGameBtn = Item(root, nameof(NewGameBtn), "New game");
         DealTilesBtn = Item(root, nameof(DealTilesBtn), "Deal");
         HelpBtn = Item(root, nameof(HelpBtn), "Help");
@@ -32,10 +35,16 @@ public sealed class TableMenuView
         var gameItems = GameMenuItems;
         for (var i = 0; i < gameItems.Length; i++)
             gameItems[i].Place(Vector2.One, new Vector2(-m, -m - step * (i + 1)), gameItems[i].SizeDelta);
+        var pad = TableMenuStyle.CARD_PADDING;
+        var cardWidth = TableMenuStyle.ITEM_WIDTH + 2 * pad;
+        GameMenuCard.Place(Vector2.One, new Vector2(-m + pad, -m - step + pad),
+            new Vector2(cardWidth, gameItems.Length * step - TableMenuStyle.GAP + 2 * pad));
         HandMenuBtn.Place(new Vector2(1, 0), new Vector2(-m, m), HandMenuBtn.SizeDelta);
         var handItems = HandMenuItems;
         for (var i = 0; i < handItems.Length; i++)
             handItems[i].Place(new Vector2(1, 0), new Vector2(-m, m + step * (handItems.Length - i)), handItems[i].SizeDelta);
+        HandMenuCard.Place(new Vector2(1, 0), new Vector2(-m + pad, m + step - pad),
+            new Vector2(cardWidth, handItems.Length * step - TableMenuStyle.GAP + 2 * pad));
 
         PlayerInfo1 = StatusLine(root, nameof(PlayerInfo1), 2);
         PlayerInfo2 = StatusLine(root, nameof(PlayerInfo2), 1);
@@ -51,6 +60,12 @@ public sealed class TableMenuView
 
     public UiButton GameMenuBtn { get; }
     public UiButton HandMenuBtn { get; }
+    /// <summary>The game menu's backing, shown while it is open.</summary>
+    public UiPanel GameMenuCard { get; }
+
+    /// <summary>The hand menu's backing, shown while it is open.</summary>
+    public UiPanel HandMenuCard { get; }
+
     public UiButton NewGameBtn { get; }
     public UiButton DealTilesBtn { get; }
     public UiButton HelpBtn { get; }
@@ -77,7 +92,15 @@ public sealed class TableMenuView
 
     public UiButton[] HandMenuItems => [SortHandBtn, WinBtn, TurnDownBtn, StandUpBtn];
 
-    static UiButton Item(UiElement root, string name, string caption) => root.Add(TableMenuStyle.Button(name, caption, TableMenuStyle.ITEM_WIDTH));
+    static UiPanel Card(string name) => new(name) { Colour = TableMenuStyle.MenuCard, CornerRadius = 14 };
+
+    /// <summary>An item of an open menu: solid, since it opens over the call buttons.</summary>
+    static UiButton Item(UiElement root, string name, string caption)
+    {
+        var item = TableMenuStyle.Button(name, caption, TableMenuStyle.ITEM_WIDTH);
+        item.Colour = TableMenuStyle.MenuItem;
+        return root.Add(item);
+    }
 
     static UiLabel StatusLine(UiElement root, string name, int row)
     {
