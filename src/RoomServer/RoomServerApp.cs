@@ -44,8 +44,11 @@ public static class RoomServerApp
             kestrel.AddServerHeader = false;
             // The slim host leaves Kestrel's limits (request head size and time-out among them) unbound: they are settings here.
             builder.Configuration.GetSection("Kestrel:Limits").Bind(kestrel.Limits);
-            // A player's connection is upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
+            // A turned-away address is closed before anything is read, even a TLS handshake; a player's connection is
+            // upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
+            kestrel.ConfigureEndpointDefaults(listen => listen
+                .Use(next => new TurnedAwayConnections(next, listen.ApplicationServices).OnConnectionAsync)
+                .Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
         });
         // Kestrel's own scheduling, not its inline one: run on the socket's own completion, reading took in
         // frames faster than a machine short of cores could deliver them, and round trips grew to seconds.
