@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
@@ -44,16 +45,15 @@ public static class RoomServerApp
             kestrel.AddServerHeader = false;
             // The slim host leaves Kestrel's limits (request head size and time-out among them) unbound: they are settings here.
             builder.Configuration.GetSection("Kestrel:Limits").Bind(kestrel.Limits);
-            // A turned-away address is closed before anything is read, even a TLS handshake; a player's connection is
-            // upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
-            kestrel.ConfigureEndpointDefaults(listen => listen
-                .Use(next => new TurnedAwayConnections(next, listen.ApplicationServices).OnConnectionAsync)
-                .Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
+            // A player's connection is upgraded below the HTTP layer, which would otherwise keep a request for its whole life.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => new RoomsConnectionUpgrade(next, listen).OnConnectionAsync));
         });
         // Kestrel's own scheduling, not its inline one: run on the socket's own completion, reading took in
         // frames faster than a machine short of cores could deliver them, and round trips grew to seconds.
         // Lets a server without a proxy in front take its certificate from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
+        // A turned-away address is closed as it is accepted, before Kestrel makes a connection of it.
+        builder.Services.AddSingleton<IConnectionListenerFactory, TurningAwayTransport>();
 
         configure?.Invoke(builder);
         var app = builder.Build();
