@@ -151,16 +151,24 @@ public sealed class UpgradeTests
 
         public async Task SendAsync(string text) => await _tcp.GetStream().WriteAsync(Encoding.Latin1.GetBytes(text), _timeout.Token);
 
-        /// <summary>Sends the head and reads the answer's head (up to its blank line, or all there is if the server closes first).</summary>
+        /// <summary>Sends the head and reads the answer's head (up to its blank line, or all there is if the server closes or resets first).</summary>
         public async Task<string> AskAsync(string head)
         {
-            await SendAsync(head);
             var buffer = new byte[4096];
-            while (IndexOfHeadEnd() is var end && end < 0)
+            try
             {
-                var read = await _tcp.GetStream().ReadAsync(buffer, _timeout.Token);
-                if (read == 0) return Encoding.Latin1.GetString([.. _unread]);
-                _unread.AddRange(buffer.AsSpan(0, read));
+                await SendAsync(head);
+                while (IndexOfHeadEnd() is var end && end < 0)
+                {
+                    var read = await _tcp.GetStream().ReadAsync(buffer, _timeout.Token);
+                    if (read == 0) return Encoding.Latin1.GetString([.. _unread]);
+                    _unread.AddRange(buffer.AsSpan(0, read));
+                }
+            }
+            catch (IOException)
+            {
+                // A server that closes a connection unread resets it, and the reset may come first.
+                return Encoding.Latin1.GetString([.. _unread]);
             }
             var length = IndexOfHeadEnd() + 4;
             var answer = Encoding.Latin1.GetString(_unread.GetRange(0, length).ToArray());
