@@ -1,6 +1,9 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Numerics;
 using MahjongTable.Rooms.Protocol;
@@ -16,6 +19,8 @@ namespace MahjongTable.Bench.Load;
 ///   cuts it off at its share of the cache, then does it again;
 /// - "flooder": in a room with two readers of its own, sends calls to all through the server as fast as
 ///   the message and byte rates allow, for the whole time.
+/// It connects from the machine's own network address where it has one, as an attacker on another
+/// machine would: the server trusts a peer on loopback as a proxy that names its clients in the request.
 /// </summary>
 static class AttackerProcess
 {
@@ -27,6 +32,9 @@ static class AttackerProcess
     // Under the server's default rates: 1,000 messages and 64 KB a second.
     const int FLOOD_CALLS_PER_SECOND = 900;
     const int FLOOD_CALL_BYTES = 48;
+
+    static readonly IPAddress Source = NetworkAddress() ?? IPAddress.Loopback;
+    static readonly LoadConnector Connector = new(Source);
 
     public static int Run(string[] args)
     {
@@ -40,7 +48,7 @@ static class AttackerProcess
             "flooder" => FloodAsync(endpoint, over.Token),
             _ => throw new ArgumentException($"no attack {kind}"),
         };
-        Console.WriteLine("attacked " + done.GetAwaiter().GetResult());
+        Console.WriteLine($"attacked from {Source}: " + done.GetAwaiter().GetResult());
         return 0;
     }
 
@@ -151,14 +159,14 @@ static class AttackerProcess
     static async Task<ClientWebSocket> ConnectAsync(string endpoint) =>
         await TryConnectAsync(endpoint) ?? throw new InvalidOperationException("the attacker was turned away before it attacked");
 
-    /// <summary>A connection, or null when the server turns the address away at the upgrade.</summary>
+    /// <summary>A connection, or null when the server turns the address away, at its connection or at the upgrade.</summary>
     static async Task<ClientWebSocket?> TryConnectAsync(string endpoint)
     {
         var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = TimeSpan.Zero;
         try
         {
-            await socket.ConnectAsync(new Uri(endpoint), CancellationToken.None);
+            await socket.ConnectAsync(new Uri(endpoint), Connector.Invoker, CancellationToken.None);
             return socket;
         }
         catch (WebSocketException)
@@ -167,6 +175,14 @@ static class AttackerProcess
             return null;
         }
     }
+
+    /// <summary>The first IPv4 address of an interface that is up and not loopback; the server on loopback answers it too.</summary>
+    static IPAddress? NetworkAddress() =>
+        NetworkInterface.GetAllNetworkInterfaces()
+            .Where(face => face.OperationalStatus == OperationalStatus.Up && face.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+            .SelectMany(face => face.GetIPProperties().UnicastAddresses)
+            .Select(unicast => unicast.Address)
+            .FirstOrDefault(address => address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(address));
 
     static Task SendAsync(ClientWebSocket socket, IClientMessage message) =>
         socket.SendAsync(MessageCodec.Encode(message), WebSocketMessageType.Binary, true, CancellationToken.None);

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace MahjongTable.Bench.Load;
 
 /// <summary>
-/// Opens the load's WebSockets from one loopback source address: an address has about 28,000 ephemeral
+/// Opens the load's WebSockets from one source address: an address has about 28,000 ephemeral
 /// ports towards one server port, which 10,000 rooms of four would otherwise run out of.
 /// </summary>
 sealed class LoadConnector(IPAddress source) : IDisposable

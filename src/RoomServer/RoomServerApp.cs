@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.HttpOverrides;
 using MahjongTable.Rooms.Client;
 using MahjongTable.Rooms.Protocol;
@@ -51,6 +52,8 @@ public static class RoomServerApp
         // frames faster than a machine short of cores could deliver them, and round trips grew to seconds.
         // Lets a server without a proxy in front take its certificate from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
+        // A turned-away address is closed as it is accepted, before Kestrel makes a connection of it.
+        builder.Services.AddSingleton<IConnectionListenerFactory, TurningAwayTransport>();
 
         configure?.Invoke(builder);
         var app = builder.Build();

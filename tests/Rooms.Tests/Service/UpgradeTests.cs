@@ -1,10 +1,16 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using MahjongTable.Rooms.Client;
+using MahjongTable.Rooms.InMemory;
 using MahjongTable.Rooms.Protocol;
+using MahjongTable.Rooms.Server;
 using MahjongTable.Rooms.Tests.Support;
 using MahjongTable.RoomServer;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace MahjongTable.Rooms.Tests.Service;
 
@@ -82,6 +88,50 @@ public sealed class UpgradeTests
         Assert.Equal(new HealthReport(RoomServerApp.SERVICE_NAME, ProtocolVersion.CURRENT, 1, 2), report);
     }
 
+    /// <summary>
+    /// Past its bound breaks, a client's own address is closed at once, before its request is read and
+    /// without an answer; a proxy's connection names its client in the head, so the proxy's own address
+    /// is still refused only at the upgrade, and the clients it forwards are served.
+    /// </summary>
+    [Fact(Timeout = 30_000)]
+    public async Task A_turned_away_address_is_closed_unread_and_other_addresses_are_served()
+    {
+        var (client, other, proxy) = (IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3"), IPAddress.Parse("127.0.0.4"));
+        var time = new ManualTimeProvider();
+        // Only one loopback address is a trusted proxy here, so the others play clients of their own.
+        await using var server = await LiveServer.StartAsync(new RoomServerSettings { MaxBoundBreaksPerAddress = 3 }, time, builder =>
+            builder.Services.Configure<ForwardedHeadersOptions>(options =>
+            {
+                options.KnownIPNetworks.Clear();
+                options.KnownProxies.Clear();
+                options.KnownProxies.Add(proxy);
+            }));
+        async Task<string> Ask(IPAddress from, string head)
+        {
+            using var raw = await RawHttp.ConnectAsync(server.Address, from);
+            return await raw.AskAsync(head);
+        }
+        foreach (var breaker in new[] { client, proxy })
+            for (var i = 0; i < 3; i++)
+            {
+                using var raw = await RawHttp.ConnectAsync(server.Address, breaker);
+                Assert.StartsWith("HTTP/1.1 101 ", await raw.AskAsync(Head()));
+                // A masked empty text frame, which no client sends.
+                await raw.SendAsync("\x81\x80\x01\x02\x03\x04");
+                await raw.ReadToEndAsync();
+            }
+        await server.UntilAsync(() => server.Host.SessionCount == 0, "the cut connections gone");
+
+        Assert.Equal("", await Ask(client, Head()));
+        Assert.Equal("", await Ask(client, "GET /health HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        Assert.StartsWith("HTTP/1.1 101 ", await Ask(other, Head()));
+        Assert.StartsWith("HTTP/1.1 429 ", await Ask(proxy, Head()));
+        Assert.StartsWith("HTTP/1.1 101 ", await Ask(proxy, Head(extra: "X-Forwarded-For: 198.51.100.9\r\n")));
+
+        time.Advance(TimeSpan.FromMilliseconds(BoundBreakers.WINDOW_MS));
+        Assert.StartsWith("HTTP/1.1 101 ", await Ask(client, Head()));
+    }
+
     /// <summary>A TCP connection that writes a request head as it stands and reads what comes back.</summary>
     sealed class RawHttp : IDisposable
     {
@@ -89,26 +139,36 @@ public sealed class UpgradeTests
         readonly CancellationTokenSource _timeout = new(LiveServer.Timeout);
         readonly List<byte> _unread = new();
 
-        public static async Task<RawHttp> ConnectAsync(string address)
+        /// <param name="from">The loopback address to connect from; any by default.</param>
+        public static async Task<RawHttp> ConnectAsync(string address, IPAddress? from = null)
         {
             var raw = new RawHttp();
             var uri = new Uri(address);
+            if (from != null) raw._tcp.Client.Bind(new IPEndPoint(from, 0));
             await raw._tcp.ConnectAsync(uri.Host, uri.Port, raw._timeout.Token);
             return raw;
         }
 
         public async Task SendAsync(string text) => await _tcp.GetStream().WriteAsync(Encoding.Latin1.GetBytes(text), _timeout.Token);
 
-        /// <summary>Sends the head and reads the answer's head (up to its blank line, or all there is if the server closes first).</summary>
+        /// <summary>Sends the head and reads the answer's head (up to its blank line, or all there is if the server closes or resets first).</summary>
         public async Task<string> AskAsync(string head)
         {
-            await SendAsync(head);
             var buffer = new byte[4096];
-            while (IndexOfHeadEnd() is var end && end < 0)
+            try
             {
-                var read = await _tcp.GetStream().ReadAsync(buffer, _timeout.Token);
-                if (read == 0) return Encoding.Latin1.GetString([.. _unread]);
-                _unread.AddRange(buffer.AsSpan(0, read));
+                await SendAsync(head);
+                while (IndexOfHeadEnd() is var end && end < 0)
+                {
+                    var read = await _tcp.GetStream().ReadAsync(buffer, _timeout.Token);
+                    if (read == 0) return Encoding.Latin1.GetString([.. _unread]);
+                    _unread.AddRange(buffer.AsSpan(0, read));
+                }
+            }
+            catch (IOException)
+            {
+                // A server that closes a connection unread resets it, and the reset may come first.
+                return Encoding.Latin1.GetString([.. _unread]);
             }
             var length = IndexOfHeadEnd() + 4;
             var answer = Encoding.Latin1.GetString(_unread.GetRange(0, length).ToArray());

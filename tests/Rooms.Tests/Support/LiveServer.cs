@@ -33,11 +33,13 @@ public sealed class LiveServer : IAsyncDisposable
     public RoomHost Host => _app.Services.GetRequiredService<RoomHost>();
     public List<ClientRecorder> Clients { get; } = new();
 
+    /// <param name="configure">Adds to the host's services, such as which proxies it trusts.</param>
     /// <param name="args">Further host settings, such as Kestrel's limits.</param>
-    public static async Task<LiveServer> StartAsync(RoomServerSettings? settings = null, TimeProvider? time = null, params string[] args)
+    public static async Task<LiveServer> StartAsync(RoomServerSettings? settings = null, TimeProvider? time = null,
+        Action<WebApplicationBuilder>? configure = null, params string[] args)
     {
         var app = RoomServerApp.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", .. args],
-            settings ?? new RoomServerSettings(), time);
+            settings ?? new RoomServerSettings(), time, configure);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new LiveServer(app, address);
