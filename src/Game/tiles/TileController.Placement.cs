@@ -39,6 +39,9 @@ public sealed partial class TileController
         _placedScale = scale;
     }
 
+    /// <summary>How often the tile has gone from this device to another, or been kept from it: a click waiting for it has lost it.</summary>
+    internal int OwnershipLosses { get; private set; }
+
     /// <summary>
     /// A layout that ran while another device owned the tile moved it there only: the new owner puts the
     /// tile where every device's messages agree it lies, unless the local player is moving it.
@@ -58,6 +61,7 @@ public sealed partial class TileController
     /// </summary>
     protected internal override void OnOwnershipLost()
     {
+        OwnershipLosses++;
         if (IsHand(GameObject.Tag) && GameController.HandlesSide(TableSide.GetSideOfTag(GameObject.Tag))) RequestOwnership();
     }
 

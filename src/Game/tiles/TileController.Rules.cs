@@ -17,7 +17,11 @@ public sealed partial class TileController
     }
 
     /// <summary>The server gave the tile to the local player, but the table keeps it with another: the local move gives way.</summary>
-    protected internal override void OnOwnershipRefused() => TakeBackRefusedMove();
+    protected internal override void OnOwnershipRefused()
+    {
+        OwnershipLosses++;
+        TakeBackRefusedMove();
+    }
 
     void TakeBackRefusedMove()
     {

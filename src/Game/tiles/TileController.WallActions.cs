@@ -65,9 +65,9 @@ public sealed partial class TileController
     /// </summary>
     IEnumerator FlipTheTile()
     {
-        ensureOwnership();
-        yield return Wait.Until(() => IsMine || GameObject.IsDestroyed || TileReservation.One.ReservedForSomebodyElse(myIdx));
-        if (!IsMine || GameObject.IsDestroyed) yield break;
+        var claim = new OwnershipClaim(this);
+        yield return Wait.Until(() => claim.IsGranted || claim.IsLost || TileReservation.One.ReservedForSomebodyElse(myIdx));
+        if (!claim.IsGranted) yield break;
         ReloadManager.One.IsUp = true;
         SendInDropOrder(nameof(FlipTilePlease), Transform.Position, Transform.EulerAngles, Transform.LocalScale);
     }
@@ -124,14 +124,13 @@ public sealed partial class TileController
         StartRoutine(ShiftStackPlease(origPos, andFlipTopTile));
     }
 
-    /// <summary>Once this device owns both tiles of the stack, every device shifts it.</summary>
+    /// <summary>Once this device owns both tiles of the stack, every device shifts it; a click that loses a tile to another player meanwhile is void.</summary>
     IEnumerator ShiftStackPlease(Vector3 origPos, bool andFlipTopTile)
     {
         if (GameController.one.GetOtherTileInSameStack(this) is not { } bottom) yield break;
-        ensureOwnership();
-        bottom.ensureOwnership();
-        yield return Wait.Until(() => (IsMine && bottom.IsMine) || GameObject.IsDestroyed || bottom.GameObject.IsDestroyed);
-        if (GameObject.IsDestroyed || bottom.GameObject.IsDestroyed) yield break;
+        var claim = new OwnershipClaim(this, bottom);
+        yield return Wait.Until(() => claim.IsGranted || claim.IsLost);
+        if (!claim.IsGranted) yield break;
         SendInDropOrder(nameof(ShiftStackPrettyPlease), origPos, Transform.EulerAngles, Transform.LocalScale, bottom.Transform.EulerAngles, andFlipTopTile);
     }
 

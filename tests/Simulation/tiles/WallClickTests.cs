@@ -1,9 +1,10 @@
 using MahjongTable.Game;
+using MahjongTable.Game.Network;
 using MahjongTable.Game.Tiles;
 
 namespace MahjongTable.Simulation.Tiles;
 
-/// <summary>Clicks on tiles of a dealt table of two players: turning a hand tile over, the tile under a shown dora indicator, a shift still being placed.</summary>
+/// <summary>Clicks on tiles of a dealt table: turning a hand tile over, the tile under a shown dora indicator, a shift still being placed, two players turning one indicator.</summary>
 public class WallClickTests
 {
     static (TileTables Tables, TablePointer Pointer) DealtTable()
@@ -108,5 +109,37 @@ public class WallClickTests
         tables.Settle(table => table.WallShiftedIdx, "the shifted stack");
         Assert.Equal(indicator, tables.On(0, table => table.WallShiftedIdx));
         Assert.False(tables.On(1, table => table.TileC(indicator)!.IsShiftStackBlocked));
+    }
+
+    [Fact]
+    public void A_dora_click_that_lost_the_stack_to_another_players_click_stays_undone_when_the_stack_later_comes_to_its_device()
+    {
+        var tables = new TileTables(3, latencyMs: 30, jitterMs: 0);
+        PlayState.Deal(tables);
+        var indicator = Indicator(tables);
+        var under = tables.On(0, table => table.getOtherInSameWallStack(indicator));
+        tables.On(1, table => table.TileC(indicator)!.ShiftStack(table.TileC(indicator)!.Transform.Position, false));
+        tables.Settle(table => table.WallShiftedIdx, "the dora stack shifted");
+        tables.Sim.Seconds(1);
+
+        // The master and another player turn the indicator at once; the other's ownership of the stack comes last.
+        tables.On(0, table => table.TileC(indicator)!.ClickForDora());
+        tables.On(2, table => table.TileC(indicator)!.ClickForDora());
+        tables.Sim.Seconds(2);
+        string Turned(GameController table) =>
+            $"shifted {table.WallShiftedIdx}, face down {table.TileC(indicator)!.IsPlacedFaceDown}, dora shifts {table.ExtraShifts.Sum(shifts => shifts.Shifts.Count)}";
+        tables.Settle(Turned, "the turned indicator");
+        Assert.Equal("shifted -1, face down False, dora shifts 1", tables.On(0, Turned));
+        var winner = tables.Sim[2].Run(() => TableNetwork.Current.LocalActor);
+        Assert.Equal((winner, winner), tables.On(0, table => (table.TileC(indicator)!.OwnerActor, table.TileC(under)!.OwnerActor)));
+
+        // The winner leaves: its tiles pass to the master, whose click was for a table that has moved on.
+        tables.Sim[2].Run(() => TableNetwork.Current.Disconnect());
+        tables.Sim.Seconds(3);
+        foreach (var device in new[] { 0, 1 })
+        {
+            Assert.True(tables.On(device, table => table.TileC(indicator)!.IsMine) == (device == 0), $"device {device} owns the stack");
+            Assert.Equal("shifted -1, face down False, dora shifts 1", tables.On(device, Turned));
+        }
     }
 }
