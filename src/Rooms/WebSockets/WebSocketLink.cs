@@ -20,7 +20,8 @@ sealed class WebSocketLink : IRoomLink
     readonly ClientWebSocket _socket = new();
     readonly HttpMessageInvoker _connector;
     Socket? _tcp;
-    int? _resends;
+    // The last count read, −1 while none was: read on the app's thread, written on the link's as well.
+    int _resends = -1;
 
     public WebSocketLink(Uri endpoint, IRoomLinkReceiver receiver, WebSocketTransport transport)
     {
@@ -41,9 +42,15 @@ sealed class WebSocketLink : IRoomLink
     {
         get
         {
-            if (Volatile.Read(ref _tcp) is { } tcp && TcpResends.Read(tcp) is { } now) _resends = now;
-            return _resends;
+            ReadResends();
+            var last = Volatile.Read(ref _resends);
+            return last >= 0 ? last : null;
         }
+    }
+
+    void ReadResends()
+    {
+        if (Volatile.Read(ref _tcp) is { } tcp && TcpResends.Read(tcp) is { } now) Volatile.Write(ref _resends, now);
     }
 
     /// <summary>Sends what is queued, then closes; a peer that does not answer the close is cut off.</summary>
@@ -77,7 +84,8 @@ sealed class WebSocketLink : IRoomLink
         }
         finally
         {
-            _ = Resends;
+            // The count outlives the socket: the client adds it to what its earlier connections sent again.
+            ReadResends();
             Volatile.Write(ref _tcp, null);
             _socket.Abort();
             _socket.Dispose();
